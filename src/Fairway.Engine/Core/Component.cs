@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Fairway.Engine;
+
+/// <summary>
+/// A part of a game object. Hooks run in the order the components were created:
+/// <c>Awake</c> when the object is first active, <c>OnEnable</c> after it, <c>Start</c> once
+/// before the first <c>Update</c>, then <c>FixedUpdate</c> per physics step, <c>Update</c> and
+/// <c>LateUpdate</c> every frame; <c>OnDisable</c> when switched off and <c>OnDestroy</c> last.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enableHooked;
+    internal bool _startQueued;
+    internal HookSet _hooks;
+
+    public GameObject gameObject { get; private set; } = null!;
+    public Transform transform => gameObject.transform;
+
+    public override string name
+    {
+        get => gameObject?.name ?? "";
+        set => gameObject.name = value;
+    }
+
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
+
+    /// <summary>False only for a behaviour that has been switched off.</summary>
+    internal virtual bool EnabledSelf => true;
+
+    /// <summary>Switched on and on an object that is active in the hierarchy.</summary>
+    internal bool IsLive => EnabledSelf && !_destroyed && gameObject._activeInHierarchy;
+
+    public bool CompareTag(string tagName) => gameObject.tag == tagName;
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public void GetComponents<T>(List<T> results) where T : class => gameObject.GetComponents(results);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        _hooks = HookSet.Of(GetType());
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Called when the object's layer changes, for components that mirror it.</summary>
+    internal virtual void OnLayerChanged() { }
+
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+}
+
+/// <summary>Which per-frame hooks a component type overrides; looked up once per type.</summary>
+internal readonly struct HookSet
+{
+    private static readonly ConcurrentDictionary<Type, HookSet> s_cache = new();
+
+    public readonly bool Update;
+    public readonly bool LateUpdate;
+    public readonly bool FixedUpdate;
+
+    private HookSet(bool update, bool late, bool fixedStep)
+    {
+        Update = update;
+        LateUpdate = late;
+        FixedUpdate = fixedStep;
+    }
+
+    public static HookSet Of(Type type) => s_cache.GetOrAdd(type, static t => new HookSet(
+        Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "FixedUpdate")));
+
+    private static bool Overrides(Type type, string hook)
+    {
+        var m = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

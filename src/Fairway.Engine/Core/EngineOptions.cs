@@ -1,0 +1,30 @@
+namespace Fairway.Engine;
+
+/// <summary>How an engine is set up: where its data lives, its seed and its backends.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder for prefs.db and logs/fairway.log; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Seed of every random stream; null draws one at start.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>No window and no sound device.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Where log lines are echoed; standard error unless set (null for nowhere).</summary>
+    public TextWriter? LogConsole { get; init; } = Console.Error;
+
+    public IInputSource? Input { get; init; }
+    public IGraphicsDevice? Graphics { get; init; }
+    public IAudioDevice? Audio { get; init; }
+
+    /// <summary>Physics steps allowed in one frame; time beyond them is dropped so a stall never snowballs.</summary>
+    public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+
+    /// <summary>The build's version string, as the game reports it.</summary>
+    public string Version { get; init; } = typeof(EngineOptions).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>Opens the preference store; the default opens prefs.db in the data folder, or memory when there is none.</summary>
+    public Func<EngineOptions, Log, IPrefsStore>? OpenPrefs { get; init; }
+}

@@ -1,0 +1,203 @@
+namespace Fairway.Engine;
+
+/// <summary>
+/// One running engine: the objects of the scene, the clock, input, physics, drawing, sound and
+/// preferences, and the frame loop that drives them. Exactly one runs at a time; the static
+/// facades (<see cref="Time"/>, <see cref="Input"/>, <c>Physics2D</c> …) speak to it.
+/// </summary>
+public sealed partial class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? s_current;
+
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
+    private readonly int _maxPhysicsSteps;
+    private double _physicsAccumulator;
+    private string? _pendingScene;
+    private bool _disposed;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (s_current is not null)
+            throw new InvalidOperationException("an engine is already running in this process; dispose it before starting another");
+        s_current = this;
+        try
+        {
+            Options = options;
+            Clock = new Clock();
+            string? logFile = options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "logs", "fairway.log");
+            Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount));
+            App = new ApplicationState
+            {
+                IsHeadless = options.Headless,
+                DataPath = options.DataDirectory ?? "",
+                Version = options.Version,
+            };
+            Scenes = new SceneRegistry();
+            Layers = new LayerNames();
+            Random = new RandomStreamSet(options.Seed);
+            Coroutines = new CoroutineScheduler(this);
+            Delayed = new DelayedCalls(this);
+            MainThreadQueue = new MainThreadQueue(this);
+            Input = new InputSystem(this, options.Input ?? new NoInput());
+            Physics = new PhysicsWorld(this);
+            Rendering = new RenderSystem(this, options.Graphics);
+            UI = new UISystem(this);
+            Audio = new AudioSystem(this, options.Audio);
+            Prefs = (options.OpenPrefs ?? DefaultPrefs)(options, Log);
+            _maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
+        }
+        catch
+        {
+            s_current = null;
+            throw;
+        }
+    }
+
+    /// <summary>The running engine.</summary>
+    public static EngineRuntime Current
+        => s_current ?? throw new InvalidOperationException("no engine is running: create an EngineRuntime or a HeadlessHost first");
+
+    internal static EngineRuntime? CurrentOrNull => s_current;
+
+    public EngineOptions Options { get; }
+    public Clock Clock { get; }
+    public Log Log { get; }
+    public ApplicationState App { get; }
+    public SceneRegistry Scenes { get; }
+    public LayerNames Layers { get; }
+    public RandomStreamSet Random { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public DelayedCalls Delayed { get; }
+    public MainThreadQueue MainThreadQueue { get; }
+    public InputSystem Input { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderSystem Rendering { get; }
+    public UISystem UI { get; }
+    public AudioSystem Audio { get; }
+    public IPrefsStore Prefs { get; }
+
+    /// <summary>The scene built last.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene has been built and its objects woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Errors thrown by scripts and caught by the frame loop, which logs them and goes on.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>The first of those errors, for hosts that must fail on it.</summary>
+    public Exception? FirstError { get; private set; }
+
+    internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Builds a scene at once, before the first frame; later loads go through <see cref="SceneManager.LoadScene(string)"/>.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.BuilderOf(name);
+        LoadScene(name, build);
+        ProcessDestroyQueue();
+        Compact();
+    }
+
+    internal void RequestSceneLoad(string name)
+    {
+        Scenes.BuilderOf(name); // an unknown name fails here, where the caller can see it
+        _pendingScene = name;
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> seconds: input, physics steps,
+    /// Update, coroutines and delayed calls, LateUpdate, drawing, end-of-frame coroutines, then
+    /// deferred destroys and scene loads.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Clock.BeginFrame(unscaledDeltaTime);
+        Input.BeginFrame();
+        MainThreadQueue.Drain();
+        RunPendingStarts();
+        RunPhysicsSteps();
+        RunPendingStarts();
+        RunUpdate();
+        Coroutines.RunAfterUpdate();
+        Delayed.Run();
+        Rendering.UpdateAnimators();
+        RunLateUpdate();
+        Rendering.UpdateEffects();
+        Audio.Update();
+        Rendering.Render();
+        Coroutines.RunEndOfFrame();
+        ProcessDestroyQueue();
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            LoadScene(next, Scenes.BuilderOf(next));
+            ProcessDestroyQueue();
+        }
+        Compact();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float step = Clock.FixedDeltaTime;
+        if (Clock.DeltaTime <= 0f || step <= 0f)
+            return;
+        _physicsAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        // The slack keeps 1/30 s frames at their true 5-steps-per-3-frames rhythm despite rounding.
+        while (_physicsAccumulator + 1e-7 >= step)
+        {
+            if (steps == _maxPhysicsSteps)
+            {
+                _physicsAccumulator = 0;
+                break;
+            }
+            _physicsAccumulator -= step;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                RunFixedUpdate();
+                Physics.Step(step);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+    }
+
+    internal void ReportException(Exception e, EngineObject? context, string where)
+    {
+        ErrorCount++;
+        FirstError ??= e;
+        string who = context is null ? "" : $" of {context.GetType().Name} on \"{context.name}\"";
+        Log.Write(LogLevel.Error, $"{where}{who} failed: {e}");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            Prefs.Dispose();
+            Physics.Dispose();
+            Audio.Dispose();
+            Log.Dispose();
+        }
+        finally
+        {
+            if (s_current == this)
+                s_current = null;
+        }
+    }
+
+    private static IPrefsStore DefaultPrefs(EngineOptions options, Log log)
+        => options.DataDirectory is null
+            ? new MemoryPrefsStore(log)
+            : SqlitePrefsStore.Open(Path.Combine(options.DataDirectory, "prefs.db"), log);
+}

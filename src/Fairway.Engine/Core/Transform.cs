@@ -1,0 +1,242 @@
+using N = System.Numerics;
+
+namespace Fairway.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a game object, relative to its parent. World values are
+/// computed from the parent chain and cached until something in the chain changes.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> _children = new(0);
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.identity;
+    private Vector3 _localScale = Vector3.one;
+    private N.Matrix4x4 _localToWorld = N.Matrix4x4.Identity;
+    private bool _worldDirty = true;
+
+    /// <summary>Rises whenever this transform or one of its parents changes; physics and renderers compare it.</summary>
+    internal int _version;
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+                t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkChanged();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkChanged();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkChanged();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => _localRotation.eulerAngles;
+        set => localRotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get
+        {
+            if (_parent is null)
+                return _localPosition;
+            var m = localToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
+        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion rotation
+    {
+        get => _parent is null ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => rotation.eulerAngles;
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring any skew from rotated parents.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent)
+                s = Vector3.Scale(s, p._localScale);
+            return s;
+        }
+    }
+
+    /// <summary>The matrix that takes local points to world points (row vectors, translation in row 4).</summary>
+    public N.Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = N.Matrix4x4.CreateScale(_localScale.x, _localScale.y, _localScale.z)
+                    * N.Matrix4x4.CreateFromQuaternion(_localRotation.ToNumerics())
+                    * N.Matrix4x4.CreateTranslation(_localPosition.x, _localPosition.y, _localPosition.z);
+                _localToWorld = _parent is null ? local : local * _parent.localToWorldMatrix;
+                _worldDirty = false;
+            }
+            return _localToWorld;
+        }
+    }
+
+    public N.Matrix4x4 worldToLocalMatrix
+        => N.Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : N.Matrix4x4.Identity;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var r = N.Vector3.Transform(new N.Vector3(local.x, local.y, local.z), localToWorldMatrix);
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var r = N.Vector3.Transform(new N.Vector3(world.x, world.y, world.z), worldToLocalMatrix);
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => rotation * direction;
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>Turns the transform by the Euler angles in degrees, about its own axes.</summary>
+    public void Rotate(float x, float y, float z) => localRotation = _localRotation * Quaternion.Euler(x, y, z);
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    /// <summary>Moves this transform under a new parent; with worldPositionStays the world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent)
+            return;
+        for (var p = newParent; p is not null; p = p._parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"\"{name}\" cannot become a child of its own child \"{newParent!.name}\"");
+        }
+        Vector3 worldPos = position;
+        Quaternion worldRot = rotation;
+        Vector3 worldScale = lossyScale;
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.one;
+            _localScale = new Vector3(Div(worldScale.x, ps.x), Div(worldScale.y, ps.y), Div(worldScale.z, ps.z));
+            _localRotation = newParent is null ? worldRot : Quaternion.Inverse(newParent.rotation) * worldRot;
+            MarkChanged();
+            position = worldPos;
+        }
+        else
+        {
+            MarkChanged();
+        }
+        gameObject._runtime.RefreshActive(gameObject);
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>A child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+            {
+                if (c.name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject._runtime.RootIndexOf(this);
+
+    /// <summary>Draws this node after (above) its siblings in the UI.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null)
+            return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (_parent is null)
+            return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(0, this);
+    }
+
+    private void MarkChanged()
+    {
+        _worldDirty = true;
+        _version++;
+        foreach (var c in _children)
+            c.MarkChanged();
+    }
+}

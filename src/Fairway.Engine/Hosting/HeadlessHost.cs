@@ -1,0 +1,123 @@
+namespace Fairway.Engine.Hosting;
+
+/// <summary>Raised by a headless host when a script threw during a frame.</summary>
+public sealed class HeadlessRunException : Exception
+{
+    public HeadlessRunException(string message, Exception? inner) : base(message, inner)
+    {
+    }
+}
+
+/// <summary>How a headless host is set up.</summary>
+public sealed class HeadlessOptions
+{
+    /// <summary>Data folder for preferences and the log; null keeps preferences in memory.</summary>
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Throw after any frame in which a script threw (tests want this); off, errors are only logged.</summary>
+    public bool FailOnError { get; init; } = true;
+
+    /// <summary>Echo log lines to standard error.</summary>
+    public bool EchoLog { get; init; }
+
+    /// <summary>Frame length when the game has not asked for a frame rate.</summary>
+    public int DefaultFrameRate { get; init; } = 60;
+
+    public Func<EngineOptions, Log, IPrefsStore>? OpenPrefs { get; init; }
+}
+
+/// <summary>
+/// Runs registered scenes frame by frame with no window and no sound device, at a fixed
+/// <c>deltaTime</c> of 1 / <c>targetFrameRate</c>, with scripted input. What would have
+/// played is recorded by the engine's audio system.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _failOnError;
+    private readonly int _defaultFrameRate;
+    private int _errorsSeen;
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        _failOnError = options.FailOnError;
+        _defaultFrameRate = options.DefaultFrameRate;
+        EngineRuntime? runtime = null;
+        Input = new ScriptedInput(() => (runtime?.Clock.FrameCount ?? 0) + 1);
+        runtime = new EngineRuntime(new EngineOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Seed = options.Seed,
+            Headless = true,
+            LogConsole = options.EchoLog ? Console.Error : null,
+            Input = Input,
+            OpenPrefs = options.OpenPrefs,
+        });
+        Runtime = runtime;
+    }
+
+    public EngineRuntime Runtime { get; }
+    public ScriptedInput Input { get; }
+
+    /// <summary>The game time one frame advances: 1 / targetFrameRate.</summary>
+    public float FrameDeltaTime
+    {
+        get
+        {
+            int rate = Runtime.App.TargetFrameRate;
+            return 1f / (rate > 0 ? rate : _defaultFrameRate);
+        }
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame => Runtime.Clock.FrameCount;
+
+    /// <summary>Builds the scene at once.</summary>
+    public void Load(string scene)
+    {
+        Runtime.LoadSceneNow(scene);
+        CheckErrors();
+    }
+
+    /// <summary>Registers a scene and builds it at once; handy for tests with their own fixtures.</summary>
+    public void Load(string scene, Action build)
+    {
+        Runtime.Scenes.Register(scene, build);
+        Load(scene);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.RunFrame(FrameDeltaTime);
+            CheckErrors();
+        }
+    }
+
+    /// <summary>Steps until the condition holds or the frames run out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps for the given seconds of unscaled time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDeltaTime - 1e-4f));
+
+    private void CheckErrors()
+    {
+        if (!_failOnError || Runtime.ErrorCount == _errorsSeen)
+            return;
+        _errorsSeen = Runtime.ErrorCount;
+        throw new HeadlessRunException($"a script failed in frame {Frame}: {Runtime.FirstError?.Message}", Runtime.FirstError);
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

@@ -1,0 +1,117 @@
+namespace Fairway.Engine.Hosting;
+
+/// <summary>
+/// Input for headless runs: presses, moves, releases and keys at logical pixel positions on
+/// given frames. Held state carries from frame to frame like a real mouse and keyboard.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private enum Kind { Press, Move, Release, KeyDown, KeyUp }
+
+    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key);
+
+    private readonly List<Event> _events = new();
+    private readonly Func<int> _nextFrame;
+
+    /// <param name="nextFrame">The number of the frame that will run next; events without a frame go there.</param>
+    public ScriptedInput(Func<int> nextFrame) => _nextFrame = nextFrame;
+
+    /// <summary>Events not yet played.</summary>
+    public int PendingCount => _events.Count;
+
+    public void Press(Vector2 at, int? frame = null) => Add(frame, Kind.Press, at);
+    public void Move(Vector2 to, int? frame = null) => Add(frame, Kind.Move, to);
+    public void Release(Vector2 at, int? frame = null) => Add(frame, Kind.Release, at);
+    public void KeyDown(KeyCode key, int? frame = null) => Add(frame, Kind.KeyDown, default, key);
+    public void KeyUp(KeyCode key, int? frame = null) => Add(frame, Kind.KeyUp, default, key);
+
+    /// <summary>Key down on one frame and up on the next.</summary>
+    public void TapKey(KeyCode key, int? frame = null)
+    {
+        int f = frame ?? _nextFrame();
+        KeyDown(key, f);
+        KeyUp(key, f + 1);
+    }
+
+    /// <summary>
+    /// A drag: press at <paramref name="from"/>, move in even steps over <paramref name="frames"/>
+    /// frames, release at <paramref name="to"/> on the frame after the last move.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 6, int? startFrame = null)
+    {
+        int f = startFrame ?? _nextFrame();
+        frames = Math.Max(1, frames);
+        Press(from, f);
+        for (int i = 1; i <= frames; i++)
+            Move(Vector2.Lerp(from, to, i / (float)frames), f + i);
+        Release(to, f + frames + 1);
+    }
+
+    public void Clear() => _events.Clear();
+
+    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None)
+    {
+        int f = frame ?? _nextFrame();
+        if (f < _nextFrame())
+            throw new ArgumentOutOfRangeException(nameof(frame), f, $"frame {f} has already run; the next frame is {_nextFrame()}");
+        _events.Add(new Event(f, kind, position, key));
+    }
+
+    public InputFrame Poll(int frame, in InputFrame previous)
+    {
+        var f = new InputFrame
+        {
+            pointer = previous.pointer,
+            primaryHeld = previous.primaryHeld,
+            keysHeld = previous.keysHeld,
+        };
+        int kept = 0;
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.Frame > frame)
+            {
+                _events[kept++] = e;
+                continue;
+            }
+            switch (e.Kind)
+            {
+                case Kind.Press:
+                    f.pointer = e.Position;
+                    if (!f.primaryHeld)
+                    {
+                        f.primaryDown = true;
+                        f.primaryHeld = true;
+                    }
+                    break;
+                case Kind.Move:
+                    f.pointer = e.Position;
+                    break;
+                case Kind.Release:
+                    f.pointer = e.Position;
+                    if (f.primaryHeld || f.primaryDown)
+                    {
+                        f.primaryUp = true;
+                        f.primaryHeld = false;
+                    }
+                    break;
+                case Kind.KeyDown:
+                    if (!f.keysHeld.Contains(e.Key))
+                    {
+                        f.keysDown.Add(e.Key);
+                        f.keysHeld.Add(e.Key);
+                    }
+                    break;
+                case Kind.KeyUp:
+                    if (f.keysHeld.Contains(e.Key) || f.keysDown.Contains(e.Key))
+                    {
+                        f.keysUp.Add(e.Key);
+                        f.keysHeld.Remove(e.Key);
+                    }
+                    break;
+            }
+        }
+        _events.RemoveRange(kept, _events.Count - kept);
+        return f;
+    }
+}

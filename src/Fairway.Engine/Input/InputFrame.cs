@@ -1,0 +1,45 @@
+namespace Fairway.Engine;
+
+/// <summary>
+/// Everything the player did in one frame, as a backend reports it: the pointer in pixels of the
+/// logical view (origin at the bottom left), the primary button's edges and state, and the keys.
+/// A press and a release in the same frame are both reported, so a quick tap is never lost.
+/// </summary>
+public struct InputFrame : IEquatable<InputFrame>
+{
+    public Vector2 pointer;
+    /// <summary>The primary button (mouse button or finger) went down this frame.</summary>
+    public bool primaryDown;
+    /// <summary>The primary button went up this frame.</summary>
+    public bool primaryUp;
+    /// <summary>The primary button is down at the end of this frame.</summary>
+    public bool primaryHeld;
+    public KeySet keysDown;
+    public KeySet keysUp;
+    public KeySet keysHeld;
+
+    public readonly bool Equals(InputFrame o)
+        => pointer == o.pointer && primaryDown == o.primaryDown && primaryUp == o.primaryUp
+           && primaryHeld == o.primaryHeld && keysDown == o.keysDown && keysUp == o.keysUp && keysHeld == o.keysHeld;
+
+    public override readonly bool Equals(object? obj) => obj is InputFrame f && Equals(f);
+    public override readonly int GetHashCode() => HashCode.Combine(pointer, primaryDown, primaryUp, primaryHeld, keysDown, keysUp, keysHeld);
+    public static bool operator ==(InputFrame a, InputFrame b) => a.Equals(b);
+    public static bool operator !=(InputFrame a, InputFrame b) => !a.Equals(b);
+}
+
+/// <summary>Where a frame's input comes from: a window, a script, a recording.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills the input of the frame that is beginning.</summary>
+    /// <param name="frame">The frame number, 1 for the first frame.</param>
+    /// <param name="previous">What the last frame reported, to carry held state on.</param>
+    InputFrame Poll(int frame, in InputFrame previous);
+}
+
+/// <summary>An input source with nobody at the controls.</summary>
+public sealed class NoInput : IInputSource
+{
+    public InputFrame Poll(int frame, in InputFrame previous)
+        => new() { pointer = previous.pointer };
+}

@@ -1,0 +1,89 @@
+namespace Fairway.Engine;
+
+/// <summary>
+/// The input of the current frame. A press that starts on a UI control belongs to the UI until
+/// its release: the game sees no "Fire1" down, held or up for it.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly EngineRuntime _runtime;
+    private InputFrame _frame;
+    private bool _pressOwnedByUI;
+    private bool _downOwnedByUI;
+    private bool _upOwnedByUI;
+
+    internal InputSystem(EngineRuntime runtime, IInputSource source)
+    {
+        _runtime = runtime;
+        Source = source;
+    }
+
+    /// <summary>Where input comes from; a host may swap it between frames.</summary>
+    public IInputSource Source { get; set; }
+
+    /// <summary>What the source reported for this frame, before the UI took its part.</summary>
+    public InputFrame Raw => _frame;
+
+    /// <summary>The primary press in progress (or released this frame) started on a UI control.</summary>
+    public bool PressOwnedByUI => _pressOwnedByUI || _upOwnedByUI;
+
+    internal void BeginFrame()
+    {
+        var previous = _frame;
+        _frame = Source.Poll(_runtime.Clock.FrameCount, previous);
+        _downOwnedByUI = false;
+        _upOwnedByUI = false;
+        if (_frame.primaryDown)
+        {
+            _pressOwnedByUI = _runtime.UI.CapturesPress(_frame.pointer);
+            _downOwnedByUI = _pressOwnedByUI;
+        }
+        _runtime.UI.ProcessPointer(in _frame);
+        if (_frame.primaryUp)
+        {
+            _upOwnedByUI = _pressOwnedByUI;
+            _pressOwnedByUI = false;
+        }
+    }
+
+    public Vector3 PointerPosition => new(_frame.pointer.x, _frame.pointer.y, 0f);
+
+    public bool PrimaryDown => _frame.primaryDown && !_downOwnedByUI;
+    public bool PrimaryUp => _frame.primaryUp && !_upOwnedByUI;
+    public bool PrimaryHeld => _frame.primaryHeld && !_pressOwnedByUI;
+
+    public bool KeyDown(KeyCode key) => _frame.keysDown.Contains(key);
+    public bool KeyUp(KeyCode key) => _frame.keysUp.Contains(key);
+    public bool KeyHeld(KeyCode key) => _frame.keysHeld.Contains(key);
+}
+
+/// <summary>The current frame's input in the names the game's scripts use.</summary>
+public static class Input
+{
+    private static InputSystem S => EngineRuntime.Current.Input;
+
+    /// <summary>The pointer in pixels of the logical view, origin at the bottom left, z 0.</summary>
+    public static Vector3 mousePosition => S.PointerPosition;
+
+    /// <summary>The named button went down this frame. "Fire1" is the primary pointer button.</summary>
+    public static bool GetButtonDown(string buttonName) => CheckButton(buttonName) && S.PrimaryDown;
+    public static bool GetButtonUp(string buttonName) => CheckButton(buttonName) && S.PrimaryUp;
+    public static bool GetButton(string buttonName) => CheckButton(buttonName) && S.PrimaryHeld;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PrimaryDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PrimaryUp;
+    public static bool GetMouseButton(int button) => button == 0 && S.PrimaryHeld;
+
+    public static bool GetKeyDown(KeyCode key) => S.KeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);
+    public static bool GetKey(KeyCode key) => S.KeyHeld(key);
+
+    /// <summary>The pointer press in progress belongs to a UI control.</summary>
+    public static bool pointerOverUI => S.PressOwnedByUI;
+
+    private static bool CheckButton(string name) => name switch
+    {
+        "Fire1" => true,
+        _ => throw new ArgumentException($"input button \"{name}\" is not set up; the game has \"Fire1\"", nameof(name)),
+    };
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text;
+
+namespace Fairway.Engine;
+
+/// <summary>How serious a log line is.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One line of the log as tests and tools see it.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, double GameTime, int Frame);
+
+/// <summary>
+/// The engine's log: every line goes to standard error (when enabled), to the log file in the
+/// data folder, and to a bounded in-memory list that tests read.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private const int KeptEntries = 2000;
+    private readonly object _gate = new();
+    private readonly Queue<LogEntry> _entries = new();
+    private readonly StreamWriter? _file;
+    private readonly TextWriter? _console;
+    private readonly Func<(double time, int frame)> _clock;
+
+    /// <summary>Creates a log.</summary>
+    /// <param name="logFilePath">File to append to, or null for none. Its folder is created.</param>
+    /// <param name="console">Where lines are echoed (standard error in the game), or null.</param>
+    /// <param name="clock">Game time and frame shown with each line.</param>
+    public Log(string? logFilePath, TextWriter? console, Func<(double time, int frame)>? clock = null)
+    {
+        _console = console;
+        _clock = clock ?? (() => (0d, 0));
+        if (logFilePath is null)
+            return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFilePath))!);
+            RotateIfLarge(logFilePath);
+            var stream = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            LogFilePath = logFilePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _console?.WriteLine($"[warn] cannot write the log file {logFilePath}: {e.Message}; logging to the console only");
+        }
+    }
+
+    /// <summary>The file lines are appended to, or null when there is none.</summary>
+    public string? LogFilePath { get; }
+
+    /// <summary>Number of lines of each level written since the log was created.</summary>
+    public int InfoCount { get; private set; }
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    /// <summary>The most recent lines (at most 2,000), oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+                return _entries.ToArray();
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var (time, frame) = _clock();
+        var entry = new LogEntry(level, message, time, frame);
+        string tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] f{frame} {message}");
+        lock (_gate)
+        {
+            switch (level)
+            {
+                case LogLevel.Warning: WarningCount++; break;
+                case LogLevel.Error: ErrorCount++; break;
+                default: InfoCount++; break;
+            }
+            _entries.Enqueue(entry);
+            if (_entries.Count > KeptEntries)
+                _entries.Dequeue();
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not stop the game; the console still gets the line.
+            }
+            _console?.WriteLine($"[{tag}] {message}");
+        }
+    }
+
+    /// <summary>Forgets the kept lines and counts; the file is left as it is.</summary>
+    public void ClearEntries()
+    {
+        lock (_gate)
+        {
+            _entries.Clear();
+            InfoCount = WarningCount = ErrorCount = 0;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+            _file?.Dispose();
+    }
+
+    // One previous log is kept beside the current one so a long-lived install never fills the disk.
+    private static void RotateIfLarge(string path)
+    {
+        const long limit = 4 * 1024 * 1024;
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > limit)
+            File.Move(path, path + ".1", overwrite: true);
+    }
+}

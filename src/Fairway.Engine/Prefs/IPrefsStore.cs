@@ -1,0 +1,19 @@
+namespace Fairway.Engine;
+
+/// <summary>
+/// A key-value store of integer and string entries that outlives the process. Reading an entry
+/// of the other kind, or one that cannot be read, gives the default and logs one warning.
+/// </summary>
+public interface IPrefsStore : IDisposable
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Makes every entry written so far durable on disk.</summary>
+    void Save();
+}
