@@ -1,0 +1,16 @@
+using BenchmarkDotNet.Running;
+
+namespace Fairway.Bench;
+
+/// <summary>
+/// Benchmarks of the engine and the game. `dotnet run -c Release --project bench/Fairway.Bench -- --filter '*'`
+/// runs every BenchmarkDotNet benchmark; see bench/README.md for the headless runs.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
