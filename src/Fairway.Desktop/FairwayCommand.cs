@@ -1,0 +1,46 @@
+using System.CommandLine;
+
+namespace Fairway.Desktop;
+
+/// <summary>The command line of `fairway`.</summary>
+public static class FairwayCommand
+{
+    /// <summary>Parses the arguments and runs the game; returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null, Func<RunSettings, TextWriter, TextWriter, int>? run = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        run ??= GameRunner.Run;
+
+        var headless = new Option<bool>("--headless") { Description = "Run with no window and no sound device (tests, benchmarks, servers)." };
+        var frames = new Option<int?>("--frames") { Description = $"Stop after N frames. Headless runs default to {RunSettings.DefaultHeadlessFrames}.", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random stream: the same seed builds the same course.", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, logs, pictures and clips under DIR instead of the user's folders.", HelpName = "DIR" };
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit, or to standard output with -.", HelpName = "FILE|-" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn as a PNG file at exit.", HelpName = "FILE" };
+
+        frames.Validators.Add(r =>
+        {
+            // A token that is not a number is reported by the parser itself.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1)
+                r.AddError("--frames must be at least 1");
+        });
+
+        var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
+        {
+            headless, frames, seed, dataDir, report, screenshot,
+        };
+        root.SetAction(parse => run(new RunSettings
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Seed = parse.GetValue(seed),
+            DataDir = parse.GetValue(dataDir),
+            Report = parse.GetValue(report),
+            Screenshot = parse.GetValue(screenshot),
+        }, output, error));
+
+        var result = root.Parse(args);
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Fairway.Engine;
+
+namespace Fairway.Desktop;
+
+/// <summary>Composes the engine and the game, runs the frame loop and writes the report.</summary>
+public static class GameRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitCannotStart = 2;
+    public const int ExitScriptErrors = 3;
+
+    /// <summary>Registers the scenes and layers a run uses; tests swap in their own.</summary>
+    public static Action<EngineRuntime> Compose { get; set; } = Fairway.Game.GameSetup.Register;
+
+    public static int Run(RunSettings settings, TextWriter output, TextWriter error)
+    {
+        if (settings.Headless && settings.Screenshot is not null)
+        {
+            error.WriteLine("--screenshot needs the window: a headless run draws nothing. Run it under Xvfb without --headless, e.g. xvfb-run -a fairway --frames 300 --screenshot shot.png");
+            return ExitCannotStart;
+        }
+        string dataDir = DataFolders.DataDirectory(settings.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot create the data folder {dataDir}: {e.Message}. Pass a writable folder with --data-dir DIR.");
+            return ExitCannotStart;
+        }
+
+        using var runtime = new EngineRuntime(new EngineOptions
+        {
+            DataDirectory = dataDir,
+            Seed = settings.Seed,
+            Headless = settings.Headless,
+            LogConsole = error,
+            Version = typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0",
+        });
+        Compose(runtime);
+        if (runtime.Scenes.Names.Count == 0)
+        {
+            error.WriteLine("no scene is registered: nothing to run");
+            return ExitCannotStart;
+        }
+        runtime.LoadSceneNow(runtime.Scenes.Names[0]);
+
+        var stats = RunHeadless(runtime, settings.FrameLimit);
+        runtime.Prefs.Save();
+
+        if (settings.Report is { } reportPath)
+        {
+            if (!WriteReport(reportPath, runtime, stats, output, error))
+                return ExitCannotStart;
+        }
+        return runtime.ErrorCount > 0 ? ExitScriptErrors : ExitOk;
+    }
+
+    /// <summary>What the frame loop measured.</summary>
+    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes);
+
+    /// <summary>Runs frames of 1 / targetFrameRate seconds until the limit or a quit request.</summary>
+    public static LoopStats RunHeadless(EngineRuntime runtime, int frameLimit)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (frames < frameLimit && !runtime.App.QuitRequested)
+        {
+            int rate = runtime.App.TargetFrameRate;
+            runtime.RunFrame(1f / (rate > 0 ? rate : 60));
+            frames++;
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        return new LoopStats(frames, wall, allocated);
+    }
+
+    private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", stats.Frames);
+            json.WriteNumber("gameTimeSeconds", Math.Round(runtime.Clock.Time, 6));
+            json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 6));
+            json.WriteString("scene", runtime.ActiveScene.name);
+            json.WriteNumber("allocatedBytes", stats.AllocatedBytes);
+            json.WriteNumber("seed", runtime.Random.Seed);
+            json.WriteNumber("errors", runtime.ErrorCount);
+            Fairway.Game.GameSetup.WriteReport(json);
+            json.WriteEndObject();
+        }
+        string text = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        if (path == "-")
+        {
+            output.WriteLine(text);
+            return true;
+        }
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+                Directory.CreateDirectory(dir);
+            File.WriteAllText(path, text + Environment.NewLine);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot write the report {path}: {e.Message}");
+            return false;
+        }
+    }
+}

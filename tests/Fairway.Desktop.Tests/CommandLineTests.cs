@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Fairway.Engine;
+
+namespace Fairway.Desktop.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DesktopCollection
+{
+    public const string Name = "desktop";
+}
+
+[Collection(DesktopCollection.Name)]
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-cli-");
+    private readonly Action<EngineRuntime> _compose = GameRunner.Compose;
+
+    public CommandLineTests()
+    {
+        GameRunner.Compose = runtime =>
+        {
+            runtime.Scenes.Register("Counting", () => new GameObject("counter").AddComponent<Counter>());
+            runtime.Scenes.Register("Other", () => { });
+        };
+    }
+
+    public void Dispose()
+    {
+        GameRunner.Compose = _compose;
+        _dir.Delete(recursive: true);
+    }
+
+    private sealed class Counter : MonoBehaviour
+    {
+        public static int Updates;
+
+        protected override void Start() => Application.targetFrameRate = 30;
+        protected override void Update() => Updates++;
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = FairwayCommand.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--report", "--screenshot" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_the_first_scene_for_the_frames_asked_and_reports_them()
+    {
+        Counter.Updates = 0;
+        var (code, output, error) = Run("--headless", "--frames", "90", "--seed", "7", "--data-dir", _dir.FullName, "--report", "-");
+        Assert.True(code == 0, error);
+        using var report = JsonDocument.Parse(output);
+        var r = report.RootElement;
+        Assert.Equal(90, r.GetProperty("frames").GetInt32());
+        Assert.Equal("Counting", r.GetProperty("scene").GetString());
+        Assert.Equal(7, r.GetProperty("seed").GetInt32());
+        // Frame 1 runs at the host's 60 fps; the scene asks for 30 in its first frame.
+        Assert.Equal(1 / 60.0 + 89 / 30.0, r.GetProperty("gameTimeSeconds").GetDouble(), 4);
+        Assert.True(r.GetProperty("wallSeconds").GetDouble() >= 0);
+        Assert.True(r.GetProperty("allocatedBytes").GetInt64() >= 0);
+        Assert.Equal(90, Counter.Updates); // Start and the first Update both run in frame 1
+        Assert.True(File.Exists(Path.Combine(_dir.FullName, "prefs.db")));
+        Assert.True(File.Exists(Path.Combine(_dir.FullName, "logs", "fairway.log")));
+    }
+
+    [Fact]
+    public void The_report_can_go_to_a_file()
+    {
+        string path = Path.Combine(_dir.FullName, "out", "report.json");
+        var (code, _, error) = Run("--headless", "--frames", "3", "--data-dir", _dir.FullName, "--report", path);
+        Assert.True(code == 0, error);
+        using var report = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(3, report.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames lots", "lots")]
+    [InlineData("--headless --screenshot x.png", "headless")]
+    public void Bad_options_fail_with_a_message_that_names_them(string args, string expected)
+    {
+        var (code, _, error) = Run(args.Split(' '));
+        Assert.NotEqual(0, code);
+        Assert.Contains(expected, error);
+    }
+}
