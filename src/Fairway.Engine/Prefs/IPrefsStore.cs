@@ -1,8 +1,10 @@
 namespace Fairway.Engine;
 
 /// <summary>
-/// A key-value store of integer and string entries that outlives the process. Reading an entry
-/// of the other kind, or one that cannot be read, gives the default and logs one warning.
+/// A key-value store of integer and string entries that outlives the process. Keys are
+/// case-sensitive (ordinal). Reading an entry of the other kind, or one that cannot be read,
+/// gives the default and logs one warning for that key. A null key, or a null string value,
+/// throws <see cref="ArgumentNullException"/>.
 /// </summary>
 public interface IPrefsStore : IDisposable
 {

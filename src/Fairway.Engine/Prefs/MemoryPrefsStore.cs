@@ -1,57 +1,72 @@
 namespace Fairway.Engine;
 
-/// <summary>Preferences kept in memory only: for runs with no data folder. Same rules as the file store.</summary>
+/// <summary>
+/// Preferences kept in memory only: for runs with no data folder, and the fallback when the data
+/// folder cannot be written. Same rules as the file store, including one warning per key for a
+/// read of the other kind.
+/// </summary>
 public sealed class MemoryPrefsStore : IPrefsStore
 {
-    private readonly Dictionary<string, object> _entries = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly Log _log;
+    private readonly object _gate = new();
+    private readonly PrefsCache _cache;
 
-    public MemoryPrefsStore(Log log) => _log = log;
+    public MemoryPrefsStore(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _cache = new PrefsCache(log, file: null);
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!_entries.TryGetValue(key, out var v))
-            return defaultValue;
-        if (v is int i)
-            return i;
-        WarnOnce(key, "an integer");
-        return defaultValue;
+        lock (_gate)
+            return _cache.GetInt(key, defaultValue);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        if (!_entries.TryGetValue(key, out var v))
-            return defaultValue;
-        if (v is string s)
-            return s;
-        WarnOnce(key, "a string");
-        return defaultValue;
+        lock (_gate)
+            return _cache.GetString(key, defaultValue);
     }
 
-    public void SetInt(string key, int value) => _entries[key] = value;
+    public void SetInt(string key, int value)
+    {
+        PrefsCache.CheckKeyForWrite(key);
+        lock (_gate)
+            _cache.Set(key, PrefsEntry.OfInt(value));
+    }
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(value);
-        _entries[key] = value;
+        PrefsCache.CheckKeyForWrite(key);
+        value = PrefsCache.CheckValue(key, value);
+        lock (_gate)
+            _cache.Set(key, PrefsEntry.OfString(value));
     }
 
-    public bool HasKey(string key) => _entries.ContainsKey(key);
-    public void DeleteKey(string key) => _entries.Remove(key);
-    public void DeleteAll() => _entries.Clear();
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+            return _cache.Contains(key);
+    }
 
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+            _cache.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+            _cache.Clear();
+    }
+
+    /// <summary>Nothing to make durable: the entries end with the process.</summary>
     public void Save()
     {
     }
 
     public void Dispose()
     {
-    }
-
-    private void WarnOnce(string key, string wanted)
-    {
-        if (_warned.Add(key))
-            _log.Write(LogLevel.Warning, $"preference \"{key}\" is not {wanted}; using the default");
     }
 }

@@ -1,7 +1,487 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
 namespace Fairway.Engine;
 
-/// <summary>Preferences in an SQLite file (to be written).</summary>
-public sealed class SqlitePrefsStore
+/// <summary>
+/// Preferences in the SQLite file prefs.db in the data folder, one row per entry with its kind
+/// (integer or string). Every Set is written through at once as one small autocommit statement;
+/// reads come from a copy loaded at open, so reading every frame runs no SQL. <see cref="Save"/>
+/// makes everything written so far durable.
+/// </summary>
+/// <remarks>
+/// Nothing here stops the game. A file that is not a readable preference database is moved aside,
+/// never deleted, and a new one is started; a folder that cannot be written gives a
+/// <see cref="MemoryPrefsStore"/>; a write that fails is kept for the run and tried again at the
+/// next <see cref="Save"/>. Each of these logs one warning. Two copies of the game sharing one
+/// data folder each keep their own view; the last write of a key wins on disk.
+/// </remarks>
+public sealed class SqlitePrefsStore : IPrefsStore
 {
-    public static IPrefsStore Open(string path, Log log) => new MemoryPrefsStore(log);
+    // How long a write or a Save waits for another process (a second copy of the game) holding
+    // the file's lock. Our own writes hold it for microseconds, so a second is generous.
+    private const int BusyTimeoutMilliseconds = 1000;
+
+    // No declared type on value: SQLite then keeps integers as integers and text as text, where
+    // a NUMERIC-like type would turn the string "42" into the integer 42. The key is the only
+    // way rows are found, so it is the table's clustering key.
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID";
+
+    private static readonly string[] Sidecars = ["-wal", "-shm", "-journal"];
+    private static readonly object IntKind = (long)PrefsKind.Int;
+    private static readonly object StringKind = (long)PrefsKind.String;
+
+    private readonly object _gate = new();
+    private readonly PrefsCache _cache;
+    private readonly Log _log;
+    private readonly SqliteConnection _db;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _checkpoint;
+
+    // Keys whose row on disk may differ from the cache because a write failed.
+    private readonly HashSet<string> _unwritten = new(StringComparer.Ordinal);
+    private bool _unsaved;
+    private bool _writeWarned;
+    private bool _disposed;
+
+    /// <summary>
+    /// Opens the preference file at <paramref name="path"/>, creating it and its folder when
+    /// missing. A damaged file is moved aside and a fresh one started; when the folder cannot be
+    /// written the entries are kept in memory for this run. Either way one warning is logged.
+    /// </summary>
+    public static IPrefsStore Open(string path, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        path = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            try
+            {
+                return new SqlitePrefsStore(path, log);
+            }
+            catch (Exception e) when (DamageOf(e) is { } damage)
+            {
+                string aside = MoveAside(path, damage);
+                log.Write(LogLevel.Warning,
+                    $"the preference file {path} is damaged ({damage}); it was moved to {aside} and a new one was started, so every preference is back to its default");
+                return new SqlitePrefsStore(path, log);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning,
+                $"preferences cannot be kept in {path} ({e.Message}); this run keeps them in memory only and they are lost when it ends; check that {Path.GetDirectoryName(path)} can be written");
+            return new MemoryPrefsStore(log);
+        }
+    }
+
+    private SqlitePrefsStore(string path, Log log)
+    {
+        FilePath = path;
+        _log = log;
+        _cache = new PrefsCache(log, path);
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection keeps the file open after Dispose, which would stop a damaged
+            // file from being moved aside and keep the folder busy after the engine has ended.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+        }.ToString());
+        try
+        {
+            if (ForeignHeader(path) is { } foreign)
+                throw new DamagedFileException(foreign);
+            _db.Open();
+            Execute(string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}"));
+            // Checks first, and only reads: a file that is moved aside keeps every byte it had.
+            CheckFile();
+            Configure();
+            Execute(CreateTable);
+            Load();
+
+            _upsert = Command("INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)");
+            _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+            _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+            // No declared type: the value binds as INTEGER or TEXT by what it holds.
+            _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+            _delete = Command("DELETE FROM prefs WHERE key = $key");
+            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+            _deleteAll = Command("DELETE FROM prefs");
+            // TRUNCATE also empties the -wal file, so a saved store leaves no log to replay.
+            _checkpoint = Command("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch
+        {
+            _db.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The preference file, as a full path.</summary>
+    public string FilePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _cache.GetInt(key, defaultValue);
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _cache.GetString(key, defaultValue);
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _cache.Contains(key);
+        }
+    }
+
+    /// <summary>Stores an integer entry and writes it through; setting the value a key already holds writes nothing.</summary>
+    public void SetInt(string key, int value)
+    {
+        PrefsCache.CheckKeyForWrite(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_cache.Set(key, PrefsEntry.OfInt(value)) || _unwritten.Contains(key))
+                WriteThrough(key);
+        }
+    }
+
+    /// <summary>Stores a string entry and writes it through; setting the value a key already holds writes nothing.</summary>
+    public void SetString(string key, string value)
+    {
+        PrefsCache.CheckKeyForWrite(key);
+        value = PrefsCache.CheckValue(key, value);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_cache.Set(key, PrefsEntry.OfString(value)) || _unwritten.Contains(key))
+                WriteThrough(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_cache.Remove(key) || _unwritten.Contains(key))
+                WriteThrough(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                _deleteAll.ExecuteNonQuery();
+                _unwritten.Clear();
+                _unsaved = true;
+            }
+            catch (SqliteException e)
+            {
+                // Every row on disk belongs to a key the cache knows, so these are all to delete.
+                foreach (string key in _cache.Keys)
+                    _unwritten.Add(key);
+                WarnWriteFailed(e.Message);
+            }
+            _cache.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Makes every entry written so far durable, so neither a killed process nor a power cut
+    /// loses it. Writes that failed earlier are tried again first.
+    /// </summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            SaveLocked();
+        }
+    }
+
+    /// <summary>Saves, then closes the file.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            try
+            {
+                SaveLocked();
+            }
+            finally
+            {
+                _upsert.Dispose();
+                _delete.Dispose();
+                _deleteAll.Dispose();
+                _checkpoint.Dispose();
+                // The last connection to close checkpoints and removes the -wal and -shm files.
+                _db.Dispose();
+            }
+        }
+    }
+
+    private void Configure()
+    {
+        string? mode = Scalar("PRAGMA journal_mode = WAL") as string;
+        bool wal = string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase);
+        if (!wal)
+            _log.Write(LogLevel.Warning,
+                $"the preference file {FilePath} cannot use a write-ahead log here (journal mode stays \"{mode}\"); preferences still work, each write is just slower");
+
+        // With a write-ahead log, NORMAL hands every commit to the operating system without
+        // waiting for the disk. A process that is killed, even with SIGKILL, loses nothing: the
+        // kernel already holds the write. Only a power cut or an OS crash can drop the last
+        // commits, and never corrupts the file. Save closes that gap: its checkpoint syncs the
+        // log, copies it into prefs.db and syncs prefs.db before returning. FULL would sync the
+        // log on every Set instead, a disk flush per write that a script setting a value each
+        // frame would feel. Without a write-ahead log, FULL is the level that keeps each commit
+        // safe from a power cut, and Save has nothing left to do.
+        Execute(wal ? "PRAGMA synchronous = NORMAL" : "PRAGMA synchronous = FULL");
+    }
+
+    // Checked before SQLite opens the file: on a file too short to hold a page SQLite deletes a
+    // -wal beside it when the connection closes, and the log must go aside with the file.
+    // A file that is SQLite by its header but damaged inside is found by CheckFile instead.
+    private static string? ForeignHeader(string path)
+    {
+        // Every SQLite database that holds anything starts with these 16 bytes; an empty file is a new database.
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        if (!File.Exists(path))
+            return null;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0)
+            return null;
+        Span<byte> head = stackalloc byte[16];
+        int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return read == head.Length && head.SequenceEqual(magic) ? null : "it does not start with the SQLite header, so it is not a database";
+    }
+
+    private void CheckFile()
+    {
+        // The first statement to read the header: a file that is not a database fails here.
+        string? check = Scalar("PRAGMA quick_check") as string;
+        if (check != "ok")
+            throw new DamagedFileException($"its integrity check says: {check}");
+
+        // A file without a prefs table (a new one) gets ours; one with a prefs table of another
+        // shape belongs to something else and is not ours to change.
+        var columns = new List<string>();
+        bool keyed = false;
+        using (var cmd = Command("SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid"))
+        using (var row = cmd.ExecuteReader())
+        {
+            while (row.Read())
+            {
+                string name = row.GetString(0);
+                columns.Add(name);
+                keyed |= name == "key" && row.GetInt64(1) == 1;
+            }
+        }
+        if (columns.Count == 0)
+            return;
+        bool ours = keyed && columns.Count == 3 && columns.Contains("key") && columns.Contains("kind") && columns.Contains("value");
+        if (!ours)
+            throw new DamagedFileException($"its prefs table has the columns ({string.Join(", ", columns)}), not (key, kind, value) keyed by key");
+    }
+
+    private void Load()
+    {
+        using var cmd = Command("SELECT key, kind, value FROM prefs");
+        using var row = cmd.ExecuteReader();
+        while (row.Read())
+        {
+            if (row.IsDBNull(0))
+                continue;
+            _cache.Set(row.GetString(0), Decode(row.GetValue(1), row.GetValue(2)));
+        }
+    }
+
+    private static PrefsEntry Decode(object kind, object value) => kind switch
+    {
+        (long)PrefsKind.Int => value switch
+        {
+            long n when n is >= int.MinValue and <= int.MaxValue => PrefsEntry.OfInt((int)n),
+            long n => PrefsEntry.Unreadable($"the integer {n} does not fit in 32 bits"),
+            _ => PrefsEntry.Unreadable($"an integer entry holding {Describe(value)}"),
+        },
+        (long)PrefsKind.String => value is string s
+            ? PrefsEntry.OfString(s)
+            : PrefsEntry.Unreadable($"a string entry holding {Describe(value)}"),
+        _ => PrefsEntry.Unreadable($"an entry of unknown kind ({Describe(kind)})"),
+    };
+
+    private static string Describe(object value) => value switch
+    {
+        long n => string.Create(CultureInfo.InvariantCulture, $"the integer {n}"),
+        double d => string.Create(CultureInfo.InvariantCulture, $"the real number {d}"),
+        string => "text",
+        byte[] b => $"{b.Length} bytes of binary data",
+        _ => "no value",
+    };
+
+    private void WriteThrough(string key)
+    {
+        try
+        {
+            if (_cache.TryGet(key, out var entry))
+            {
+                // Only rows loaded from disk are unreadable, and their row is still as it was.
+                if (entry.Kind == PrefsKind.Unreadable)
+                    return;
+                _upsertKey.Value = key;
+                _upsertKind.Value = entry.Kind == PrefsKind.Int ? IntKind : StringKind;
+                _upsertValue.Value = entry.Kind == PrefsKind.Int ? entry.Int : entry.Text;
+                _upsert.ExecuteNonQuery();
+            }
+            else
+            {
+                _deleteKey.Value = key;
+                _delete.ExecuteNonQuery();
+            }
+            if (_unwritten.Count > 0)
+                _unwritten.Remove(key);
+            _unsaved = true;
+        }
+        catch (SqliteException e)
+        {
+            _unwritten.Add(key);
+            WarnWriteFailed(e.Message);
+        }
+    }
+
+    private void SaveLocked()
+    {
+        if (_unwritten.Count > 0)
+        {
+            foreach (string key in new List<string>(_unwritten))
+                WriteThrough(key);
+        }
+        if (!_unsaved)
+            return;
+        try
+        {
+            using var result = _checkpoint.ExecuteReader();
+            // The first column is 1 when another connection kept the checkpoint from finishing.
+            if (result.Read() && result.GetInt64(0) != 0)
+            {
+                WarnWriteFailed("another process is reading the file, so Save could not finish");
+                return;
+            }
+            _unsaved = false;
+            if (_unwritten.Count == 0)
+                _writeWarned = false;
+        }
+        catch (SqliteException e)
+        {
+            WarnWriteFailed(e.Message);
+        }
+    }
+
+    // One warning per run of failures: a script that sets a value every frame on a full disk
+    // must not fill the log. A Save that succeeds ends the run.
+    private void WarnWriteFailed(string reason)
+    {
+        if (_writeWarned)
+            return;
+        _writeWarned = true;
+        _log.Write(LogLevel.Warning,
+            $"preferences could not all be written to {FilePath} ({reason}); the game keeps them for this run and tries again at the next Save");
+    }
+
+    private static string? DamageOf(Exception e) => e switch
+    {
+        DamagedFileException d => d.Message,
+        SqliteException s when (s.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB => s.Message,
+        _ => null,
+    };
+
+    // The moved file keeps its -wal and -shm beside it under SQLite's own naming, so it can still
+    // be opened with everything it held. A new prefs.db must never meet the old log.
+    private static string MoveAside(string path, string damage)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}";
+        for (int n = 2; TakenAside(aside); n++)
+            aside = string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{stamp}-{n}");
+        try
+        {
+            File.Move(path, aside);
+            foreach (string sidecar in Sidecars)
+            {
+                if (File.Exists(path + sidecar))
+                    File.Move(path + sidecar, aside + sidecar);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{path} is damaged ({damage}) and could not be moved to {aside}: {e.Message}; it was left where it is", e);
+        }
+        return aside;
+    }
+
+    private static bool TakenAside(string aside)
+    {
+        if (File.Exists(aside))
+            return true;
+        foreach (string sidecar in Sidecars)
+        {
+            if (File.Exists(aside + sidecar))
+                return true;
+        }
+        return false;
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = Command(sql);
+        return cmd.ExecuteScalar();
+    }
+
+    private void Execute(string sql)
+    {
+        using var cmd = Command(sql);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The file opened as SQLite but is not a preference database we can use.</summary>
+    private sealed class DamagedFileException(string message) : Exception(message);
 }

@@ -1,0 +1,33 @@
+namespace Fairway.Engine;
+
+/// <summary>
+/// The game's preferences in the names its scripts use: integer and string entries kept by the
+/// running engine's store (prefs.db in the data folder, or memory when there is none). Keys are
+/// case-sensitive. Reads cost no disk access, so scripts may read every frame; each Set is
+/// written through at once, and <see cref="Save"/> makes everything so far durable.
+/// Reading an entry of the other kind gives the default and logs one warning for that key.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static IPrefsStore Store => EngineRuntime.Current.Prefs;
+
+    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    /// <summary>Stores a string; null is refused, since it cannot be told apart from a missing entry.</summary>
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Makes every entry written so far durable on disk.</summary>
+    public static void Save() => Store.Save();
+}
