@@ -25,6 +25,12 @@ public sealed class HeadlessOptions
     public int DefaultFrameRate { get; init; } = 60;
 
     public Func<EngineOptions, Log, IPrefsStore>? OpenPrefs { get; init; }
+
+    /// <summary>A drawing device to hand the frames to, such as a recording one in tests; none by default.</summary>
+    public IGraphicsDevice? Graphics { get; init; }
+
+    /// <summary>A sound device to forward sounds to; none by default (sounds are only recorded).</summary>
+    public IAudioDevice? Audio { get; init; }
 }
 
 /// <summary>
@@ -53,6 +59,8 @@ public sealed class HeadlessHost : IDisposable
             LogConsole = options.EchoLog ? Console.Error : null,
             Input = Input,
             OpenPrefs = options.OpenPrefs,
+            Graphics = options.Graphics,
+            Audio = options.Audio,
         });
         Runtime = runtime;
     }

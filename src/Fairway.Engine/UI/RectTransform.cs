@@ -1,0 +1,110 @@
+namespace Fairway.Engine;
+
+/// <summary>
+/// Where a UI node sits in its parent's rect. The anchors mark a box in the parent (0..1 on
+/// each axis; equal anchors mark a point); <see cref="sizeDelta"/> is the node's size beyond
+/// that box and <see cref="anchoredPosition"/> moves its <see cref="pivot"/> from the point the
+/// pivot has in that box. All in logical pixels, y up.
+/// <para>
+/// This sits beside the object's <see cref="Transform"/>, which still gives the hierarchy and,
+/// in drawing and hit-testing, a scale (about the pivot) and a turn about z, so a node can grow
+/// and shake; its position is not used by the UI.
+/// </para>
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The point the node is placed, scaled and turned by, 0..1 across its rect.</summary>
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The pivot's offset in pixels from its point in the anchor box.</summary>
+    public Vector2 anchoredPosition { get; set; }
+    /// <summary>Pixels added to the anchor box's size; the node's size when the anchors meet.</summary>
+    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>The bottom-left corner's offset from the anchor box's bottom left.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - Mul(sizeDelta, pivot);
+        set
+        {
+            Vector2 delta = value - offsetMin;
+            sizeDelta -= delta;
+            anchoredPosition += Mul(delta, Vector2.one - pivot);
+        }
+    }
+
+    /// <summary>The top-right corner's offset from the anchor box's top right.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + Mul(sizeDelta, Vector2.one - pivot);
+        set
+        {
+            Vector2 delta = value - offsetMax;
+            sizeDelta += delta;
+            anchoredPosition += Mul(delta, pivot);
+        }
+    }
+
+    /// <summary>The node's rect relative to its pivot: x, y are the bottom-left corner's offset from the pivot.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var r = GetScreenRect();
+            return new Rect(-pivot.x * r.width, -pivot.y * r.height, r.width, r.height);
+        }
+    }
+
+    /// <summary>The node's rect in logical pixels of the view, before any scale or turn.</summary>
+    public Rect GetScreenRect()
+    {
+        if (IsRootCanvasNode())
+            return UISystem.ScreenRect;
+        return Layout(ParentRect());
+    }
+
+    /// <summary>Whether the screen point lies on the node as drawn, scale and turn included.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => gameObject._runtime.UI.PlacementOf(transform).Contains(screenPoint);
+
+    /// <summary>Stretches the node over its parent's rect.</summary>
+    public void Stretch()
+    {
+        anchorMin = Vector2.zero;
+        anchorMax = Vector2.one;
+        sizeDelta = Vector2.zero;
+        anchoredPosition = Vector2.zero;
+    }
+
+    internal Rect Layout(in Rect parent)
+    {
+        float minX = parent.x + parent.width * anchorMin.x, maxX = parent.x + parent.width * anchorMax.x;
+        float minY = parent.y + parent.height * anchorMin.y, maxY = parent.y + parent.height * anchorMax.y;
+        float w = maxX - minX + sizeDelta.x, h = maxY - minY + sizeDelta.y;
+        float px = minX + (maxX - minX) * pivot.x + anchoredPosition.x;
+        float py = minY + (maxY - minY) * pivot.y + anchoredPosition.y;
+        return new Rect(px - w * pivot.x, py - h * pivot.y, w, h);
+    }
+
+    private static Vector2 Mul(Vector2 a, Vector2 b) => new(a.x * b.x, a.y * b.y);
+
+    private bool IsRootCanvasNode()
+    {
+        var canvas = GetComponent<Canvas>();
+        return canvas is not null && canvas.enabled && !Canvas.HasCanvasAbove(transform);
+    }
+
+    private Rect ParentRect()
+    {
+        for (var p = transform.parent; p is not null; p = p.parent)
+        {
+            var rt = p.GetComponent<RectTransform>();
+            if (rt is not null)
+                return rt.GetScreenRect();
+            var canvas = p.GetComponent<Canvas>();
+            if (canvas is not null && canvas.enabled)
+                return UISystem.ScreenRect;
+        }
+        return UISystem.ScreenRect;
+    }
+}

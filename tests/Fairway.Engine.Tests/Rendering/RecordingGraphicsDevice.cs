@@ -1,0 +1,82 @@
+namespace Fairway.Engine.Tests.Rendering;
+
+/// <summary>A graphics device that writes one line per call: what it was asked to draw, in order.</summary>
+public sealed class RecordingGraphicsDevice : IGraphicsDevice
+{
+    public readonly List<string> Calls = new();
+    public readonly List<CameraView> Views = new();
+    public readonly List<ImageDraw> Images = new();
+    public readonly List<TextDraw> Texts = new();
+    public readonly List<int> MeshTriangleIndices = new();
+    public float[] LastTrailWidths = [];
+    public Color[] LastTrailColors = [];
+
+    /// <summary>The lines of the last full frame, from "frame" to "end".</summary>
+    public List<string> LastFrame()
+    {
+        int start = Calls.LastIndexOf("frame");
+        return start < 0 ? new List<string>() : Calls.GetRange(start, Calls.Count - start);
+    }
+
+    public void Clear()
+    {
+        Calls.Clear();
+        Views.Clear();
+        Images.Clear();
+        Texts.Clear();
+        MeshTriangleIndices.Clear();
+    }
+
+    public void BeginFrame() => Calls.Add("frame");
+    public void EndFrame() => Calls.Add("end");
+
+    public void BeginCamera(in CameraView view)
+    {
+        Views.Add(view);
+        Calls.Add($"camera {view.camera.name} -> {(view.target is null ? "screen" : view.target.name)}");
+    }
+
+    public void EndCamera(in CameraView view) => Calls.Add("/camera");
+
+    public void DrawMesh(in MeshDraw draw)
+    {
+        MeshTriangleIndices.Add(draw.mesh.drawTriangles.Length);
+        Calls.Add($"mesh {draw.renderer.name}");
+    }
+
+    public void DrawSprite(in SpriteDraw draw) => Calls.Add($"sprite {draw.renderer.name}");
+
+    public void DrawTrail(in TrailDraw draw)
+    {
+        LastTrailWidths = draw.widths[..draw.count];
+        LastTrailColors = draw.colors[..draw.count];
+        Calls.Add($"trail {draw.renderer.name}");
+    }
+
+    public void DrawParticles(in ParticleDraw draw) => Calls.Add($"particles {draw.system.name} x{draw.count}");
+
+    public void BeginUI() => Calls.Add("ui");
+    public void EndUI() => Calls.Add("/ui");
+
+    public void DrawImage(in ImageDraw draw)
+    {
+        Images.Add(draw);
+        Calls.Add($"image {draw.image.name}");
+    }
+
+    public void DrawText(in TextDraw draw)
+    {
+        Texts.Add(draw);
+        Calls.Add($"text {draw.text.name}");
+    }
+
+    public bool TryMeasureText(string text, int fontSize, FontStyle style, float lineSpacing, out Vector2 size)
+    {
+        size = default;
+        return false;
+    }
+
+    public bool ReadPixels(RenderTexture texture, Color32[] into) => false;
+
+    public void ReleaseTexture(Texture texture) => Calls.Add($"release {texture.name}");
+}
