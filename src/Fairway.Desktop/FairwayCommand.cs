@@ -18,6 +18,7 @@ public static class FairwayCommand
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, logs, pictures and clips under DIR instead of the user's folders.", HelpName = "DIR" };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit, or to standard output with -.", HelpName = "FILE|-" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn as a PNG file at exit.", HelpName = "FILE" };
+        var skipStart = new Option<bool>("--skip-start") { Description = "Begin the first game at once instead of waiting on the start screen." };
 
         frames.Validators.Add(r =>
         {
@@ -28,7 +29,7 @@ public static class FairwayCommand
 
         var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
         {
-            headless, frames, seed, dataDir, report, screenshot,
+            headless, frames, seed, dataDir, report, screenshot, skipStart,
         };
         root.SetAction(parse => run(new RunSettings
         {
@@ -38,6 +39,7 @@ public static class FairwayCommand
             DataDir = parse.GetValue(dataDir),
             Report = parse.GetValue(report),
             Screenshot = parse.GetValue(screenshot),
+            SkipStart = parse.GetValue(skipStart),
         }, output, error));
 
         var result = root.Parse(args);

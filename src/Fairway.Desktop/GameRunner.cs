@@ -46,10 +46,17 @@ public static class GameRunner
             error.WriteLine("no scene is registered: nothing to run");
             return ExitCannotStart;
         }
+        if (settings.SkipStart)
+            Fairway.Game.GameSetup.SkipStart();
         runtime.LoadSceneNow(runtime.Scenes.Names[0]);
 
         var stats = RunHeadless(runtime, settings.FrameLimit);
         runtime.Prefs.Save();
+        if (stats.StartFailed)
+        {
+            error.WriteLine($"the scene \"{runtime.ActiveScene.name}\" could not start: {runtime.FirstError?.Message}");
+            return ExitCannotStart;
+        }
 
         if (settings.Report is { } reportPath)
         {
@@ -60,9 +67,10 @@ public static class GameRunner
     }
 
     /// <summary>What the frame loop measured.</summary>
-    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes);
+    /// <param name="StartFailed">A script failed while the scene was built or in its first frame: the game cannot be played.</param>
+    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false);
 
-    /// <summary>Runs frames of 1 / targetFrameRate seconds until the limit or a quit request.</summary>
+    /// <summary>Runs frames of 1 / targetFrameRate seconds until the limit or a quit request; stops after the first frame if the scene failed to start.</summary>
     public static LoopStats RunHeadless(EngineRuntime runtime, int frameLimit)
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -73,10 +81,12 @@ public static class GameRunner
             int rate = runtime.App.TargetFrameRate;
             runtime.RunFrame(1f / (rate > 0 ? rate : 60));
             frames++;
+            if (frames == 1 && runtime.ErrorCount > 0)
+                break;
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return new LoopStats(frames, wall, allocated);
+        return new LoopStats(frames, wall, allocated, frames == 1 && runtime.ErrorCount > 0);
     }
 
     private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)

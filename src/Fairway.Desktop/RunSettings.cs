@@ -14,6 +14,8 @@ public sealed record RunSettings
     /// <summary>File for the JSON summary, "-" for standard output, null for none.</summary>
     public string? Report { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Begin the first game at once instead of waiting on the start screen.</summary>
+    public bool SkipStart { get; init; }
 
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : int.MaxValue);
 }

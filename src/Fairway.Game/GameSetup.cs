@@ -1,18 +1,63 @@
 using System.Text.Json;
 using Fairway.Engine;
+using Fairway.Game.Art;
+using Fairway.Game.Scenes;
+using Tarvo;
 
 namespace Fairway.Game;
 
 /// <summary>What the game adds to an engine: its layers and scenes, and its lines of the run report.</summary>
 public static class GameSetup
 {
-    /// <summary>Names the physics layers and registers the scenes; the first scene is where a run starts.</summary>
-    public static void Register(EngineRuntime runtime)
+    public const string PlayerLayer = "Player";
+    public const string GroundLayer = "Ground";
+
+    /// <summary>Names the physics layers, paints the art and registers the scenes; "Main" is where a run starts.</summary>
+    public static void Register(EngineRuntime runtime) => Register(runtime, null);
+
+    /// <summary>The same, with a change to the game's tuning made as the scene is built (before anything wakes).</summary>
+    public static void Register(EngineRuntime runtime, Action<GameManager>? tune)
     {
+        runtime.Layers.Define(8, PlayerLayer);
+        runtime.Layers.Define(9, GroundLayer);
+        var art = GameArt.Shared;
+        runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, tune));
     }
+
+    /// <summary>Begins the first game at once instead of waiting on the start screen.</summary>
+    public static void SkipStart() => GameManager.isRestart = true;
 
     /// <summary>Adds the game's figures to the JSON report of a run.</summary>
     public static void WriteReport(Utf8JsonWriter json)
     {
+        var gm = GameManager.Instance;
+        var score = ScoreManager.Instance;
+        json.WriteString("gameState", gm is null ? "none" : gm.GameState.ToString());
+        json.WriteNumber("score", score?.Score ?? 0);
+        json.WriteNumber("bestScore", score?.HighScore ?? 0);
+        json.WriteNumber("strokesLeft", gm?.playerController is { } pc && pc ? pc.hitcount : 0);
+        json.WriteNumber("holesSunk", RunStats.HolesSunk);
+        json.WriteNumber("windForce", Math.Round(gm?.windForce ?? 0f, 6));
+        var ball = GameObject.FindWithTag("Player");
+        json.WriteStartArray("ballPosition");
+        if (ball is not null)
+        {
+            var p = ball.transform.position;
+            json.WriteNumberValue(Math.Round(p.x, 6));
+            json.WriteNumberValue(Math.Round(p.y, 6));
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>Puts every static of the game back as a fresh process has it; tests call it between runs.</summary>
+    public static void ResetStatics()
+    {
+        GameManager.ResetStatics();
+        PlayerController.ResetStatics();
+        PlaneGen1.ResetStatics();
+        PlaneGen2.ResetStatics();
+        ScoreManager.ResetStatics();
+        SoundManager.ResetStatics();
+        RunStats.Reset();
     }
 }

@@ -1,0 +1,62 @@
+using Fairway.Engine;
+
+namespace Fairway.Game.Art;
+
+/// <summary>Everything the scenes draw and play, made once at start-up and shared by every load of a scene.</summary>
+public sealed class GameArt
+{
+    public const float BallRadius = 0.35f;
+
+    public required Sprite Ball { get; init; }
+    public required Sprite BarLeft { get; init; }
+    public required Sprite BarRight { get; init; }
+    public required Sprite ArrowHead { get; init; }
+    public required Sprite Flag { get; init; }
+    public required Sprite Dot { get; init; }
+    public required Sprite Sky { get; init; }
+    public required Material Ground { get; init; }
+
+    public required AudioClip Hit { get; init; }
+    public required AudioClip Win { get; init; }
+    public required AudioClip GameOver { get; init; }
+    public required AudioClip Background { get; init; }
+    public required AudioClip Button { get; init; }
+    public required AudioClip Tick { get; init; }
+    public required AudioClip Coin { get; init; }
+    public required AudioClip Rewarded { get; init; }
+    public required AudioClip Unlock { get; init; }
+
+    // The course's colours: a calm dusk over green hills.
+    public static readonly Color SkyTop = Color.FromHex("#3B6FB6");
+    public static readonly Color SkyBottom = Color.FromHex("#F3C98B");
+    public static readonly Color Grass = Color.FromHex("#4E9F3D");
+
+    private static readonly Lazy<GameArt> s_shared = new(Create);
+
+    /// <summary>
+    /// One set for the whole process: the pictures and sounds are plain data that no scene owns,
+    /// so every engine and every scene load shares them, and painting them happens once.
+    /// </summary>
+    public static GameArt Shared => s_shared.Value;
+
+    public static GameArt Create() => new()
+    {
+        Ball = Sprites.Ball(2f * BallRadius, Color.white),
+        BarLeft = Sprites.Bar(1f),
+        BarRight = Sprites.Bar(0f),
+        ArrowHead = Sprites.ArrowHead(0.9f),
+        Flag = Sprites.Flag(5f, Color.FromHex("#E8452C")),
+        Dot = Sprites.Dot(),
+        Sky = Sprites.VerticalGradient(SkyTop, SkyBottom),
+        Ground = new Material("Unlit/Color") { name = "Ground", color = Grass },
+        Hit = SoundSynth.Hit(),
+        Win = SoundSynth.Win(),
+        GameOver = SoundSynth.GameOver(),
+        Background = SoundSynth.Background(),
+        Button = SoundSynth.Button(),
+        Tick = SoundSynth.Tick(),
+        Coin = SoundSynth.Coin(),
+        Rewarded = SoundSynth.Rewarded(),
+        Unlock = SoundSynth.Unlock(),
+    };
+}

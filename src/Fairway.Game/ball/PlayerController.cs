@@ -1,0 +1,220 @@
+using System.Collections;
+using Fairway.Engine;
+using Tarvo;
+
+/// <summary>
+/// The ball: turns the player's drag into a shot, draws the aiming arrow while dragging, counts
+/// the strokes left, checks every <c>checkRate</c> seconds whether the ball rests, pushes the
+/// airborne ball with the wind, and raises <see cref="PlayerDied"/> when it rests with no strokes left.
+/// </summary>
+public class PlayerController : MonoBehaviour
+{
+    /// <summary>Raised when the ball rests with no strokes left; no handler at first.</summary>
+    public static event Action? PlayerDied;
+
+    // A ball whose distance from the origin changes less than this between two checks is resting.
+    private const float StillTolerance = 0.0008f;
+
+    public Vector3 lastPosition;
+    public Vector3 newPosition;
+    public bool trackMouse;
+    public float force;
+    public GameObject invisibleArrow = null!;
+    public GameObject arrow = null!;
+    public Rigidbody2D myRB = null!;
+    public GameObject targetInArrow = null!;
+    public GameObject targetArrow = null!;
+    public bool canDrag = true;
+    public int hitcount;
+    public Color isNotMoving;
+    public Color isMoving;
+    public float checkRate = 0.2f;
+    public float startTime;
+    public Vector3 currentPlayerPosition;
+    public Transform checkGround = null!;
+    public float checkGroundRadius;
+    public LayerMask layer;
+    public bool isGrounded;
+    public CircleCollider2D cCollider = null!;
+    public bool checkTwo;
+    public bool canHit = true;
+    public bool isHoldingMouse;
+    public TrailRenderer trailRender = null!;
+    public float timeTrail;
+
+    private CameraFollow _cameraMover = null!;
+    private Camera _camera = null!;
+    private Transform _body = null!;
+    private Transform _head = null!;
+    private SpriteRenderer _bodySprite = null!;
+    private SpriteRenderer _headSprite = null!;
+    private readonly WaitForSeconds _halfSecond = new(0.5f);
+
+    protected override void Start()
+    {
+        var gm = GameManager.Instance!;
+        checkGround = gm.checkGround;
+        checkGroundRadius = gm.checkGroundRadius;
+        layer = gm.groundLayer;
+        invisibleArrow = gm.inviArrow;
+        arrow = gm.dragArrow;
+        targetArrow = gm.targetArrow;
+        targetInArrow = gm.targetInArrow;
+        hitcount = gm.numberOfStroke;
+        force = gm.force;
+        isMoving = gm.isMoving;
+        isNotMoving = gm.isNotMoving;
+        checkRate = gm.checkRate;
+
+        var p = transform.position;
+        transform.position = new Vector3(p.x, p.y, 5f);
+        startTime = Time.time;
+        myRB = GetComponent<Rigidbody2D>()!;
+        arrow.SetActive(false);
+        cCollider = GetComponent<CircleCollider2D>()!;
+        cCollider.sharedMaterial!.friction = gm.friction;
+        cCollider.sharedMaterial.bounciness = gm.bounciness;
+
+        _camera = Camera.main!;
+        _cameraMover = _camera.GetComponent<CameraFollow>()!;
+        _body = arrow.transform.Find("Body")!;
+        _head = arrow.transform.Find("Head")!;
+        _bodySprite = _body.GetComponent<SpriteRenderer>()!;
+        _headSprite = _head.GetComponent<SpriteRenderer>()!;
+    }
+
+    protected override void OnEnable()
+    {
+        trailRender = GetComponent<TrailRenderer>()!;
+        timeTrail = trailRender.time;
+        PlaneGen1.ResetPositionPlayer += DisableTrail;
+        PlaneGen2.ResetPositionPlayer += DisableTrail;
+    }
+
+    protected override void OnDisable()
+    {
+        PlaneGen1.ResetPositionPlayer -= DisableTrail;
+        PlaneGen2.ResetPositionPlayer -= DisableTrail;
+    }
+
+    protected override void Update()
+    {
+        isGrounded = Physics2D.OverlapCircle(checkGround.position, checkGroundRadius, layer) is not null;
+        CheckObjectMoving();
+        if (!isGrounded)
+            myRB.AddForce(new Vector2(-GameManager.Instance!.windForce, 0f));
+        if (canDrag && hitcount == 0)
+            StartCoroutine(CheckHitCount());
+        MouseInput();
+        if (isHoldingMouse && Input.GetButtonUp("Fire1"))
+            isHoldingMouse = false;
+        if (_cameraMover.isMoving)
+            arrow.SetActive(false);
+    }
+
+    private void CheckObjectMoving()
+    {
+        if (Time.time <= startTime)
+            return;
+        Vector3 position = transform.position;
+        bool still = Mathf.Abs(currentPlayerPosition.magnitude - position.magnitude) < StillTolerance;
+        if (still && !_cameraMover.isMoving)
+        {
+            canDrag = true;
+        }
+        else if (still)
+        {
+            canDrag = false;
+            if (Input.GetButton("Fire1"))
+                isHoldingMouse = true;
+        }
+        else
+        {
+            canDrag = false;
+        }
+        currentPlayerPosition = position;
+        startTime = Time.time + checkRate;
+    }
+
+    private void MouseInput()
+    {
+        if (isHoldingMouse)
+            return;
+
+        if (Input.GetButtonDown("Fire1"))
+        {
+            trackMouse = true;
+            arrow.SetActive(true);
+            lastPosition = PointerWorldPoint();
+            invisibleArrow.transform.position = transform.position;
+            arrow.transform.position = lastPosition;
+        }
+
+        if (Input.GetButtonUp("Fire1"))
+        {
+            trackMouse = false;
+            Vector2 dir = ((Vector2)(targetInArrow.transform.position - transform.position)).normalized;
+            if (canDrag && hitcount >= 1 && canHit)
+            {
+                float length = Vector3.Distance(newPosition, lastPosition);
+                myRB.AddForce(dir * force * length);
+                hitcount--;
+                RunStats.Shots++;
+                var sound = SoundManager.Instance!;
+                sound.PlaySound(sound.hit, false, true, 1f);
+            }
+            else
+            {
+                myRB.AddForce(Vector2.zero);
+            }
+            arrow.SetActive(false);
+        }
+
+        if (trackMouse)
+        {
+            newPosition = PointerWorldPoint();
+            Vector3 pressOnScreen = _camera.WorldToScreenPoint(lastPosition);
+            Vector3 pointer = Input.mousePosition;
+            float angle = Mathf.Atan2(pointer.y - pressOnScreen.y, pointer.x - pressOnScreen.x) * Mathf.Rad2Deg;
+            var turn = Quaternion.Euler(0f, 0f, angle);
+            invisibleArrow.transform.rotation = turn;
+            invisibleArrow.transform.position = transform.position;
+            arrow.transform.rotation = turn;
+            float length = Vector3.Distance(newPosition, lastPosition);
+            _body.localScale = new Vector3(length, _body.localScale.y, 1f);
+            _head.position = targetArrow.transform.position;
+            var tint = canDrag && hitcount >= 1 ? isMoving : isNotMoving;
+            _bodySprite.color = tint;
+            _headSprite.color = tint;
+        }
+    }
+
+    /// <summary>The world point under the pointer, at the camera's own depth.</summary>
+    private Vector3 PointerWorldPoint() => _camera.ScreenToWorldPoint(Input.mousePosition);
+
+    private IEnumerator CheckHitCount()
+    {
+        yield return _halfSecond;
+        if (!canDrag)
+            yield break;
+        yield return _halfSecond;
+        if (hitcount == 0 && !checkTwo)
+        {
+            checkTwo = true;
+            Die();
+        }
+    }
+
+    public void Die() => PlayerDied?.Invoke();
+
+    private void DisableTrail() => StartCoroutine(CRDisableTrail());
+
+    private IEnumerator CRDisableTrail()
+    {
+        trailRender.time = 0f;
+        yield return new WaitForSeconds(timeTrail + 0.03f);
+        trailRender.time = timeTrail;
+    }
+
+    internal static void ResetStatics() => PlayerDied = null;
+}

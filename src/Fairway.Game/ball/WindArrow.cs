@@ -1,0 +1,30 @@
+using Fairway.Engine;
+
+/// <summary>
+/// The wind indicator: its body grows with the wind's strength, its head shows only when there
+/// is wind, and its animator plays "WindLeft" or "WindRight".
+/// </summary>
+public class WindArrow : MonoBehaviour
+{
+    public GameObject body = null!;
+    public GameObject head = null!;
+    public Animator anim = null!;
+
+    protected override void Awake() => anim = GetComponent<Animator>()!;
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null)
+            return;
+        float wind = gm.windForce;
+        body.transform.localScale = new Vector3(gm.bodyXscale * Mathf.Abs(wind), 1f, 1f);
+        if (wind == 0f)
+        {
+            head.transform.localScale = Vector3.zero;
+            return;
+        }
+        head.transform.localScale = Vector3.one;
+        anim.Play(wind > 0f ? "WindLeft" : "WindRight");
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using Fairway.Engine;
+using Tarvo;
+
+/// <summary>Handler of <see cref="GameManager.GameStateChanged"/>.</summary>
+public delegate void GameStateChangedHandler(GameState newState, GameState oldState);
+
+/// <summary>
+/// The controller of one game, from the first tee to game over: holds the game state, starts,
+/// ends and restarts games, switches the ball controller on while a game is played, holds the
+/// tuning settings every other part reads, and steers the falling particles by the wind.
+/// </summary>
+public class GameManager : MonoBehaviour
+{
+    /// <summary>The live controller; the newest one always wins.</summary>
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>Raised after every change of the game state. Holds one empty handler so raising never meets an empty list.</summary>
+    public static event GameStateChangedHandler GameStateChanged = delegate { };
+
+    /// <summary>A restart was asked for; outlives the scene reload and makes the next game start at once.</summary>
+    public static bool isRestart;
+
+    private GameState _gameState = GameState.Prepare;
+
+    public GameState GameState
+    {
+        get => _gameState;
+        private set
+        {
+            if (value == _gameState)
+                return;
+            var old = _gameState;
+            _gameState = value;
+            GameStateChanged(value, old);
+        }
+    }
+
+    // Scene references.
+    public PlayerController playerController = null!;
+    public ParticleSystem fallingEffect = null!;
+
+    private ParticleSystem.VelocityOverLifetimeModule velocity = null!;
+    private float curWindForce;
+
+    // Tuning settings, in the order every other part knows them.
+    public int targetFrameRate = 30;
+    /// <summary>Depth of the ground body below its surface; the first surface point lies at len / 2.</summary>
+    public int len = 10000;
+    /// <summary>Length of one ground segment; the camera replaces it with the view width at start.</summary>
+    public float width = 100f;
+    public int levelComplicated = 10;
+    public float minSlope = -5f;
+    public float maxSlope = 5f;
+    public float holeWidth = 2f;
+    public float holeHeight = 3f;
+    public int complicatedOfHole = 5;
+    public float startPointSize = 5f;
+    public Material? spriteMaterial;
+    public GameObject holeCheckPoint = null!;
+    public float checkPointBelow;
+    public Color isNotMoving;
+    public Color isMoving;
+    /// <summary>Shot strength per world unit of drag.</summary>
+    public float force = 200f;
+    /// <summary>Seconds between two rest checks of the ball.</summary>
+    public float checkRate = 0.2f;
+    public GameObject dragArrow = null!;
+    public GameObject targetArrow = null!;
+    public GameObject inviArrow = null!;
+    public GameObject targetInArrow = null!;
+    public Transform checkGround = null!;
+    public float checkGroundRadius = 0.1f;
+    public LayerMask groundLayer;
+    public float friction = 0.03f;
+    public float bounciness = 0.2f;
+    public int numberOfStroke = 5;
+    public int strokeAdd = 3;
+    public float minWindForce;
+    public float maxWindForce;
+    public float bodyXscale = 0.2f;
+    /// <summary>Wind of the current hole; positive blows to the left.</summary>
+    public float windForce;
+    public float smoothTime = 2f;
+    public float distanceBottoCam = 15f;
+    public float minFallingSpeed = -20f;
+    public float maxFallingSpeed = 5f;
+    public float ratioWithWindForce = 1f;
+
+    protected override void Awake()
+    {
+        CourseSettings.Validate(this);
+        if (Instance && Instance != this)
+            DestroyImmediate(Instance!.gameObject);
+        Instance = this;
+        velocity = fallingEffect.velocityOverLifetime;
+    }
+
+    protected override void OnEnable() => PlayerController.PlayerDied += PlayerController_PlayerDied;
+
+    protected override void OnDisable() => PlayerController.PlayerDied -= PlayerController_PlayerDied;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = targetFrameRate;
+        ScoreManager.Instance!.Reset();
+        PrepareGame();
+        velocity.y = new ParticleSystem.MinMaxCurve(minFallingSpeed, maxFallingSpeed);
+    }
+
+    protected override void Update() => UpdateEffect();
+
+    public void PrepareGame()
+    {
+        GameState = GameState.Prepare;
+        Ball.GetComponent<PlayerController>()!.enabled = false;
+        dragArrow.SetActive(false);
+        if (isRestart)
+        {
+            isRestart = false;
+            StartGame();
+        }
+    }
+
+    public void StartGame()
+    {
+        GameState = GameState.Playing;
+        var sound = SoundManager.Instance!;
+        if (sound.background is not null)
+            sound.PlayMusic(sound.background, true);
+        Ball.GetComponent<PlayerController>()!.enabled = true;
+    }
+
+    public void GameOver()
+    {
+        var sound = SoundManager.Instance!;
+        if (sound.background is not null)
+            sound.StopMusic();
+        sound.PlaySound(sound.gameOver, true, true, 1f);
+        if (GameState != GameState.GameOver)
+            RunStats.GamesPlayed++;
+        GameState = GameState.GameOver;
+        Ball.GetComponent<PlayerController>()!.enabled = false;
+        dragArrow.SetActive(false);
+    }
+
+    public void RestartGame(float delay)
+    {
+        isRestart = true;
+        StartCoroutine(CRRestartGame(delay));
+    }
+
+    private IEnumerator CRRestartGame(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+    }
+
+    public void PlayerController_PlayerDied() => GameOver();
+
+    /// <summary>Steers the falling particles by the wind; changes them only in a frame whose wind differs from the last one applied.</summary>
+    public void UpdateEffect()
+    {
+        if (windForce == curWindForce)
+            return;
+        float s = windForce * ratioWithWindForce;
+        velocity.y = s == 0f
+            ? new ParticleSystem.MinMaxCurve(minFallingSpeed, minFallingSpeed * 0.5f)
+            : new ParticleSystem.MinMaxCurve(minFallingSpeed, maxFallingSpeed);
+        velocity.x = new ParticleSystem.MinMaxCurve(-s);
+        curWindForce = windForce;
+    }
+
+    private static GameObject Ball
+        => GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("the scene has no object tagged \"Player\" (the ball)");
+
+    /// <summary>Puts the statics back as a fresh process has them; tests call it between runs.</summary>
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        isRestart = false;
+        GameStateChanged = delegate { };
+    }
+}

@@ -1,0 +1,256 @@
+using Fairway.Engine;
+using Fairway.Game.Art;
+using Tarvo;
+
+namespace Fairway.Game.Scenes;
+
+/// <summary>
+/// The golf scene "Main": every object, tag, layer, reference and value the game leaves to its
+/// scene. Objects are created in the order their start steps must run: the camera first (it
+/// fixes the segment width), then the services, the game controller, the ground holder and the
+/// grounds, the ball and its arrows.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    /// <summary>Half the view height in world units: the whole segment and its cup stay in view once the camera settles.</summary>
+    public const float OrthographicSize = 22f;
+
+    /// <summary>
+    /// Depth of the ground body. The first surface point lies at half of it, so a shallow body
+    /// keeps the course near the origin where float positions are finest.
+    /// </summary>
+    public const int GroundDepth = 100;
+
+    // Draw order, back to front.
+    private const int SkyOrder = -100, ParticleOrder = -50, FlagOrder = -5, GroundOrder = 0;
+    private const int TrailOrder = 9, BallOrder = 10, ArrowOrder = 20, WindOrder = 30;
+
+    /// <param name="tune">Changes to the tuning, made before the scene wakes; tests and variants use it.</param>
+    public static void Build(GameArt art, Action<GameManager>? tune = null)
+    {
+        int playerLayer = LayerMask.NameToLayer(GameSetup.PlayerLayer);
+        int groundLayer = LayerMask.NameToLayer(GameSetup.GroundLayer);
+
+        // Camera, with the sky, the falling particles and the wind indicator riding along.
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = OrthographicSize;
+        camera.backgroundColor = GameArt.SkyTop;
+        var cameraFollow = cameraObject.AddComponent<CameraFollow>();
+
+        float viewHeight = 2f * OrthographicSize;
+        float viewWidth = viewHeight * Screen.width / Screen.height;
+        var sky = Child(cameraObject, "Sky", new Vector3(0f, 0f, 900f));
+        var skyRenderer = sky.AddComponent<SpriteRenderer>();
+        skyRenderer.sprite = art.Sky;
+        skyRenderer.sortingOrder = SkyOrder;
+        // The gradient sprite is one unit tall and 1/128 wide: stretch it a little past the view.
+        sky.transform.localScale = new Vector3(viewWidth * 1.1f * 128f, viewHeight * 1.1f, 1f);
+
+        var falling = Child(cameraObject, "FallingEffect", new Vector3(0f, OrthographicSize + 2f, 40f));
+        var fallingEffect = falling.AddComponent<ParticleSystem>();
+        ConfigureFalling(fallingEffect, art, viewWidth);
+
+        var wind = Child(cameraObject, "WindIndicator", new Vector3(0f, OrthographicSize - 3.5f, 20f));
+        wind.transform.localScale = new Vector3(4f, 4f, 1f);
+        BuildWindIndicator(wind, art);
+
+        // Services that outlive scene loads.
+        var scoreObject = new GameObject("ScoreManager");
+        scoreObject.AddComponent<ScoreManager>();
+        BuildSoundManager(art);
+
+        // The game controller and its tuning.
+        var gmObject = new GameObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.len = GroundDepth;
+        gm.spriteMaterial = art.Ground;
+        gm.minWindForce = 0.5f;
+        gm.maxWindForce = 3f;
+        gm.isMoving = Color.FromHex("#FFFFFFE6");
+        gm.isNotMoving = Color.FromHex("#E0604F99");
+        gm.groundLayer = 1 << groundLayer;
+        gm.checkPointBelow = 0f;
+        gm.fallingEffect = fallingEffect;
+
+        // The ground holder and the three grounds. Ground 1 waits out of sight until the first hand-over.
+        var holderObject = new GameObject("GroundGenerator") { tag = "GroundGenerator" };
+        var holder = holderObject.AddComponent<GroundManager>();
+        cameraFollow.groundManager = holder;
+
+        var ground1 = Ground("Ground1", new Vector3(0f, -10f * GroundDepth, 5f), groundLayer);
+        ground1.AddComponent<PlaneGen1>();
+        var ground2 = Ground("Ground2", new Vector3(0f, 0f, 5f), groundLayer);
+        ground2.AddComponent<PlaneGen2>();
+        var ground3 = Ground("Ground3", new Vector3(0f, -10f * GroundDepth, 10f), groundLayer);
+        ground3.AddComponent<PlaneGen3>();
+        holder.groundHolder1 = ground1;
+        holder.groundHolder2 = ground2;
+
+        // The flag stands in the cup: the marker goes to the bottom of each new cup.
+        var flag = new GameObject("HoleFlag");
+        var flagRenderer = flag.AddComponent<SpriteRenderer>();
+        flagRenderer.sprite = art.Flag;
+        flagRenderer.sortingOrder = FlagOrder;
+        gm.holeCheckPoint = flag;
+
+        // The ball, and the probe under it (made first so it moves before the ball reads it).
+        var probe = new GameObject("GroundCheck");
+        var groundProbe = probe.AddComponent<GroundProbe>();
+        groundProbe.offset = new Vector3(0f, -GameArt.BallRadius, 0f);
+        gm.checkGround = probe.transform;
+
+        var ball = BuildBall(art, playerLayer);
+        groundProbe.ball = ball.transform;
+        gm.playerController = ball.GetComponent<PlayerController>()!;
+
+        BuildArrows(gm, art);
+        tune?.Invoke(gm);
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    private static GameObject Ground(string tag, Vector3 position, int layer)
+    {
+        var go = new GameObject(tag) { tag = tag, layer = layer };
+        go.transform.position = position;
+        return go;
+    }
+
+    private static SoundManager BuildSoundManager(GameArt art)
+    {
+        var go = new GameObject("SoundManager");
+        var sm = go.AddComponent<SoundManager>();
+        sm.bgmSource = Child(go, "Music", Vector3.zero).AddComponent<AudioSource>();
+        sm.bgmSource.volume = 0.45f;
+        sm.sfxSource = Child(go, "Effects", Vector3.zero).AddComponent<AudioSource>();
+        sm.specialSfxSource = Child(go, "SpecialEffects", Vector3.zero).AddComponent<AudioSource>();
+        sm.background = new SoundManager.Sound { clip = art.Background };
+        sm.button.clip = art.Button;
+        sm.coin.clip = art.Coin;
+        sm.gameOver.clip = art.GameOver;
+        sm.tick.clip = art.Tick;
+        sm.rewarded.clip = art.Rewarded;
+        sm.unlock.clip = art.Unlock;
+        sm.hit.clip = art.Hit;
+        sm.win.clip = art.Win;
+        return sm;
+    }
+
+    private static GameObject BuildBall(GameArt art, int playerLayer)
+    {
+        var ball = new GameObject("Ball") { tag = "Player", layer = playerLayer };
+        ball.transform.position = new Vector3(0f, 0f, 5f);
+        var sprite = ball.AddComponent<SpriteRenderer>();
+        sprite.sprite = art.Ball;
+        sprite.sortingOrder = BallOrder;
+
+        var body = ball.AddComponent<Rigidbody2D>();
+        body.mass = 1f;
+        body.gravityScale = 1f;
+        // A little rolling resistance: a golf ball on grass slows and settles in a hollow.
+        body.angularDrag = 1.5f;
+        body.drag = 0.05f;
+        body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+
+        var collider = ball.AddComponent<CircleCollider2D>();
+        collider.radius = GameArt.BallRadius;
+        collider.sharedMaterial = new PhysicsMaterial2D("Ball");
+
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+        trail.startWidth = 0.45f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(1f, 1f, 1f, 0.55f);
+        trail.endColor = new Color(1f, 1f, 1f, 0f);
+        trail.sortingOrder = TrailOrder;
+
+        ball.AddComponent<PlayerController>();
+        return ball;
+    }
+
+    private static void BuildArrows(GameManager gm, GameArt art)
+    {
+        // The visible arrow stands at the press point and points the way the ball will fly:
+        // its body grows away from the drag, and the head rides on the marker at the body's end.
+        var drag = new GameObject("DragArrow");
+        var bodyObject = Child(drag, "Body", Vector3.zero);
+        bodyObject.transform.localScale = new Vector3(1f, 1.2f, 1f);
+        var body = bodyObject.AddComponent<SpriteRenderer>();
+        body.sprite = art.BarLeft;
+        body.sortingOrder = ArrowOrder;
+        var target = Child(bodyObject, "TargetArrow", new Vector3(-1f, 0f, 0f));
+        var headObject = Child(drag, "Head", Vector3.zero);
+        var head = headObject.AddComponent<SpriteRenderer>();
+        head.sprite = art.ArrowHead;
+        head.sortingOrder = ArrowOrder;
+        gm.dragArrow = drag;
+        gm.targetArrow = target;
+
+        // The invisible arrow turns with the drag on the ball; its marker sits behind the drag,
+        // so a shot flies away from the pull, like a slingshot.
+        var invisible = new GameObject("InvisibleArrow");
+        var targetIn = Child(invisible, "TargetInArrow", new Vector3(-1f, 0f, 0f));
+        gm.inviArrow = invisible;
+        gm.targetInArrow = targetIn;
+    }
+
+    private static WindArrow BuildWindIndicator(GameObject root, GameArt art)
+    {
+        var bodyObject = Child(root, "Body", Vector3.zero);
+        var body = bodyObject.AddComponent<SpriteRenderer>();
+        body.sprite = art.BarRight;
+        body.color = new Color(1f, 1f, 1f, 0.85f);
+        body.sortingOrder = WindOrder;
+        var headObject = Child(root, "Head", Vector3.zero);
+        var head = headObject.AddComponent<SpriteRenderer>();
+        head.sprite = art.ArrowHead;
+        head.color = new Color(1f, 1f, 1f, 0.95f);
+        head.sortingOrder = WindOrder;
+
+        // In the indicator's own frame the arrow points left; "WindRight" turns it round. The
+        // head nudges forward and back so a strong wind reads at a glance.
+        var animator = root.AddComponent<Animator>();
+        animator.AddState("WindLeft", WindClip("WindLeft", 0f, headObject.transform));
+        animator.AddState("WindRight", WindClip("WindRight", 180f, headObject.transform));
+        var windArrow = root.AddComponent<WindArrow>();
+        windArrow.body = bodyObject;
+        windArrow.head = headObject;
+        return windArrow;
+    }
+
+    private static AnimationClip WindClip(string name, float angle, Transform head)
+        => new(name, 1f, loop: true, (go, t) =>
+        {
+            go.transform.localRotation = Quaternion.Euler(0f, 0f, angle);
+            head.localPosition = new Vector3(-0.08f * MathF.Sin(t * 2f * MathF.PI), 0f, 0f);
+        });
+
+    private static void ConfigureFalling(ParticleSystem ps, GameArt art, float viewWidth)
+    {
+        var main = ps.main;
+        main.loop = true;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(3f, 5f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(0f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.12f, 0.3f);
+        main.startColor = new Color(1f, 1f, 1f, 0.55f);
+        main.maxParticles = 200;
+        main.simulationSpace = ParticleSystemSimulationSpace.Local;
+        main.playOnAwake = true;
+        ps.emission.rateOverTime = 24f;
+        ps.shape.shapeType = ParticleSystemShapeType.Box;
+        // Wider than the view, so particles that drift with the wind still cover it.
+        ps.shape.size = new Vector3(viewWidth * 1.6f, 2f, 0f);
+        ps.velocityOverLifetime.enabled = true;
+        ps.sharedMaterial = new Material { name = "FallingDot", mainTexture = art.Dot.texture };
+        ps.sortingOrder = ParticleOrder;
+    }
+}

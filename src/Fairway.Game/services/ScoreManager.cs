@@ -1,0 +1,121 @@
+using System.Globalization;
+using Fairway.Engine;
+
+namespace Tarvo;
+
+/// <summary>
+/// The score of this game and the best game so far. <see cref="Score"/> counts this game's points
+/// from 0; <see cref="HighScore"/> is the best game, kept in the preference store under
+/// "WordsFound" as decimal text; <see cref="HasNewHighScore"/> says this game beat the previous best.
+/// One live instance survives scene loads.
+/// </summary>
+public class ScoreManager : MonoBehaviour
+{
+    /// <summary>Preference key of the best score.</summary>
+    public const string BestScoreKey = "WordsFound";
+
+    public static ScoreManager? Instance { get; private set; }
+
+    /// <summary>Raised by the keyed <see cref="AddScore(int, string)"/> after the new score is known.</summary>
+    public static event Action<int, string> ScoreUpdated = delegate { };
+
+    /// <summary>Raised by <see cref="AddScore(int)"/> after the new score is known.</summary>
+    public static event Action<int> ScoreUpdatedOld = delegate { };
+
+    /// <summary>Raised when a new best score has been stored.</summary>
+    public static event Action<int> HighscoreUpdated = delegate { };
+
+    public int Score { get; private set; }
+    public int HighScore { get; private set; }
+    public bool HasNewHighScore { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance && Instance != this)
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void Start() => Reset();
+
+    /// <summary>Starts a new game's count: score 0, the stored best, no new best yet.</summary>
+    public void Reset()
+    {
+        Score = 0;
+        HighScore = GetHighScore(BestScoreKey);
+        HasNewHighScore = false;
+    }
+
+    /// <summary>Adds points to this game's score; a score above the best becomes the new best.</summary>
+    public void AddScore(int amount)
+    {
+        Debug.LogWarning(Invariant($"Score Inside AddScore {Score} {amount} {HighScore}"));
+        Score += amount;
+        ScoreUpdatedOld(Score);
+        if (Score > HighScore)
+        {
+            UpdateHighScoreOld(Score);
+            HasNewHighScore = true;
+        }
+        Debug.LogWarning(Invariant($"{PlayerPrefs.GetString(BestScoreKey, "0")} Score {Score}"));
+    }
+
+    /// <summary>Raises the best score when <paramref name="newHighScore"/> exceeds it.</summary>
+    public void UpdateHighScoreOld(int newHighScore) => UpdateHighScore(newHighScore, BestScoreKey);
+
+    /// <summary>The best score stored under the key; "0" when there is none.</summary>
+    public int GetHighScore(string a_playerPref)
+    {
+        string text = PlayerPrefs.GetString(a_playerPref, "0");
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            return value;
+        // Only an edit from outside the game can put this here; the next best score overwrites it.
+        Debug.LogWarning($"preference \"{a_playerPref}\" holds \"{text}\", not a whole number; reading it as 0");
+        return 0;
+    }
+
+    /// <summary>The same count as <see cref="AddScore(int)"/>, with the best kept under a key of the caller's.</summary>
+    public void AddScore(int amount, string a_playerPref)
+    {
+        HighScore = GetHighScore(a_playerPref);
+        Debug.LogWarning(Invariant($"Score Inside AddScore {Score} {amount} {HighScore}"));
+        Score += amount;
+        ScoreUpdated(Score, a_playerPref);
+        if (Score > HighScore)
+        {
+            UpdateHighScore(Score, a_playerPref);
+            HasNewHighScore = true;
+        }
+        Debug.LogWarning(Invariant($"{PlayerPrefs.GetString(a_playerPref, "0")} Score {Score}"));
+    }
+
+    public void UpdateHighScore(int newHighScore, string a_playerPref)
+    {
+        if (HighScore >= newHighScore)
+            return;
+        HighScore = newHighScore;
+        Debug.LogWarning(Invariant($"Score Inside UpdateHighScore {Score} {newHighScore} {HighScore}"));
+        PlayerPrefs.SetString(a_playerPref, HighScore.ToString(CultureInfo.InvariantCulture));
+        HighscoreUpdated(HighScore);
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        ScoreUpdated = delegate { };
+        ScoreUpdatedOld = delegate { };
+        HighscoreUpdated = delegate { };
+    }
+}

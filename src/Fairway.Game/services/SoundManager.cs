@@ -1,0 +1,185 @@
+using System.Collections;
+using Fairway.Engine;
+
+namespace Tarvo;
+
+/// <summary>
+/// Plays the sound effects and the background music, limits how many copies of one effect sound
+/// at once, and keeps the sound and music switches in the preference store. One live instance
+/// survives scene loads.
+/// </summary>
+public class SoundManager : MonoBehaviour
+{
+    /// <summary>One named sound and how many of its plays are counted as sounding now.</summary>
+    public class Sound
+    {
+        public AudioClip? clip;
+        public int simultaneousPlayCount;
+    }
+
+    public enum PlayingState
+    {
+        Playing = 0,
+        Paused = 1,
+        Stopped = 2,
+    }
+
+    public delegate void MusicStatusChangedHandler(bool isOn);
+    public delegate void SoundStatusChangedHandler(bool isOn);
+
+    public const string SOUND_PREF_KEY = "SoundPreference";
+    public const int SOUND_ON = 1;
+    public const int SOUND_OFF = 0;
+    public const string MUSIC_PREF_KEY = "MusicPreference";
+    public const int MUSIC_ON = 1;
+    public const int MUSIC_OFF = 0;
+
+    // A play is counted for this share of its clip, so a new one may start under an old one's tail.
+    private const float CountedShareOfClip = 0.7f;
+
+    public static SoundManager? Instance { get; private set; }
+
+    public static event MusicStatusChangedHandler? MusicStatusChanged;
+    public static event SoundStatusChangedHandler? SoundStatusChanged;
+
+    public int maxSimultaneousSounds = 7;
+    public Sound? background;
+    public Sound button = new();
+    public Sound coin = new();
+    public Sound gameOver = new();
+    public Sound tick = new();
+    public Sound rewarded = new();
+    public Sound unlock = new();
+    public Sound hit = new();
+    public Sound win = new();
+
+    public AudioSource bgmSource = null!;
+    public AudioSource sfxSource = null!;
+    public AudioSource? specialSfxSource;
+
+    public PlayingState musicState = PlayingState.Stopped;
+
+    protected override void Awake()
+    {
+        if (Instance && Instance != this)
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void Start()
+    {
+        SetMusicOn(!IsMusicOff());
+        SetSoundOn(!IsSoundOff());
+    }
+
+    /// <summary>Plays the sound once, unless <see cref="maxSimultaneousSounds"/> of it are already counted.</summary>
+    public void PlaySound(Sound sound, bool isSpecialSound = false, bool autoScaleVolume = true, float maxVolumeScale = 1f)
+        => StartCoroutine(CRPlaySound(sound, isSpecialSound, autoScaleVolume, maxVolumeScale));
+
+    private IEnumerator CRPlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
+    {
+        if (sound.simultaneousPlayCount >= maxSimultaneousSounds)
+            yield break;
+        sound.simultaneousPlayCount++;
+        float volumeScale = autoScaleVolume ? maxVolumeScale / sound.simultaneousPlayCount : maxVolumeScale;
+        var source = isSpecialSound && specialSfxSource ? specialSfxSource! : sfxSource;
+        float length = 0f;
+        if (sound.clip is not null)
+        {
+            source.PlayOneShot(sound.clip, volumeScale);
+            length = sound.clip.length;
+        }
+        yield return new WaitForSeconds(length * CountedShareOfClip);
+        sound.simultaneousPlayCount--;
+    }
+
+    public void PlayMusic(Sound music, bool loop = true)
+    {
+        bgmSource.clip = music.clip;
+        bgmSource.loop = loop;
+        bgmSource.Play();
+        musicState = PlayingState.Playing;
+    }
+
+    public void PauseMusic()
+    {
+        if (musicState != PlayingState.Playing)
+            return;
+        bgmSource.Pause();
+        musicState = PlayingState.Paused;
+    }
+
+    public void ResumeMusic()
+    {
+        if (musicState != PlayingState.Paused)
+            return;
+        bgmSource.UnPause();
+        musicState = PlayingState.Playing;
+    }
+
+    public void StopMusic()
+    {
+        bgmSource.Stop();
+        musicState = PlayingState.Stopped;
+    }
+
+    public bool IsSoundOff() => PlayerPrefs.GetInt(SOUND_PREF_KEY, SOUND_ON) == SOUND_OFF;
+    public bool IsMusicOff() => PlayerPrefs.GetInt(MUSIC_PREF_KEY, MUSIC_ON) == MUSIC_OFF;
+
+    public void SetSoundOn(bool isOn)
+    {
+        int previous = PlayerPrefs.GetInt(SOUND_PREF_KEY, SOUND_ON);
+        int now = isOn ? SOUND_ON : SOUND_OFF;
+        PlayerPrefs.SetInt(SOUND_PREF_KEY, now);
+        sfxSource.mute = !isOn;
+        if (specialSfxSource)
+            specialSfxSource!.mute = !isOn;
+        if (previous != now)
+            SoundStatusChanged?.Invoke(isOn);
+    }
+
+    public void SetMusicOn(bool isOn)
+    {
+        int previous = PlayerPrefs.GetInt(MUSIC_PREF_KEY, MUSIC_ON);
+        int now = isOn ? MUSIC_ON : MUSIC_OFF;
+        PlayerPrefs.SetInt(MUSIC_PREF_KEY, now);
+        bgmSource.mute = !isOn;
+        if (previous != now)
+            MusicStatusChanged?.Invoke(isOn);
+    }
+
+    public void ToggleSound() => SetSoundOn(IsSoundOff());
+
+    public void ToggleMusic()
+    {
+        if (IsMusicOff())
+        {
+            SetMusicOn(true);
+            if (musicState == PlayingState.Paused)
+                ResumeMusic();
+        }
+        else
+        {
+            SetMusicOn(false);
+            if (musicState == PlayingState.Playing)
+                PauseMusic();
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        MusicStatusChanged = null;
+        SoundStatusChanged = null;
+    }
+}

@@ -1,0 +1,79 @@
+using Fairway.Engine;
+using Fairway.Engine.Hosting;
+using Fairway.Game.Scenes;
+using Tarvo;
+
+namespace Fairway.Game.Tests;
+
+/// <summary>
+/// The game's statics are shared by every test that runs it, so those tests run one at a time
+/// in this collection, each on a fresh engine, a fresh data folder and reset statics.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCollection
+{
+    public const string Name = "game";
+}
+
+/// <summary>The real scene "Main" on a headless host, with helpers to aim and shoot like a player.</summary>
+public sealed class GameFixture : IDisposable
+{
+    private readonly DirectoryInfo _dir;
+
+    public GameFixture(int seed = 1, bool skipStart = true, Action<GameManager>? tune = null, DirectoryInfo? dataDir = null)
+    {
+        GameSetup.ResetStatics();
+        _dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-game-");
+        OwnsDir = dataDir is null;
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = _dir.FullName, DefaultFrameRate = 30 });
+        GameSetup.Register(Host.Runtime, tune);
+        if (skipStart)
+            GameSetup.SkipStart();
+        Host.Load(MainScene.Name);
+    }
+
+    private bool OwnsDir { get; }
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public DirectoryInfo DataDir => _dir;
+
+    public GameManager Game => GameManager.Instance!;
+    public PlayerController Ball => GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+    public Rigidbody2D BallBody => GameObject.FindWithTag("Player")!.GetComponent<Rigidbody2D>()!;
+    public Vector3 BallPosition => GameObject.FindWithTag("Player")!.transform.position;
+    public PlaneGen1 Ground1 => GameObject.FindWithTag("Ground1")!.GetComponent<PlaneGen1>()!;
+    public PlaneGen2 Ground2 => GameObject.FindWithTag("Ground2")!.GetComponent<PlaneGen2>()!;
+    public PlaneGen3 Filler => GameObject.FindWithTag("Ground3")!.GetComponent<PlaneGen3>()!;
+    public GroundManager Holder => GameObject.FindWithTag("GroundGenerator")!.GetComponent<GroundManager>()!;
+    public CameraFollow CameraMover => Camera.main!.GetComponent<CameraFollow>()!;
+    public PlaneGen CurrentGround => Holder.currentGround == 1 ? Ground1 : Ground2;
+    public ScoreManager Score => ScoreManager.Instance!;
+    public SoundManager Sound => SoundManager.Instance!;
+
+    /// <summary>Runs frames until the ball may be shot (it rests, the camera stands, a stroke is left).</summary>
+    public bool StepUntilShotAllowed(int maxFrames = 900)
+        => Host.StepUntil(() => Ball.canDrag && Ball.canHit && Ball.hitcount > 0 && !CameraMover.isMoving, maxFrames);
+
+    /// <summary>The screen point of a world point, in logical pixels.</summary>
+    public static Vector2 ToScreen(Vector3 world) => Camera.main!.WorldToScreenPoint(world);
+
+    /// <summary>
+    /// A slingshot pull: press at the ball's screen point and drag by <paramref name="pull"/>
+    /// world units; the ball flies the opposite way with force × |pull|.
+    /// </summary>
+    public void Shoot(Vector2 pull, int dragFrames = 4)
+    {
+        Vector2 from = ToScreen(BallPosition);
+        Vector2 to = ToScreen(BallPosition + (Vector3)pull);
+        Host.Input.Drag(from, to, dragFrames);
+        Host.Step(dragFrames + 2);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameSetup.ResetStatics();
+        if (OwnsDir)
+            _dir.Delete(recursive: true);
+    }
+}
