@@ -163,47 +163,21 @@ public sealed partial class EngineRuntime
         _pendingStart.Clear();
     }
 
-    private void RunUpdate()
+    private enum FrameHook
     {
-        var list = _updateList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c._started || !c.IsLive)
-                continue;
-            try
-            {
-                c.RunUpdate();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "Update");
-            }
-        }
+        FixedUpdate,
+        Update,
+        LateUpdate,
     }
 
-    private void RunLateUpdate()
-    {
-        var list = _lateUpdateList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c._started || !c.IsLive)
-                continue;
-            try
-            {
-                c.RunLateUpdate();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "LateUpdate");
-            }
-        }
-    }
+    private void RunUpdate() => RunHook(_updateList, FrameHook.Update);
+    private void RunLateUpdate() => RunHook(_lateUpdateList, FrameHook.LateUpdate);
+    private void RunFixedUpdate() => RunHook(_fixedUpdateList, FrameHook.FixedUpdate);
 
-    private void RunFixedUpdate()
+    /// <summary>One per-frame hook over its list, skipping components not started or not live.</summary>
+    private void RunHook(List<Component> list, FrameHook hook)
     {
-        var list = _fixedUpdateList;
+        // Index loop: components added by a hook join the list's end and wait for their Start.
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -211,11 +185,16 @@ public sealed partial class EngineRuntime
                 continue;
             try
             {
-                c.RunFixedUpdate();
+                switch (hook)
+                {
+                    case FrameHook.FixedUpdate: c.RunFixedUpdate(); break;
+                    case FrameHook.Update: c.RunUpdate(); break;
+                    default: c.RunLateUpdate(); break;
+                }
             }
             catch (Exception e)
             {
-                ReportException(e, c, "FixedUpdate");
+                ReportException(e, c, hook.ToString());
             }
         }
     }

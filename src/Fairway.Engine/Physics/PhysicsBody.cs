@@ -209,9 +209,13 @@ public sealed class PhysicsBody
             _body.Awake = true;
     }
 
+    /// <summary>A force or torque has been added since the last step: the next step will push the body.</summary>
+    public bool HasPendingForce { get; private set; }
+
     /// <summary>A force through the centre of mass for the next step only; several add up.</summary>
     public void AddForce(Vector2 force)
     {
+        HasPendingForce |= force != Vector2.zero;
         var f = force.ToAether();
         var c = _body.WorldCenter;
         _body.ApplyForce(ref f, ref c);
@@ -225,7 +229,11 @@ public sealed class PhysicsBody
     }
 
     /// <summary>A torque for the next step only.</summary>
-    public void AddTorque(float torque) => _body.ApplyTorque(torque);
+    public void AddTorque(float torque)
+    {
+        HasPendingForce |= torque != 0f;
+        _body.ApplyTorque(torque);
+    }
 
     /// <summary>Changes the angular velocity at once by impulse / inertia.</summary>
     public void AddAngularImpulse(float impulse) => _body.ApplyAngularImpulse(impulse);
@@ -323,6 +331,7 @@ public sealed class PhysicsBody
 
     internal void AfterStep()
     {
+        HasPendingForce = false;
         if (_restoreVelocity)
         {
             _restoreVelocity = false;

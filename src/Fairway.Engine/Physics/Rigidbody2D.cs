@@ -155,6 +155,9 @@ public sealed class Rigidbody2D : Component
             Body.AddTorque(torque);
     }
 
+    /// <summary>A force or torque added since the last physics step will act in the next one.</summary>
+    public bool hasPendingForce => Body.HasPendingForce;
+
     public void Sleep() => Body.Sleep();
 
     public void WakeUp() => Body.WakeUp();

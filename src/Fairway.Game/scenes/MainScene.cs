@@ -102,7 +102,7 @@ public static class MainScene
         groundProbe.offset = new Vector3(0f, -GameArt.BallRadius, 0f);
         gm.checkGround = probe.transform;
 
-        var ball = BuildBall(art, playerLayer);
+        var ball = BuildBall(art, playerLayer, groundLayer);
         groundProbe.ball = ball.transform;
         gm.playerController = ball.GetComponent<PlayerController>()!;
 
@@ -145,7 +145,7 @@ public static class MainScene
         return sm;
     }
 
-    private static GameObject BuildBall(GameArt art, int playerLayer)
+    private static GameObject BuildBall(GameArt art, int playerLayer, int groundLayer)
     {
         var ball = new GameObject("Ball") { tag = "Player", layer = playerLayer };
         ball.transform.position = new Vector3(0f, 0f, 5f);
@@ -156,8 +156,8 @@ public static class MainScene
         var body = ball.AddComponent<Rigidbody2D>();
         body.mass = 1f;
         body.gravityScale = 1f;
-        // A little rolling resistance: a golf ball on grass slows and settles in a hollow.
-        body.angularDrag = 1.5f;
+        // Light air drag and spin decay; the grass itself is RollingResistance below.
+        body.angularDrag = 0.2f;
         body.drag = 0.05f;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
 
@@ -173,6 +173,7 @@ public static class MainScene
         trail.endColor = new Color(1f, 1f, 1f, 0f);
         trail.sortingOrder = TrailOrder;
 
+        ball.AddComponent<RollingResistance>().groundLayer = 1 << groundLayer;
         ball.AddComponent<PlayerController>();
         return ball;
     }

@@ -9,12 +9,10 @@ namespace Tarvo;
 /// "WordsFound" as decimal text; <see cref="HasNewHighScore"/> says this game beat the previous best.
 /// One live instance survives scene loads.
 /// </summary>
-public class ScoreManager : MonoBehaviour
+public class ScoreManager : PersistentSingleton<ScoreManager>
 {
     /// <summary>Preference key of the best score.</summary>
     public const string BestScoreKey = "WordsFound";
-
-    public static ScoreManager? Instance { get; private set; }
 
     /// <summary>Raised by the keyed <see cref="AddScore(int, string)"/> after the new score is known.</summary>
     public static event Action<int, string> ScoreUpdated = delegate { };
@@ -28,23 +26,6 @@ public class ScoreManager : MonoBehaviour
     public int Score { get; private set; }
     public int HighScore { get; private set; }
     public bool HasNewHighScore { get; private set; }
-
-    protected override void Awake()
-    {
-        if (Instance && Instance != this)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
 
     protected override void Start() => Reset();
 
@@ -113,7 +94,7 @@ public class ScoreManager : MonoBehaviour
 
     internal static void ResetStatics()
     {
-        Instance = null;
+        ForgetInstance();
         ScoreUpdated = delegate { };
         ScoreUpdatedOld = delegate { };
         HighscoreUpdated = delegate { };

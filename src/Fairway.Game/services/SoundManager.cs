@@ -8,7 +8,7 @@ namespace Tarvo;
 /// at once, and keeps the sound and music switches in the preference store. One live instance
 /// survives scene loads.
 /// </summary>
-public class SoundManager : MonoBehaviour
+public class SoundManager : PersistentSingleton<SoundManager>
 {
     /// <summary>One named sound and how many of its plays are counted as sounding now.</summary>
     public class Sound
@@ -37,8 +37,6 @@ public class SoundManager : MonoBehaviour
     // A play is counted for this share of its clip, so a new one may start under an old one's tail.
     private const float CountedShareOfClip = 0.7f;
 
-    public static SoundManager? Instance { get; private set; }
-
     public static event MusicStatusChangedHandler? MusicStatusChanged;
     public static event SoundStatusChangedHandler? SoundStatusChanged;
 
@@ -58,23 +56,6 @@ public class SoundManager : MonoBehaviour
     public AudioSource? specialSfxSource;
 
     public PlayingState musicState = PlayingState.Stopped;
-
-    protected override void Awake()
-    {
-        if (Instance && Instance != this)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
 
     protected override void Start()
     {
@@ -178,7 +159,7 @@ public class SoundManager : MonoBehaviour
 
     internal static void ResetStatics()
     {
-        Instance = null;
+        ForgetInstance();
         MusicStatusChanged = null;
         SoundStatusChanged = null;
     }

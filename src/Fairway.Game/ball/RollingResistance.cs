@@ -1,0 +1,64 @@
+using Fairway.Engine;
+
+/// <summary>
+/// The drag of grass on a rolling ball, like a golf ball on a fairway: a steady deceleration
+/// while it touches the ground, and a slow ball on ground too gentle to roll it on stops there
+/// and sleeps. Without it a ball creeps down the gentlest slope for half a minute before the
+/// rest check sees it still.
+/// </summary>
+public class RollingResistance : MonoBehaviour
+{
+    /// <summary>Deceleration of a rolling ball as a share of gravity.</summary>
+    public float rolling = 0.16f;
+
+    /// <summary>
+    /// Grip of the grass on a slow ball, as a share of gravity: a ball slower than
+    /// <see cref="stopSpeed"/> stops where the slope pulls it less than this (0.2 holds it
+    /// on slopes up to about 17°).
+    /// </summary>
+    public float grip = 0.2f;
+
+    /// <summary>Below this speed, in world units per second, the grass can hold the ball.</summary>
+    public float stopSpeed = 0.5f;
+
+    /// <summary>How far below the ball's bottom the ground still counts as touched, in world units.</summary>
+    public float reach = 0.06f;
+
+    public LayerMask groundLayer;
+
+    private Rigidbody2D _body = null!;
+    private float _radius;
+
+    protected override void Start()
+    {
+        _body = GetComponent<Rigidbody2D>()!;
+        _radius = GetComponent<CircleCollider2D>()!.radius;
+    }
+
+    protected override void FixedUpdate()
+    {
+        // A shot waiting for this step must not be stopped before it leaves.
+        if (_body.IsSleeping() || _body.hasPendingForce)
+            return;
+        Vector2 centre = transform.position;
+        var below = Physics2D.Linecast(centre, centre + new Vector2(0f, -(_radius + reach)), groundLayer);
+        if (!below)
+            return;
+        float g = Mathf.Abs(Physics2D.gravity.y) * _body.gravityScale;
+        Vector2 v = _body.velocity;
+        float speed = v.magnitude;
+        // A rolling ball feels two thirds of the slope's pull; the rest goes into its spin.
+        float pull = 2f / 3f * g * Mathf.Abs(below.normal.x);
+        if (speed < stopSpeed && pull <= grip * g)
+        {
+            _body.velocity = Vector2.zero;
+            _body.angularVelocity = 0f;
+            _body.Sleep();
+            return;
+        }
+        float dv = rolling * g * Time.fixedDeltaTime;
+        float keep = speed > dv ? (speed - dv) / speed : 0f;
+        _body.velocity = v * keep;
+        _body.angularVelocity *= keep;
+    }
+}
