@@ -66,7 +66,30 @@ public sealed class GameFixture : IDisposable
         Vector2 from = ToScreen(BallPosition);
         Vector2 to = ToScreen(BallPosition + (Vector3)pull);
         Host.Input.Drag(from, to, dragFrames);
-        Host.Step(dragFrames + 2);
+        // The press, the moves, the release, and one frame more for the shot's physics step.
+        Host.Step(dragFrames + 3);
+    }
+
+    /// <summary>The bottom of the current ground's cup, in world coordinates.</summary>
+    public Vector3 CupBottom
+    {
+        get
+        {
+            var g = CurrentGround;
+            return g.vertices[g.middlePoint] + g.transform.position;
+        }
+    }
+
+    /// <summary>Drops the ball into the current cup and runs frames until the hole is handed over.</summary>
+    public void SinkBall(int maxFrames = 300)
+    {
+        int sunk = RunStats.HolesSunk;
+        Vector3 bottom = CupBottom;
+        GameObject.FindWithTag("Player")!.transform.position = new Vector3(bottom.x, bottom.y + Art.GameArt.BallRadius + 0.05f, 5f);
+        BallBody.velocity = Vector2.zero;
+        BallBody.angularVelocity = 0f;
+        if (!Host.StepUntil(() => RunStats.HolesSunk > sunk, maxFrames))
+            throw new Xunit.Sdk.XunitException($"the ball dropped into the cup at {bottom} was not sunk within {maxFrames} frames; it is at {BallPosition}");
     }
 
     public void Dispose()

@@ -258,6 +258,12 @@ public abstract class PlaneGen : MonoBehaviour
             if (_playerController.canDrag && !isCheck)
                 HandOver(gm);
         }
+        else if (current && !isCheck && !_playerController.canHit && _playerController.canDrag && !_cameraMover.isMoving)
+        {
+            // The ball touched the cup line and rolled out again: once it rests outside the cup
+            // the player may shoot again, instead of waiting for a camera move that never comes.
+            _playerController.canHit = true;
+        }
     }
 
     /// <summary>The hole is sunk: score, build the next hole on the other ground, move the camera, add strokes.</summary>
