@@ -21,6 +21,15 @@ public class RollingResistance : MonoBehaviour
     /// <summary>Below this speed, in world units per second, the grass can hold the ball.</summary>
     public float stopSpeed = 0.5f;
 
+    /// <summary>
+    /// A ball slower than this, in world units per second, for <see cref="stillSteps"/> physics
+    /// steps in a row is held by the ground around it (wedged in a steep hollow) and stops too.
+    /// On a single steep slope it never stays this slow that long: the slope speeds it up at once.
+    /// </summary>
+    public float stillSpeed = 0.05f;
+
+    public int stillSteps = 6;
+
     /// <summary>How far below the ball's bottom the ground still counts as touched, in world units.</summary>
     public float reach = 0.06f;
 
@@ -28,6 +37,7 @@ public class RollingResistance : MonoBehaviour
 
     private Rigidbody2D _body = null!;
     private float _radius;
+    private int _slowSteps;
 
     protected override void Start()
     {
@@ -39,18 +49,26 @@ public class RollingResistance : MonoBehaviour
     {
         // A shot waiting for this step must not be stopped before it leaves.
         if (_body.IsSleeping() || _body.hasPendingForce)
+        {
+            _slowSteps = 0;
             return;
+        }
         Vector2 centre = transform.position;
         var below = Physics2D.Linecast(centre, centre + new Vector2(0f, -(_radius + reach)), groundLayer);
         if (!below)
+        {
+            _slowSteps = 0;
             return;
+        }
         float g = Mathf.Abs(Physics2D.gravity.y) * _body.gravityScale;
         Vector2 v = _body.velocity;
         float speed = v.magnitude;
         // A rolling ball feels two thirds of the slope's pull; the rest goes into its spin.
         float pull = 2f / 3f * g * Mathf.Abs(below.normal.x);
-        if (speed < stopSpeed && pull <= grip * g)
+        _slowSteps = speed < stillSpeed ? _slowSteps + 1 : 0;
+        if ((speed < stopSpeed && pull <= grip * g) || _slowSteps >= stillSteps)
         {
+            _slowSteps = 0;
             _body.velocity = Vector2.zero;
             _body.angularVelocity = 0f;
             _body.Sleep();
