@@ -96,3 +96,39 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(expected, error);
     }
 }
+
+[Collection(DesktopCollection.Name)]
+public sealed class GameReportTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-report-");
+
+    public void Dispose()
+    {
+        Fairway.Game.GameSetup.ResetStatics();
+        _dir.Delete(recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false, "Prepare")]
+    [InlineData(true, "Playing")]
+    public void The_report_tells_the_state_of_the_game(bool skipStart, string state)
+    {
+        Fairway.Game.GameSetup.ResetStatics();
+        var args = new List<string> { "--headless", "--frames", "90", "--seed", "3", "--data-dir", _dir.FullName, "--report", "-" };
+        if (skipStart)
+            args.Add("--skip-start");
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.True(FairwayCommand.Run(args.ToArray(), o, e) == 0, e.ToString());
+        using var report = JsonDocument.Parse(o.ToString());
+        var r = report.RootElement;
+        Assert.Equal("Main", r.GetProperty("scene").GetString());
+        Assert.Equal(state, r.GetProperty("gameState").GetString());
+        Assert.Equal(0, r.GetProperty("score").GetInt32());
+        Assert.Equal(0, r.GetProperty("bestScore").GetInt32());
+        Assert.Equal(skipStart ? 5 : 0, r.GetProperty("strokesLeft").GetInt32()); // the ball copies its strokes when it first plays
+        Assert.Equal(0, r.GetProperty("holesSunk").GetInt32());
+        Assert.True(r.TryGetProperty("windForce", out _));
+        Assert.Equal(2, r.GetProperty("ballPosition").GetArrayLength());
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using Fairway.Engine;
+
+/// <summary>
+/// A follow camera: trails its target with smoothing while a game is played, can shake, and
+/// switches a blur of the view. The golf scene does not use it (its camera is moved hole by
+/// hole by <see cref="CameraFollow"/>); a scene that wants a chase view puts it on its camera.
+/// </summary>
+public class CameraController : MonoBehaviour
+{
+    public Transform playerTransform = null!;
+    public Vector3 velocity;
+    public Vector3 originalDistance;
+    /// <summary>Smoothing time of the follow, seconds.</summary>
+    public float smoothTime = 0.1f;
+    /// <summary>Shake budget at the start of a shake.</summary>
+    public float shakeDuration = 0.1f;
+    /// <summary>Radius of the shake offset, world units.</summary>
+    public float shakeAmount = 0.2f;
+    /// <summary>How fast the shake budget runs down, per second.</summary>
+    public float decreaseFactor = 0.3f;
+    public Vector3 originalPos;
+    public BlurEffect? blurComp;
+    public float currentShakeDuration;
+
+    protected override void Start()
+    {
+        blurComp = GetComponent<BlurEffect>();
+        if (blurComp is not null)
+            blurComp.enabled = false;
+        originalDistance = transform.position - playerTransform.position;
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.Instance is not { GameState: GameState.Playing })
+            return;
+        transform.position = Vector3.SmoothDamp(transform.position, playerTransform.position + originalDistance, ref velocity, smoothTime, Time.deltaTime);
+    }
+
+    public void ShakeCamera() => StartCoroutine(CRShake());
+
+    private IEnumerator CRShake()
+    {
+        originalPos = transform.position;
+        currentShakeDuration = shakeDuration;
+        while (true)
+        {
+            if (currentShakeDuration <= 0f)
+            {
+                transform.position = originalPos;
+                yield break;
+            }
+            transform.position = originalPos + RandomStreams.Misc.insideUnitSphere * shakeAmount;
+            currentShakeDuration -= Time.deltaTime * decreaseFactor;
+            yield return null;
+        }
+    }
+
+    public void EnableBlur()
+    {
+        if (blurComp is not null)
+            blurComp.enabled = true;
+    }
+
+    public void DisableBlur()
+    {
+        if (blurComp is not null)
+            blurComp.enabled = false;
+    }
+
+    /// <summary>Puts the camera at once where the follow is heading.</summary>
+    public void FixPosition() => transform.position = playerTransform.position + originalDistance;
+}
