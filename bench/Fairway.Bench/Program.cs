@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "whole-game")
+            return WholeGameRun.Run(args.Length > 1 ? int.Parse(args[1]) : 27_000);
         if (args.Length > 0 && args[0] == "golf-loop")
             return GolfLoopMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60_000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -19,6 +19,15 @@ public static class FairwayCommand
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit, or to standard output with -.", HelpName = "FILE|-" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn as a PNG file at exit.", HelpName = "FILE" };
         var skipStart = new Option<bool>("--skip-start") { Description = "Begin the first game at once instead of waiting on the start screen." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player take every shot; it restarts after each game over." };
+        var games = new Option<int?>("--games") { Description = "With --autoplay: games to play before the run ends (default 1; --frames ends it too).", HelpName = "N" };
+        var record = new Option<string?>("--record") { Description = "Write the seed, the settings and every frame's input and length to FILE, to replay the run exactly.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a run recorded with --record: the same holes, the same shots, the same report.", HelpName = "FILE" };
+        games.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1)
+                r.AddError("--games must be at least 1");
+        });
 
         frames.Validators.Add(r =>
         {
@@ -29,7 +38,7 @@ public static class FairwayCommand
 
         var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
         {
-            headless, frames, seed, dataDir, report, screenshot, skipStart,
+            headless, frames, seed, dataDir, report, screenshot, skipStart, autoplay, games, record, replay,
         };
         root.SetAction(parse => run(new RunSettings
         {
@@ -40,6 +49,11 @@ public static class FairwayCommand
             Report = parse.GetValue(report),
             Screenshot = parse.GetValue(screenshot),
             SkipStart = parse.GetValue(skipStart),
+            Autoplay = parse.GetValue(autoplay),
+            Games = parse.GetValue(games) ?? 1,
+            GamesGiven = parse.GetValue(games) is not null,
+            Record = parse.GetValue(record),
+            Replay = parse.GetValue(replay),
         }, output, error));
 
         var result = root.Parse(args);

@@ -16,6 +16,16 @@ public sealed record RunSettings
     public string? Screenshot { get; init; }
     /// <summary>Begin the first game at once instead of waiting on the start screen.</summary>
     public bool SkipStart { get; init; }
+    /// <summary>The built-in player takes the shots.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Games the autoplayer plays before the run ends.</summary>
+    public int Games { get; init; } = 1;
+    /// <summary>--games was on the command line (it needs --autoplay).</summary>
+    public bool GamesGiven { get; init; }
+    /// <summary>Write the run's seed, settings and every frame's input to this file.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play a recorded run back instead of taking input.</summary>
+    public string? Replay { get; init; }
 
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : int.MaxValue);
 }

@@ -20,6 +20,7 @@ public static class GameSetup
     {
         runtime.Layers.Define(8, PlayerLayer);
         runtime.Layers.Define(9, GroundLayer);
+        RunStats.Listen();
         var art = GameArt.Shared;
         runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, tune));
     }
@@ -37,6 +38,19 @@ public static class GameSetup
         json.WriteNumber("bestScore", score?.HighScore ?? 0);
         json.WriteNumber("strokesLeft", gm?.playerController is { } pc && pc ? pc.hitcount : 0);
         json.WriteNumber("holesSunk", RunStats.HolesSunk);
+        json.WriteNumber("gamesPlayed", RunStats.GamesPlayed);
+        json.WriteNumber("shots", RunStats.Shots);
+        json.WriteStartArray("games");
+        foreach (var g in RunStats.Games)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("score", g.Score);
+            json.WriteNumber("holes", g.Holes);
+            json.WriteNumber("shots", g.Shots);
+            json.WriteNumber("seconds", g.Seconds);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
         json.WriteNumber("windForce", Math.Round(gm?.windForce ?? 0f, 6));
         var ball = GameObject.FindWithTag("Player");
         json.WriteStartArray("ballPosition");

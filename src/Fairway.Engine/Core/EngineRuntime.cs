@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Fairway.Engine;
 
 /// <summary>
@@ -77,6 +79,12 @@ public sealed partial class EngineRuntime : IDisposable
     public AudioSystem Audio { get; }
     public IPrefsStore Prefs { get; }
 
+    /// <summary>When set, the frame loop adds up where its time goes (benchmarks only; it costs a few timer reads a frame).</summary>
+    public FrameProfile? Profile { get; set; }
+
+    /// <summary>Game time waiting for the next physics step, in seconds (less than one step).</summary>
+    public double PhysicsAccumulator => _physicsAccumulator;
+
     /// <summary>The scene built last.</summary>
     public Scene ActiveScene { get; private set; }
 
@@ -114,17 +122,23 @@ public sealed partial class EngineRuntime : IDisposable
     public void RunFrame(float unscaledDeltaTime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var profile = Profile;
+        long t0 = profile is null ? 0 : Stopwatch.GetTimestamp();
         Clock.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
         MainThreadQueue.Drain();
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts();
+        long t1 = profile is null ? 0 : Stopwatch.GetTimestamp();
         RunUpdate();
+        long t2 = profile is null ? 0 : Stopwatch.GetTimestamp();
         Coroutines.RunAfterUpdate();
         Delayed.Run();
+        long t3 = profile is null ? 0 : Stopwatch.GetTimestamp();
         Rendering.UpdateAnimators();
         RunLateUpdate();
+        long t4 = profile is null ? 0 : Stopwatch.GetTimestamp();
         Rendering.UpdateEffects();
         Audio.Update();
         Rendering.Render();
@@ -137,6 +151,16 @@ public sealed partial class EngineRuntime : IDisposable
             ProcessDestroyQueue();
         }
         Compact();
+        if (profile is not null)
+        {
+            long t5 = Stopwatch.GetTimestamp();
+            profile.Frames++;
+            profile.UpdateTicks += t2 - t1;
+            profile.CoroutineTicks += t3 - t2;
+            profile.LateUpdateTicks += t4 - t3;
+            profile.PresentTicks += t5 - t4;
+            profile.FrameTicks += t5 - t0;
+        }
     }
 
     private void RunPhysicsSteps()
@@ -159,8 +183,23 @@ public sealed partial class EngineRuntime : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                RunFixedUpdate();
-                Physics.Step(step);
+                if (Profile is { } profile)
+                {
+                    long a = Stopwatch.GetTimestamp();
+                    RunFixedUpdate();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long b = Stopwatch.GetTimestamp();
+                    Physics.Step(step);
+                    profile.FixedUpdateTicks += b - a;
+                    profile.PhysicsTicks += Stopwatch.GetTimestamp() - b;
+                    profile.PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    profile.PhysicsSteps++;
+                }
+                else
+                {
+                    RunFixedUpdate();
+                    Physics.Step(step);
+                }
             }
             finally
             {

@@ -18,6 +18,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body in the physics scene, made when first needed.</summary>
     internal PhysicsBody Body => _body ??= CreateBody();
 
+    /// <summary>The body in the physics scene behind this component; copies of the scene carry it as their bodies' user data.</summary>
+    public PhysicsBody physicsBody => Body;
+
     public RigidbodyType2D bodyType
     {
         get => Body.BodyType;

@@ -275,8 +275,12 @@ public sealed partial class ParticleSystem : Renderer
         point += s.position;
     }
 
-    private void UpdateBounds()
+    // The bounds are only read when something draws or culls: work them out then, not every step.
+    private void UpdateBounds() => _boundsDirty = true;
+
+    private void RecomputeBounds()
     {
+        _boundsDirty = false;
         if (_count == 0)
             return;
         float half = 0f;
@@ -295,8 +299,12 @@ public sealed partial class ParticleSystem : Renderer
     private N.Matrix4x4 SimulationToWorld
         => main.simulationSpace == ParticleSystemSimulationSpace.World ? N.Matrix4x4.Identity : transform.localToWorldMatrix;
 
+    private bool _boundsDirty;
+
     internal override bool TryGetWorldBounds(out Bounds worldBounds)
     {
+        if (_boundsDirty)
+            RecomputeBounds();
         if (_count == 0)
         {
             worldBounds = default;

@@ -4,7 +4,7 @@ using Fairway.Engine;
 /// The drag of grass on a rolling ball, like a golf ball on a fairway: a steady deceleration
 /// while it touches the ground, and a slow ball on ground too gentle to roll it on stops there
 /// and sleeps. Without it a ball creeps down the gentlest slope for half a minute before the
-/// rest check sees it still.
+/// rest check sees it still. The shot planner runs the same rule on its copy of the course.
 /// </summary>
 public class RollingResistance : MonoBehaviour
 {
@@ -46,37 +46,41 @@ public class RollingResistance : MonoBehaviour
     }
 
     protected override void FixedUpdate()
+        => Step(EngineRuntime.Current.Physics.Scene, _body.physicsBody, _radius, ref _slowSteps, Time.fixedDeltaTime);
+
+    /// <summary>One physics step of the rule, on any scene: the live one, or the planner's copy.</summary>
+    public void Step(PhysicsScene scene, PhysicsBody body, float radius, ref int slowSteps, float dt)
     {
         // A shot waiting for this step must not be stopped before it leaves.
-        if (_body.IsSleeping() || _body.hasPendingForce)
+        if (!body.IsAwake || body.HasPendingForce)
         {
-            _slowSteps = 0;
+            slowSteps = 0;
             return;
         }
-        Vector2 centre = transform.position;
-        var below = Physics2D.Linecast(centre, centre + new Vector2(0f, -(_radius + reach)), groundLayer);
+        Vector2 centre = body.Position;
+        var below = scene.Linecast(centre, centre + new Vector2(0f, -(radius + reach)), groundLayer);
         if (!below)
         {
-            _slowSteps = 0;
+            slowSteps = 0;
             return;
         }
-        float g = Mathf.Abs(Physics2D.gravity.y) * _body.gravityScale;
-        Vector2 v = _body.velocity;
+        float g = Mathf.Abs(scene.Gravity.y) * body.GravityScale;
+        Vector2 v = body.Velocity;
         float speed = v.magnitude;
         // A rolling ball feels two thirds of the slope's pull; the rest goes into its spin.
         float pull = 2f / 3f * g * Mathf.Abs(below.normal.x);
-        _slowSteps = speed < stillSpeed ? _slowSteps + 1 : 0;
-        if ((speed < stopSpeed && pull <= grip * g) || _slowSteps >= stillSteps)
+        slowSteps = speed < stillSpeed ? slowSteps + 1 : 0;
+        if ((speed < stopSpeed && pull <= grip * g) || slowSteps >= stillSteps)
         {
-            _slowSteps = 0;
-            _body.velocity = Vector2.zero;
-            _body.angularVelocity = 0f;
-            _body.Sleep();
+            slowSteps = 0;
+            body.Velocity = Vector2.zero;
+            body.AngularVelocity = 0f;
+            body.Sleep();
             return;
         }
-        float dv = rolling * g * Time.fixedDeltaTime;
+        float dv = rolling * g * dt;
         float keep = speed > dv ? (speed - dv) / speed : 0f;
-        _body.velocity = v * keep;
-        _body.angularVelocity *= keep;
+        body.Velocity = v * keep;
+        body.AngularVelocity *= keep;
     }
 }

@@ -143,8 +143,6 @@ public class GameManager : MonoBehaviour
         if (sound.background is not null)
             sound.StopMusic();
         sound.PlaySound(sound.gameOver, true, true, 1f);
-        if (GameState != GameState.GameOver)
-            RunStats.GamesPlayed++;
         GameState = GameState.GameOver;
         Ball.GetComponent<PlayerController>()!.enabled = false;
         dragArrow.SetActive(false);

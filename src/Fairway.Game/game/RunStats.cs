@@ -1,6 +1,17 @@
+using Fairway.Engine;
+using Tarvo;
+
+/// <summary>One finished game, as the run report lists it.</summary>
+public readonly record struct GameResult(int Score, int Holes, int Shots, double Seconds);
+
 /// <summary>Counts over a whole run of the program, across games and scene reloads, for the run report.</summary>
 public static class RunStats
 {
+    private static readonly List<GameResult> s_games = new();
+    private static int s_holesAtStart;
+    private static int s_shotsAtStart;
+    private static double s_startTime;
+
     /// <summary>Holes sunk in every game of this run.</summary>
     public static int HolesSunk { get; set; }
 
@@ -8,12 +19,38 @@ public static class RunStats
     public static int Shots { get; set; }
 
     /// <summary>Games that reached game over.</summary>
-    public static int GamesPlayed { get; set; }
+    public static int GamesPlayed => s_games.Count;
+
+    public static IReadOnlyList<GameResult> Games => s_games;
+
+    /// <summary>Follows the game's state to cut the run into games; listening once is enough, the event outlives reloads.</summary>
+    internal static void Listen()
+    {
+        GameManager.GameStateChanged -= OnGameStateChanged;
+        GameManager.GameStateChanged += OnGameStateChanged;
+    }
+
+    private static void OnGameStateChanged(GameState now, GameState was)
+    {
+        if (now == GameState.Playing)
+        {
+            s_holesAtStart = HolesSunk;
+            s_shotsAtStart = Shots;
+            s_startTime = Time.timeAsDouble;
+        }
+        else if (now == GameState.GameOver && was == GameState.Playing)
+        {
+            s_games.Add(new GameResult(ScoreManager.Instance?.Score ?? 0, HolesSunk - s_holesAtStart, Shots - s_shotsAtStart,
+                Math.Round(Time.timeAsDouble - s_startTime, 6)));
+        }
+    }
 
     internal static void Reset()
     {
         HolesSunk = 0;
         Shots = 0;
-        GamesPlayed = 0;
+        s_games.Clear();
+        s_holesAtStart = s_shotsAtStart = 0;
+        s_startTime = 0;
     }
 }
