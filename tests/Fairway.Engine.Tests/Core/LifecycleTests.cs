@@ -164,7 +164,7 @@ public sealed class LifecycleTests : IDisposable
     public void An_exception_in_one_script_is_logged_and_the_others_run_on()
     {
         _f.Dispose();
-        var host = new Hosting.HeadlessHost(new Hosting.HeadlessOptions { FailOnError = false });
+        var host = new Fairway.Engine.Hosting.HeadlessHost(new Fairway.Engine.Hosting.HeadlessOptions { FailOnError = false });
         using (host)
         {
             host.Load("s", () =>

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Fairway.Desktop.Tests;
+
+[Collection(DesktopCollection.Name)]
+public sealed class ReplayTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-replay-");
+
+    public void Dispose()
+    {
+        Fairway.Game.GameSetup.ResetStatics();
+        _dir.Delete(recursive: true);
+    }
+
+    private string PathOf(string name) => Path.Combine(_dir.FullName, name);
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        Fairway.Game.GameSetup.ResetStatics();
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = FairwayCommand.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    /// <summary>Runs the built game in a process of its own, as a player or a script would.</summary>
+    private static (int Code, string Err) RunProcess(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fairway.dll"));
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"fairway {string.Join(' ', args)} did not finish within two minutes");
+        }
+        return (p.ExitCode, err.Result);
+    }
+
+    private static string WithoutTimes(string report, bool allocations)
+    {
+        report = Regex.Replace(report, "\"wallSeconds\": [0-9.eE+-]+", "\"wallSeconds\": 0");
+        return allocations ? Regex.Replace(report, "\"allocatedBytes\": [0-9]+", "\"allocatedBytes\": 0") : report;
+    }
+
+    [Fact]
+    public void A_recorded_autoplay_run_replays_to_the_same_report()
+    {
+        var (code, err) = RunProcess("--headless", "--autoplay", "--frames", "900", "--seed", "4", "--data-dir", _dir.FullName,
+            "--record", PathOf("run.txt"), "--report", PathOf("recorded.json"));
+        Assert.True(code == 0, err);
+        var recorded = File.ReadAllText(PathOf("recorded.json"));
+        using (var doc = JsonDocument.Parse(recorded))
+        {
+            Assert.True(doc.RootElement.GetProperty("shots").GetInt32() >= 2, recorded);
+            Assert.True(doc.RootElement.GetProperty("holesSunk").GetInt32() >= 1, recorded);
+        }
+
+        string[] replays = new string[2];
+        for (int i = 0; i < 2; i++)
+        {
+            (code, err) = RunProcess("--headless", "--replay", PathOf("run.txt"), "--data-dir", _dir.FullName, "--report", PathOf($"replay{i}.json"));
+            Assert.True(code == 0, err);
+            replays[i] = File.ReadAllText(PathOf($"replay{i}.json"));
+        }
+        // Two replays match byte for byte but for wall time; the recording run also planned its
+        // shots, so its allocations differ, and nothing else.
+        Assert.Equal(WithoutTimes(replays[0], false), WithoutTimes(replays[1], false));
+        Assert.Equal(WithoutTimes(recorded, true), WithoutTimes(replays[0], true));
+    }
+
+    [Fact]
+    public void A_damaged_recording_is_refused_before_anything_plays()
+    {
+        var (code, _, err) = Run("--headless", "--frames", "60", "--seed", "1", "--data-dir", _dir.FullName, "--record", PathOf("run.txt"));
+        Assert.True(code == 0, err);
+        var text = File.ReadAllText(PathOf("run.txt")).Replace("set seed 1", "set seed 2");
+        File.WriteAllText(PathOf("edited.txt"), text);
+
+        (code, _, err) = Run("--headless", "--replay", PathOf("edited.txt"), "--data-dir", _dir.FullName, "--report", PathOf("report.json"));
+        Assert.Equal(GameRunner.ExitCannotStart, code);
+        Assert.Contains("edited.txt", err);
+        Assert.Contains("damaged", err);
+        Assert.False(File.Exists(PathOf("report.json")));
+    }
+
+    [Theory]
+    [InlineData("--replay r.txt --seed 3", "drop --seed")]
+    [InlineData("--replay r.txt --autoplay --games 2", "drop --autoplay, --games")]
+    [InlineData("--replay r.txt --record s.txt", "drop --record")]
+    [InlineData("--games 3", "--games counts the autoplayer's games: add --autoplay")]
+    [InlineData("--autoplay --games 0", "--games must be at least 1")]
+    public void Options_that_do_not_go_together_are_refused_with_what_to_do(string args, string message)
+    {
+        var (code, _, err) = Run(("--headless " + args).Split(' '));
+        Assert.NotEqual(0, code);
+        Assert.Contains(message, err);
+    }
+}

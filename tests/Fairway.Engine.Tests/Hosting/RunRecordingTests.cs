@@ -1,0 +1,88 @@
+using System.Security.Cryptography;
+using System.Text;
+using Fairway.Engine.Hosting;
+
+namespace Fairway.Engine.Tests.Hosting;
+
+public sealed class RunRecordingTests
+{
+    private static RunRecording Sample()
+    {
+        var rec = new RunRecording("1.2.3");
+        rec.Set("seed", "42");
+        rec.Set("autoplay", "true");
+        var keys = new KeySet();
+        keys.Add(KeyCode.Escape);
+        keys.Add(KeyCode.Alpha9);
+        var idle = new RecordedFrame(1f / 30f, new InputFrame { pointer = new Vector2(640f, 360f) });
+        for (int i = 0; i < 40; i++)
+            rec.Frames.Add(idle);
+        rec.Frames.Add(new RecordedFrame(0.0333333f, new InputFrame { pointer = new Vector2(100.125f, 7.3333f), primaryDown = true, primaryHeld = true, keysDown = keys, keysHeld = keys }));
+        rec.Frames.Add(new RecordedFrame(0.05f, new InputFrame { pointer = new Vector2(-3.5e-7f, 719.99f), primaryUp = true, keysUp = keys }));
+        rec.Frames.Add(idle);
+        return rec;
+    }
+
+    [Fact]
+    public void A_recording_reads_back_frame_for_frame_and_repeats_are_folded()
+    {
+        var rec = Sample();
+        string text = rec.ToText();
+        Assert.Contains("* 39", text);
+        var back = RunRecording.Parse(text, "sample", "1.2.3");
+        Assert.Equal(rec.Frames, back.Frames);
+        Assert.Equal(rec.Settings, back.Settings);
+        Assert.Equal("42", back.Get("seed"));
+    }
+
+    /// <summary>Signs a hand-made body the way a real file is signed, so only the fault under test remains.</summary>
+    private static string Signed(string body)
+        => body + "end " + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body))) + "\n";
+
+    public static TheoryData<string, string> Refusals()
+    {
+        string good = Sample().ToText();
+        string body = good[..(good.LastIndexOf("\nend ", StringComparison.Ordinal) + 1)];
+        return new TheoryData<string, string>
+        {
+            { good.Replace("game 1.2.3", "game 1.2.4"), "damaged" },                       // edited: the sum no longer matches
+            { Signed(body.Replace("game 1.2.3", "game 1.2.4")), "made by game version 1.2.4, and this is 1.2.3" },
+            { Signed(body.Replace("fairway-run 1", "fairway-run 2")), "format 2" },
+            { good[..good.LastIndexOf("end ", StringComparison.Ordinal)], "cut short" },
+            { good[..(good.Length / 2)], "cut short" },
+            { Signed(body.Replace("frames 43", "frames 44")), "says 44 frames but holds 43" },
+            { Signed(body.Replace("* 39", "* many")), "not a repeat" },
+            { Signed(body + "3d088889 1 2 9 - - -\n"), "is not a frame" },
+            { "PK\u0003\u0004 zip file", "not a recording" },
+            { "", "not a recording" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_recording_from_another_version_or_a_damaged_file_is_refused_with_the_reason(string text, string reason)
+    {
+        var e = Assert.Throws<RecordingException>(() => RunRecording.Parse(text, "run.txt", "1.2.3"));
+        Assert.Contains("run.txt", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Saving_writes_the_whole_file_or_nothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("fairway-rec-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "runs", "a.txt");
+            Sample().Save(path);
+            Assert.Equal(43, RunRecording.Load(path, "1.2.3").Frames.Count);
+            Assert.False(File.Exists(path + ".part"));
+            var e = Assert.Throws<RecordingException>(() => RunRecording.Load(Path.Combine(dir.FullName, "missing.txt"), "1.2.3"));
+            Assert.Contains("missing.txt", e.Message);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
