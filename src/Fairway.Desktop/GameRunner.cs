@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Fairway.Engine;
+using Fairway.Engine.Raylib;
 
 namespace Fairway.Desktop;
 
@@ -32,6 +33,14 @@ public static class GameRunner
             return ExitCannotStart;
         }
 
+        RaylibHost? host = null;
+        if (!settings.Headless && !RaylibHost.TryOpen(new RaylibHostOptions(), out host, out string? windowError))
+        {
+            error.WriteLine(windowError);
+            return ExitCannotStart;
+        }
+        // Declared first, so it closes last: the engine is done with the window's devices by then.
+        using var window = host;
         using var runtime = new EngineRuntime(new EngineOptions
         {
             DataDirectory = dataDir,
@@ -39,6 +48,9 @@ public static class GameRunner
             Headless = settings.Headless,
             LogConsole = error,
             Version = typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0",
+            Graphics = host?.Graphics,
+            Audio = host?.Audio,
+            Input = host?.Input,
         });
         Compose(runtime);
         if (runtime.Scenes.Names.Count == 0)
@@ -50,12 +62,25 @@ public static class GameRunner
             Fairway.Game.GameSetup.SkipStart();
         runtime.LoadSceneNow(runtime.Scenes.Names[0]);
 
-        var stats = RunHeadless(runtime, settings.FrameLimit);
+        var stats = host is null ? RunHeadless(runtime, settings.FrameLimit) : RunWindow(host, runtime, settings.FrameLimit);
         runtime.Prefs.Save();
         if (stats.StartFailed)
         {
             error.WriteLine($"the scene \"{runtime.ActiveScene.name}\" could not start: {runtime.FirstError?.Message}");
             return ExitCannotStart;
+        }
+
+        if (host is not null && settings.Screenshot is { } shot)
+        {
+            try
+            {
+                host.SaveScreenshot(shot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                error.WriteLine($"cannot write the screenshot {shot}: {e.Message}");
+                return ExitCannotStart;
+            }
         }
 
         if (settings.Report is { } reportPath)
@@ -87,6 +112,13 @@ public static class GameRunner
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         return new LoopStats(frames, wall, allocated, frames == 1 && runtime.ErrorCount > 0);
+    }
+
+    /// <summary>Runs frames in the window until the limit, a quit request or the close button; measured like the headless loop.</summary>
+    public static LoopStats RunWindow(RaylibHost host, EngineRuntime runtime, int frameLimit)
+    {
+        var result = host.Run(runtime, frameLimit);
+        return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed);
     }
 
     private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)
