@@ -69,6 +69,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>One-shots sounding now.</summary>
     public int OneShotsPlaying => _oneShots.Count;
 
+    /// <summary>Sources whose own clip is streaming now (not paused, stopped or run out).</summary>
+    public int StreamsPlaying
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _sources.Values)
+            {
+                if (s.Loaded && s.Playing && !s.Paused)
+                    n++;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Opens the default sound device, or a silent device when there is none.</summary>
     internal static RaylibAudioDevice Open(RaylibLog log)
     {

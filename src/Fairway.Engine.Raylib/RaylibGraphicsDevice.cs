@@ -23,6 +23,9 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     private readonly uint _white;
     private RL.RenderTexture2D _view;
     private PixelTransform _toPixels;
+    // The view is cleared once a frame, by the first pass that draws into it: a full-screen fill
+    // costs real time on a software renderer, so a camera's background replaces the black.
+    private bool _viewCleared;
     private bool _disposed;
 
     internal RaylibGraphicsDevice()
@@ -46,13 +49,17 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     public void BeginFrame()
     {
         _textures.NextFrame();
-        Rl.BeginTextureMode(_view);
-        Rl.ClearBackground(RL.Color.Black);
-        Rl.EndTextureMode();
+        _viewCleared = false;
     }
 
     public void EndFrame()
     {
+        if (!_viewCleared)
+        {
+            Rl.BeginTextureMode(_view);
+            ClearView(RL.Color.Black);
+            Rl.EndTextureMode();
+        }
         Present();
         Rl.SwapScreenBuffer();
         FramesPresented++;
@@ -73,10 +80,16 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
             Rl.BeginTextureMode(_view);
             w = Screen.LogicalWidth;
             h = Screen.LogicalHeight;
+            if (!_viewCleared && !view.clear)
+                ClearView(RL.Color.Black);
         }
         PrepareTarget();
         if (view.clear)
+        {
             Rl.ClearBackground(ToRl(view.backgroundColor));
+            if (view.target is null)
+                _viewCleared = true;
+        }
         _toPixels = PixelTransform.ForCamera(view, w, h);
     }
 
@@ -90,6 +103,8 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     public void BeginUI()
     {
         Rl.BeginTextureMode(_view);
+        if (!_viewCleared)
+            ClearView(RL.Color.Black);
         PrepareTarget();
         _toPixels = PixelTransform.ForUI(Screen.LogicalHeight);
     }
@@ -149,6 +164,12 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         {
             Rl.UnloadImage(image);
         }
+    }
+
+    private void ClearView(RL.Color color)
+    {
+        Rl.ClearBackground(color);
+        _viewCleared = true;
     }
 
     private static void PrepareTarget()

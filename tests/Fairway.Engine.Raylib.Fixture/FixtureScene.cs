@@ -65,6 +65,11 @@ public static class FixtureScene
 
     public static RenderTexture Target { get; private set; } = null!;
 
+    /// <summary>A source looping a one-second tone from the start.</summary>
+    public static AudioSource Music { get; private set; } = null!;
+    /// <summary>Half a second of a higher tone.</summary>
+    public static AudioClip Blip { get; private set; } = null!;
+
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -131,7 +136,28 @@ public static class FixtureScene
         halves.colors = [TargetBottom, TargetBottom, TargetBottom, TargetBottom, TargetTop, TargetTop, TargetTop, TargetTop];
         AddMesh("Halves", halves, null);
 
+        var sound = new GameObject("Sound");
+        Music = sound.AddComponent<AudioSource>();
+        Music.clip = Tone("hum", 220f, 1f, 2);
+        Music.loop = true;
+        Music.volume = 0.3f;
+        Music.Play();
+        Blip = Tone("blip", 880f, 0.5f, 1);
+
         BuildUI();
+    }
+
+    private static AudioClip Tone(string name, float hz, float seconds, int channels)
+    {
+        const int rate = 44100;
+        int frames = (int)(seconds * rate);
+        var data = new float[frames * channels];
+        for (int i = 0; i < frames; i++)
+        for (int c = 0; c < channels; c++)
+            data[i * channels + c] = 0.2f * MathF.Sin(2f * MathF.PI * hz * i / rate);
+        var clip = AudioClip.Create(name, frames, channels, rate);
+        clip.SetData(data, 0);
+        return clip;
     }
 
     private static void BuildUI()
@@ -141,7 +167,11 @@ public static class FixtureScene
         panel.color = PanelColor;
         panel.raycastTarget = false;
 
-        var label = Node(canvas.transform, "Label", LabelRect).AddComponent<Text>();
+        var labelObject = Node(canvas.transform, "Label", LabelRect);
+        var label = labelObject.AddComponent<Text>();
+        var shadow = labelObject.AddComponent<Shadow>();
+        shadow.effectColor = Color.black;
+        shadow.effectDistance = new Vector2(4f, -4f);
         label.text = LabelText;
         label.fontSize = LabelSize;
         label.color = Color.white;

@@ -57,6 +57,7 @@ using (host)
     Console.Out.Flush();
 
     var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    double threadBefore = ThreadCpuSeconds();
     int run = 0;
     RaylibRunResult result;
     if (untilClick)
@@ -76,6 +77,28 @@ using (host)
         run = result.Frames;
     }
     var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+    double threadCpu = ThreadCpuSeconds() - threadBefore;
+
+    // The sound device through the engine: a looping stream paused, resumed and stopped, and one-shots overlapping.
+    var audio = host.Audio;
+    int streamsAtEnd = audio.StreamsPlaying;
+    FixtureScene.Music.Pause();
+    host.Run(runtime, 2);
+    int streamsPaused = audio.StreamsPlaying;
+    FixtureScene.Music.UnPause();
+    FixtureScene.Music.time = 0.5f;
+    host.Run(runtime, 2);
+    int streamsResumed = audio.StreamsPlaying;
+    for (int k = 0; k < 3; k++)
+        FixtureScene.Music.PlayOneShot(FixtureScene.Blip, 0.5f);
+    host.Run(runtime, 1);
+    int oneShots = audio.OneShotsPlaying;
+    FixtureScene.Music.mute = true;
+    // Stopping a source stops its own clip and the one-shots it started.
+    FixtureScene.Music.Stop();
+    host.Run(runtime, 1);
+    int streamsStopped = audio.StreamsPlaying, oneShotsStopped = audio.OneShotsPlaying;
+    int soundWarnings = runtime.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("sound device", StringComparison.Ordinal));
 
     var pixels = new Color32[FixtureScene.TargetSize * FixtureScene.TargetSize];
     bool readOk = FixtureScene.Target.ReadPixels(pixels);
@@ -116,9 +139,21 @@ using (host)
     json.WriteNumber("allocatedBytes", result.AllocatedBytes);
     json.WriteNumber("firstFrameSeconds", host.FirstFrameAfterStart?.TotalSeconds ?? -1);
     json.WriteNumber("cpuSecondsPerFrame", run > 0 ? cpu.TotalSeconds / run : 0);
+    json.WriteNumber("mainThreadCpuSecondsPerFrame", run > 0 && threadCpu >= 0 ? threadCpu / run : -1);
     json.WriteNumber("wallSecondsPerFrame", run > 0 ? result.WallSeconds / run : 0);
     json.WriteNumber("vmRssKb", ResidentKb());
     json.WriteNumber("errors", runtime.ErrorCount);
+    json.WriteStartObject("audio");
+    json.WriteBoolean("ready", audio.IsReady);
+    json.WriteNumber("soundWarnings", soundWarnings);
+    json.WriteNumber("streamsAtEnd", streamsAtEnd);
+    json.WriteNumber("streamsPaused", streamsPaused);
+    json.WriteNumber("streamsResumed", streamsResumed);
+    json.WriteNumber("oneShots", oneShots);
+    json.WriteNumber("streamsStopped", streamsStopped);
+    json.WriteNumber("oneShotsStopped", oneShotsStopped);
+    json.WriteNumber("oneShotEvents", runtime.Audio.CountOf("blip", AudioEventKind.OneShot));
+    json.WriteEndObject();
     json.WriteEndObject();
 }
 return 0;
@@ -139,6 +174,18 @@ static void WriteSize(Utf8JsonWriter json, string name, Vector2 size)
     json.WriteNumberValue(size.x);
     json.WriteNumberValue(size.y);
     json.WriteEndArray();
+}
+
+// The frame loop's own thread, without the threads of a software renderer; -1 where /proc is missing.
+static double ThreadCpuSeconds()
+{
+    const string stat = "/proc/thread-self/stat";
+    if (!File.Exists(stat))
+        return -1;
+    // Fields after the command's closing parenthesis; utime and stime are the 12th and 13th, in 1/100 s.
+    string text = File.ReadAllText(stat);
+    var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+    return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
 }
 
 static long ResidentKb()

@@ -93,6 +93,29 @@ public sealed class WindowTests
         Assert.InRange(xMax - xMin + 1, measured - 12, measured + 1);
         Assert.InRange((xMin + xMax) / 2f, label.center.x - 4, label.center.x + 4);
         Assert.InRange((yMin + yMax) / 2f, label.center.y - 10, label.center.y + 10);
+        // Its shadow: black, 4 pixels down and right, showing beside the ink.
+        Assert.True(run.Count(label, p => p.R < 4 && p.G < 4 && p.B < 4) > 300, "the label's shadow");
+    }
+
+    [SkippableFact]
+    public void Sound_plays_pauses_overlaps_and_stops_or_the_game_runs_silent_after_one_warning()
+    {
+        SkipWithoutDisplay();
+        using var run = Start("--frames 10");
+        var audio = run["audio"];
+        int Get(string name) => audio.GetProperty(name).GetInt32();
+        // The engine records every one-shot whether or not anything is heard.
+        Assert.Equal(3, Get("oneShotEvents"));
+        if (!audio.GetProperty("ready").GetBoolean())
+        {
+            Assert.Equal(1, Get("soundWarnings"));
+            Assert.Equal(0, Get("streamsAtEnd"));
+            return;
+        }
+        Assert.Equal(0, Get("soundWarnings"));
+        Assert.Equal((1, 0, 1), (Get("streamsAtEnd"), Get("streamsPaused"), Get("streamsResumed")));
+        Assert.Equal(3, Get("oneShots")); // one clip, three voices at once
+        Assert.Equal((0, 0), (Get("streamsStopped"), Get("oneShotsStopped")));
     }
 
     [SkippableFact]
