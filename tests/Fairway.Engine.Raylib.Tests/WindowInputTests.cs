@@ -5,49 +5,54 @@ using static Fairway.Engine.Raylib.Tests.WindowRun;
 namespace Fairway.Engine.Raylib.Tests;
 
 /// <summary>
-/// A player at the fixture's window, played by xdotool: keys reach the game, Escape does not
-/// close the window, raylib's own F12 and Ctrl+F12 captures write nothing into the working
-/// directory, and a click lands on the button through the pointer mapping.
+/// A player at the fixture's window, played by xdotool on an X server of the test's own: keys
+/// reach the game, Escape does not close the window, raylib's own F12 and Ctrl+F12 captures write
+/// nothing into the working directory, F11 fills the screen, and a click lands on the button
+/// through the pointer mapping of the window's new size.
 /// </summary>
 public sealed class WindowInputTests
 {
     [SkippableFact]
-    public void Keys_and_a_click_reach_the_game_and_the_capture_keys_write_nothing()
+    public void Keys_F11_and_a_click_reach_the_game_and_the_capture_keys_write_nothing()
     {
-        SkipWithoutDisplay();
-        Skip.If(!HasXdotool(), "xdotool is not installed (apt-get install xdotool)");
+        Skip.IfNot(PrivateXServer.IsInstalled && PrivateXServer.OnPath("xdotool"), "Xvfb and xdotool are needed (apt-get install xvfb xdotool)");
+        using var x = PrivateXServer.Start();
         var cwd = Directory.CreateTempSubdirectory("fairway-cwd-");
         try
         {
-            using var run = Start("--until-click --frames 900", cwd, _ =>
+            // A 960 x 540 window on the 1280 x 720 screen; F11 makes it the whole screen.
+            using var run = Start("--until-click --frames 900 --window 960x540", cwd, display: x.Display, whileRunning: _ =>
             {
-                string window = Xdo("search", "--sync", "--name", "Fairway Fixture").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-                Xdo("mousemove", "--window", window, "100", "100");
-                Xdo("windowfocus", window);
+                string window = Xdo(x, "search", "--sync", "--name", "Fairway Fixture").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                Xdo(x, "mousemove", "--window", window, "100", "100");
+                Xdo(x, "windowfocus", window);
                 Thread.Sleep(300);
-                Press("F12");
-                Xdo("keydown", "Control_L");
-                Press("F12");
+                Press(x, "F12");
+                Xdo(x, "keydown", "Control_L");
+                Press(x, "F12");
                 Thread.Sleep(400);
-                Press("F12");
-                Xdo("keyup", "Control_L");
-                Press("Escape");
-                Press("a");
-                Thread.Sleep(300);
-                // The button's middle: logical y up, window y down, one to one in a 1280 x 720 window.
+                Press(x, "F12");
+                Xdo(x, "keyup", "Control_L");
+                Press(x, "Escape");
+                Press(x, "a");
+                Press(x, "F11");
+                Thread.Sleep(500);
+                // The button's middle: logical y up, window y down, one to one once the window fills the screen.
                 var button = FixtureScene.ButtonRect.center;
-                Xdo("mousemove", "--window", window, ((int)button.x).ToString(), ((int)(Screen.LogicalHeight - button.y)).ToString());
+                Xdo(x, "mousemove", "--window", window, ((int)button.x).ToString(), ((int)(Screen.LogicalHeight - button.y)).ToString());
                 Thread.Sleep(150);
-                Xdo("mousedown", "1");
+                Xdo(x, "mousedown", "1");
                 Thread.Sleep(150);
-                Xdo("mouseup", "1");
+                Xdo(x, "mouseup", "1");
             });
             Assert.Equal(1, run["buttonClicks"].GetInt32());
+            Assert.Equal(new[] { 0f, 0f, 1280f, 720f }, run["letterbox"].EnumerateArray().Select(e => e.GetSingle()).ToArray());
             Assert.False(run["closedByPlayer"].GetBoolean());
             var keys = run["keys"].EnumerateArray().Select(k => k.GetString()).ToArray();
             Assert.Contains("F12", keys);
             Assert.Contains("Escape", keys);
             Assert.Contains("A", keys);
+            Assert.Contains("F11", keys);
             // raylib's EndDrawing would have left screenshot000.png and a screenrec GIF here.
             Assert.Empty(cwd.GetFiles());
         }
@@ -57,27 +62,18 @@ public sealed class WindowInputTests
         }
     }
 
-    private static void Press(string key)
+    private static void Press(PrivateXServer x, string key)
     {
-        Xdo("keydown", key);
+        Xdo(x, "keydown", key);
         Thread.Sleep(80);
-        Xdo("keyup", key);
+        Xdo(x, "keyup", key);
         Thread.Sleep(80);
     }
 
-    private static bool HasXdotool()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xdotool")))
-                return true;
-        }
-        return false;
-    }
-
-    private static string Xdo(params string[] args)
+    private static string Xdo(PrivateXServer x, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = x.Display;
         foreach (var a in args)
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;

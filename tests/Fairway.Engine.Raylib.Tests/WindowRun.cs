@@ -38,7 +38,7 @@ public sealed class WindowRun : IDisposable
             "no display: run under xvfb-run");
 
     /// <summary>Starts the fixture process; <paramref name="whileRunning"/> may drive its window before it exits.</summary>
-    public static WindowRun Start(string args, DirectoryInfo? workingDirectory = null, Action<Process>? whileRunning = null)
+    public static WindowRun Start(string args, DirectoryInfo? workingDirectory = null, Action<Process>? whileRunning = null, string? display = null)
     {
         var dir = Directory.CreateTempSubdirectory("fairway-window-");
         string dll = Path.Combine(AppContext.BaseDirectory, "Fairway.Engine.Raylib.Fixture.dll");
@@ -50,6 +50,8 @@ public sealed class WindowRun : IDisposable
             UseShellExecute = false,
             WorkingDirectory = (workingDirectory ?? dir).FullName,
         };
+        if (display is not null)
+            start.Environment["DISPLAY"] = display;
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--out");
         start.ArgumentList.Add(dir.FullName);
