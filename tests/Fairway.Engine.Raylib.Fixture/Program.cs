@@ -105,6 +105,9 @@ using (host)
     host.SaveScreenshot(Path.Combine(outDir, "view.png"));
     host.SaveWindowScreenshot(Path.Combine(outDir, "window.png"));
 
+    const string clip = "Fairway clip \u26f3 42";
+    bool clipboardOk = Clipboard.SetText(clip) && Clipboard.GetText() == clip;
+
     var label = runtime.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize);
     var labelBold = runtime.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize, FontStyle.Bold);
     var twoLines = runtime.UI.MeasureText(FixtureScene.LabelText + "\n" + FixtureScene.LabelText, FixtureScene.LabelSize);
@@ -125,6 +128,7 @@ using (host)
     WriteSize(json, "small", small);
     WriteSize(json, "large", large);
     json.WriteNumber("buttonClicks", FixtureScene.ButtonClicks);
+    json.WriteBoolean("clipboard", clipboardOk);
     json.WriteStartArray("keys");
     foreach (var key in FixtureScene.KeysSeen)
         json.WriteStringValue(key.ToString());

@@ -62,6 +62,23 @@ public sealed class WindowInputTests
         }
     }
 
+    [SkippableFact]
+    public void The_close_button_ends_the_frame_loop_cleanly()
+    {
+        Skip.IfNot(PrivateXServer.IsInstalled && PrivateXServer.OnPath("xdotool") && WindowManagerClose.IsSupported,
+            "Xvfb, xdotool and 64-bit libX11 are needed (apt-get install xvfb xdotool)");
+        using var x = PrivateXServer.Start();
+        using var run = Start("--frames 900", display: x.Display, whileRunning: _ =>
+        {
+            string window = Xdo(x, "search", "--sync", "--name", "Fairway Fixture").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Thread.Sleep(300);
+            WindowManagerClose.Close(x.Display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        Assert.True(run["closedByPlayer"].GetBoolean());
+        Assert.InRange(run["frames"].GetInt32(), 1, 899);
+        Assert.Equal(0, run["errors"].GetInt32());
+    }
+
     private static void Press(PrivateXServer x, string key)
     {
         Xdo(x, "keydown", key);

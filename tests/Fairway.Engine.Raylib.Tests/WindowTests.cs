@@ -129,6 +129,7 @@ public sealed class WindowTests
         Assert.Equal(2 * FixtureScene.LabelSize, run["twoLines"][1].GetSingle());
         Assert.Equal(label, run["twoLines"][0].GetSingle());
         Assert.True(bold > label, "the bold face is wider");
+        Assert.True(run["clipboard"].GetBoolean(), "text put on the clipboard through the window reads back the same");
         // Width grows with the size, within the rounding of each atlas's advances.
         Assert.InRange(small / 14f, label / 48f * 0.85f, label / 48f * 1.15f);
         Assert.InRange(large / 120f, label / 48f * 0.95f, label / 48f * 1.05f);
