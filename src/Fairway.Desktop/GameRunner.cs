@@ -93,7 +93,8 @@ public static class GameRunner
 
     /// <summary>What the frame loop measured.</summary>
     /// <param name="StartFailed">A script failed while the scene was built or in its first frame: the game cannot be played.</param>
-    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false);
+    /// <param name="FirstFrameSeconds">Window runs: seconds from the process's start to the first frame shown; null headless.</param>
+    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false, double? FirstFrameSeconds = null);
 
     /// <summary>Runs frames of 1 / targetFrameRate seconds until the limit or a quit request; stops after the first frame if the scene failed to start.</summary>
     public static LoopStats RunHeadless(EngineRuntime runtime, int frameLimit)
@@ -118,7 +119,7 @@ public static class GameRunner
     public static LoopStats RunWindow(RaylibHost host, EngineRuntime runtime, int frameLimit)
     {
         var result = host.Run(runtime, frameLimit);
-        return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed);
+        return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed, host.FirstFrameAfterStart?.TotalSeconds);
     }
 
     private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)
@@ -134,6 +135,8 @@ public static class GameRunner
             json.WriteNumber("allocatedBytes", stats.AllocatedBytes);
             json.WriteNumber("seed", runtime.Random.Seed);
             json.WriteNumber("errors", runtime.ErrorCount);
+            if (stats.FirstFrameSeconds is { } firstFrame)
+                json.WriteNumber("firstFrameSeconds", Math.Round(firstFrame, 3));
             Fairway.Game.GameSetup.WriteReport(json);
             json.WriteEndObject();
         }

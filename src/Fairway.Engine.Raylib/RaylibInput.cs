@@ -8,6 +8,12 @@ namespace Fairway.Engine.Raylib;
 /// events often (see <see cref="Pump"/>), so edges between two frames are never lost; the
 /// engine takes them once per frame through <see cref="Poll"/>. The pointer is mapped from the
 /// window to the logical view, y up from the bottom left.
+/// <para>
+/// raylib keeps only the mouse button's state at each poll, so a press and release that reach
+/// the window between two polls (about a millisecond apart while the host waits, longer while a
+/// frame runs) leave no trace; a key pressed and released that fast is still caught through
+/// raylib's queue of pressed keys.
+/// </para>
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
