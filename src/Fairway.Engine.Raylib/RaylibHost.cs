@@ -92,6 +92,7 @@ public sealed class RaylibHost : IDisposable
         {
             Rl.SetExitKey(RL.KeyboardKey.Null);
             Rl.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+            FitToMonitor();
             SetIcon();
             graphics = new RaylibGraphicsDevice();
             var audio = options.Audio ? RaylibAudioDevice.Open(log) : RaylibAudioDevice.Silent("sound is turned off");
@@ -217,6 +218,22 @@ public sealed class RaylibHost : IDisposable
                 Thread.SpinWait(32);
             return;
         }
+    }
+
+    /// <summary>A window asked larger than its monitor (a small laptop screen) shrinks to fit it, aspect kept, centred.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh))
+            return;
+        // Nine tenths of the monitor leaves room for the title bar and a task bar.
+        float scale = MathF.Min(0.9f * mw / w, 0.9f * mh / h);
+        int fw = Math.Max(MinWindowWidth, (int)(w * scale)), fh = Math.Max(MinWindowHeight, (int)(h * scale));
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowSize(fw, fh);
+        Rl.SetWindowPosition((int)origin.X + (mw - fw) / 2, (int)origin.Y + (mh - fh) / 2);
     }
 
     private static TimeSpan SinceProcessStart()

@@ -165,4 +165,13 @@ public sealed class WindowTests
         // The logical view stays 1280 x 720 whatever the window.
         Assert.Equal((1280, 720), (run.View.Width, run.View.Height));
     }
+
+    [SkippableFact]
+    public void A_window_asked_larger_than_the_screen_shrinks_to_fit_it_keeping_its_shape()
+    {
+        Skip.IfNot(PrivateXServer.IsInstalled, "Xvfb is needed (apt-get install xvfb)");
+        using var x = PrivateXServer.Start(); // a 1280 x 720 screen
+        using var run = Start("--frames 3 --window 1920x1080", display: x.Display);
+        Assert.Equal(new[] { 0f, 0f, 1152f, 648f }, run["letterbox"].EnumerateArray().Select(e => e.GetSingle()).ToArray());
+    }
 }
