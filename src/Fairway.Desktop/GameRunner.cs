@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Raylib;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
 
@@ -56,6 +57,15 @@ public static class GameRunner
             return ExitCannotStart;
         }
 
+        RaylibHost? host = null;
+        if (!settings.Headless && !RaylibHost.TryOpen(new RaylibHostOptions(), out host, out string? windowError))
+        {
+            error.WriteLine(windowError);
+            return ExitCannotStart;
+        }
+        // Declared first, so it closes last: the engine is done with the window's devices by then.
+        using var window = host;
+
         // The autoplayer, recordings and replays start from a fresh install's preferences and leave
         // the player's own alone: a robot never sets the best score, and every replay starts alike.
         bool freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
@@ -67,6 +77,9 @@ public static class GameRunner
             LogConsole = error,
             Version = GameVersion,
             OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
+            Graphics = host?.Graphics,
+            Audio = host?.Audio,
+            Input = host?.Input,
         });
         Compose(runtime);
         if (runtime.Scenes.Names.Count == 0)
@@ -101,12 +114,26 @@ public static class GameRunner
             AutoplayDirector.Create(settings.Games);
 
         int limit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.Frames.Count);
-        var stats = RunHeadless(runtime, limit, replayInput is null ? null : () => replayInput.NextDeltaTime);
+        Func<float>? nextDelta = replayInput is null ? null : () => replayInput.NextDeltaTime;
+        var stats = host is null ? RunHeadless(runtime, limit, nextDelta) : RunWindow(host, runtime, limit, nextDelta);
         runtime.Prefs.Save();
         if (stats.StartFailed)
         {
             error.WriteLine($"the scene \"{runtime.ActiveScene.name}\" could not start: {runtime.FirstError?.Message}");
             return ExitCannotStart;
+        }
+
+        if (host is not null && settings.Screenshot is { } shot)
+        {
+            try
+            {
+                host.SaveScreenshot(shot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                error.WriteLine($"cannot write the screenshot {shot}: {e.Message}");
+                return ExitCannotStart;
+            }
         }
 
         if (recording is not null && !Save(recording, settings.Record!, error))
@@ -173,7 +200,8 @@ public static class GameRunner
     }
 
     /// <param name="StartFailed">A script failed while the scene was built or in its first frame: the game cannot be played.</param>
-    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false);
+    /// <param name="FirstFrameSeconds">Window runs: seconds from the process's start to the first frame shown; null headless.</param>
+    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false, double? FirstFrameSeconds = null);
 
     /// <summary>
     /// Runs frames until the limit or a quit request, each 1 / targetFrameRate seconds long (or
@@ -198,6 +226,13 @@ public static class GameRunner
         return new LoopStats(frames, wall, allocated, frames == 1 && runtime.ErrorCount > 0);
     }
 
+    /// <summary>Runs frames in the window until the limit, a quit request or the close button; measured like the headless loop.</summary>
+    public static LoopStats RunWindow(RaylibHost host, EngineRuntime runtime, int frameLimit, Func<float>? nextDelta = null)
+    {
+        var result = host.Run(runtime, frameLimit, nextDelta);
+        return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed, host.FirstFrameAfterStart?.TotalSeconds);
+    }
+
     private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)
     {
         using var buffer = new MemoryStream();
@@ -211,6 +246,8 @@ public static class GameRunner
             json.WriteNumber("allocatedBytes", stats.AllocatedBytes);
             json.WriteNumber("seed", runtime.Random.Seed);
             json.WriteNumber("errors", runtime.ErrorCount);
+            if (stats.FirstFrameSeconds is { } firstFrame)
+                json.WriteNumber("firstFrameSeconds", Math.Round(firstFrame, 3));
             GameSetup.WriteReport(json);
             json.WriteEndObject();
         }

@@ -85,6 +85,46 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(3, report.RootElement.GetProperty("frames").GetInt32());
     }
 
+    [SkippableFact]
+    public void Without_a_display_a_window_run_cannot_start_and_says_to_use_headless_or_xvfb()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display variables are only consulted on Linux");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var (code, _, error) = Run("--frames", "3", "--data-dir", _dir.FullName);
+            Assert.Equal(GameRunner.ExitCannotStart, code);
+            Assert.Contains("--headless", error);
+            Assert.Contains("xvfb-run", error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [SkippableFact]
+    public void A_window_run_plays_its_frames_and_writes_the_screenshot_of_the_view()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "no display: run under xvfb-run");
+        Counter.Updates = 0;
+        string shot = Path.Combine(_dir.FullName, "shots", "last.png");
+        var (code, output, error) = Run("--frames", "12", "--data-dir", _dir.FullName, "--screenshot", shot, "--report", "-");
+        Assert.True(code == 0, error);
+        using var report = JsonDocument.Parse(output);
+        Assert.Equal(12, report.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(12, Counter.Updates);
+        // A PNG of the logical view: the signature, then the header's width and height.
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Equal((1280, 720), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+    }
+
     [Theory]
     [InlineData("--frames 0", "--frames must be at least 1")]
     [InlineData("--frames lots", "lots")]

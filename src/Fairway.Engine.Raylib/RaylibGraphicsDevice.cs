@@ -1,0 +1,217 @@
+using RL = Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Fairway.Engine.Raylib;
+
+/// <summary>
+/// The drawing device over raylib. Every camera of the screen and the UI draw into one render
+/// texture of the 1280 x 720 logical view, which <see cref="EndFrame"/> scales into the window
+/// with black bars where the window's shape differs. Cameras with a target texture draw into
+/// their own framebuffer. Everything is sent to raylib's batch as triangles and quads whose
+/// corners are transformed on the CPU, in the order the engine calls, with depth testing and
+/// back-face culling off.
+/// </summary>
+public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
+{
+    // glBlendFuncSeparate factors: colour blends "over" by source alpha, and alpha accumulates as
+    // coverage, so translucent drawing never punches holes into the alpha of a render texture.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly GpuTextures _textures = new();
+    private readonly FontLibrary _fonts;
+    private readonly uint _white;
+    private RL.RenderTexture2D _view;
+    private PixelTransform _toPixels;
+    // The view is cleared once a frame, by the first pass that draws into it: a full-screen fill
+    // costs real time on a software renderer, so a camera's background replaces the black.
+    private bool _viewCleared;
+    private bool _disposed;
+
+    internal RaylibGraphicsDevice()
+    {
+        _fonts = FontLibrary.Load();
+        _view = Rl.LoadRenderTexture(Screen.LogicalWidth, Screen.LogicalHeight);
+        // Smooth when the window scales the view by a fraction.
+        Rl.SetTextureFilter(_view.Texture, RL.TextureFilter.Bilinear);
+        _white = Rlgl.GetTextureIdDefault();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Frames presented to the window.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Textures and render targets the device holds on the GPU.</summary>
+    public int GpuTextureCount => _textures.Count;
+
+    public void BeginFrame()
+    {
+        _textures.NextFrame();
+        _viewCleared = false;
+    }
+
+    public void EndFrame()
+    {
+        if (!_viewCleared)
+        {
+            Rl.BeginTextureMode(_view);
+            ClearView(RL.Color.Black);
+            Rl.EndTextureMode();
+        }
+        Present();
+        Rl.SwapScreenBuffer();
+        FramesPresented++;
+    }
+
+    public void BeginCamera(in CameraView view)
+    {
+        int w, h;
+        if (view.target is { } target)
+        {
+            var rt = _textures.Target(target);
+            Rl.BeginTextureMode(rt);
+            w = target.width;
+            h = target.height;
+        }
+        else
+        {
+            Rl.BeginTextureMode(_view);
+            w = Screen.LogicalWidth;
+            h = Screen.LogicalHeight;
+            if (!_viewCleared && !view.clear)
+                ClearView(RL.Color.Black);
+        }
+        PrepareTarget();
+        if (view.clear)
+        {
+            Rl.ClearBackground(ToRl(view.backgroundColor));
+            if (view.target is null)
+                _viewCleared = true;
+        }
+        _toPixels = PixelTransform.ForCamera(view, w, h);
+    }
+
+    public void EndCamera(in CameraView view)
+    {
+        Rl.EndTextureMode();
+        if (view.target is { } target)
+            _textures.MarkDrawn(target);
+    }
+
+    public void BeginUI()
+    {
+        Rl.BeginTextureMode(_view);
+        if (!_viewCleared)
+            ClearView(RL.Color.Black);
+        PrepareTarget();
+        _toPixels = PixelTransform.ForUI(Screen.LogicalHeight);
+    }
+
+    public void EndUI() => Rl.EndTextureMode();
+
+    public bool ReadPixels(RenderTexture texture, Color32[] into) => _textures.Read(texture, into);
+
+    public void ReleaseTexture(Texture texture) => _textures.Release(texture);
+
+    /// <summary>Draws the logical view into the window, letterboxed, without showing it yet.</summary>
+    internal void Present()
+    {
+        var box = new Letterbox(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Rl.BeginDrawing();
+        Rl.ClearBackground(RL.Color.Black);
+        // A render texture's rows run bottom to top; the negative height turns it the right way up.
+        Rl.DrawTexturePro(_view.Texture, new RL.Rectangle(0, 0, Screen.LogicalWidth, -Screen.LogicalHeight),
+            new RL.Rectangle(box.X, box.Y, box.Width, box.Height), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+        // Ends the frame as EndDrawing would, minus its F12 screenshot and GIF keys (see RaylibHost).
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The last frame of the logical view as PNG bytes, top row first.</summary>
+    public byte[] ViewPng()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromTexture(_view.Texture);
+        Rl.ImageFlipVertical(&image);
+        return ToPng(image);
+    }
+
+    /// <summary>The whole window as it is drawn now, bars included, as PNG bytes.</summary>
+    public byte[] WindowPng()
+    {
+        Present();
+        var image = Rl.LoadImageFromScreen();
+        Rl.SwapScreenBuffer();
+        return ToPng(image);
+    }
+
+    private static byte[] ToPng(RL.Image image)
+    {
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
+                data = Rl.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null || size <= 0)
+                throw new InvalidOperationException($"raylib could not encode the {image.Width} x {image.Height} picture as PNG");
+            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+            Rl.MemFree(data);
+            return bytes;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    private void ClearView(RL.Color color)
+    {
+        Rl.ClearBackground(color);
+        _viewCleared = true;
+    }
+
+    private static void PrepareTarget()
+    {
+        Rl.BeginBlendMode(RL.BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static RL.Color ToRl(Color c)
+    {
+        Color32 b = c;
+        return new RL.Color(b.r, b.g, b.b, b.a);
+    }
+
+    private uint TextureOf(Texture? texture) => texture is null ? _white : _textures.TextureId(texture);
+
+    /// <summary>
+    /// Opens a run of primitives of the mode with the texture. raylib's batch forgets the texture
+    /// when the mode changes, and a new texture takes an entry whose mode is left from an earlier
+    /// frame, so the texture is set both before and after the mode to keep the two together.
+    /// </summary>
+    private static void Begin(RL.DrawMode mode, uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
+    }
+
+    private static void Vertex(float x, float y, float u, float v, Color32 c)
+    {
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _textures.Dispose();
+        _fonts.Dispose();
+        Rl.UnloadRenderTexture(_view);
+    }
+}

@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Fairway.Engine.Raylib;
+
+/// <summary>
+/// The game window: opens it with its sound device, runs the engine's frames in it and closes
+/// both. Only one can be open in a process (raylib has one window).
+/// <para>
+/// Keys: Escape is never the window's quit key (the game uses it to go back); F11 toggles
+/// borderless fullscreen and back. The window's close button ends the frame loop cleanly.
+/// </para>
+/// <para>
+/// raylib's own EndDrawing writes a PNG into the working directory on F12 and records a GIF
+/// there between two presses of Ctrl+F12 (its built-in capture keys, compiled into the bundled
+/// library). The host never calls EndDrawing: it draws, swaps and polls through raylib's
+/// lower-level calls instead, so those keys write nothing and reach the game like any other.
+/// </para>
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    // Smallest window: a quarter of the logical view, still large enough to read the UI.
+    private const int MinWindowWidth = 320, MinWindowHeight = 180;
+
+    private static bool s_open;
+
+    private readonly RaylibLog _log;
+    private readonly bool _audioWanted;
+    private bool _warnedSilent;
+    private bool _disposed;
+    private int _appliedRate = int.MinValue;
+    private FramePacing _pacing;
+
+    private RaylibHost(RaylibLog log, RaylibGraphicsDevice graphics, RaylibAudioDevice audio, RaylibInput input, bool audioWanted)
+    {
+        _log = log;
+        Graphics = graphics;
+        Audio = audio;
+        Input = input;
+        _audioWanted = audioWanted;
+    }
+
+    public RaylibGraphicsDevice Graphics { get; }
+    public RaylibAudioDevice Audio { get; }
+    public RaylibInput Input { get; }
+
+    /// <summary>From the process's start to the first frame shown in the window; null before it.</summary>
+    public TimeSpan? FirstFrameAfterStart { get; private set; }
+
+    /// <summary>The window's size in pixels now.</summary>
+    public (int Width, int Height) WindowSize => (Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    /// <summary>Where the logical view sits in the window now.</summary>
+    public Letterbox Letterbox => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    /// <summary>
+    /// Opens the window, its drawing and sound devices and its input. False, with a message for
+    /// the player that names <c>--headless</c> and Xvfb, when there is no display or it refuses a window.
+    /// </summary>
+    public static bool TryOpen(RaylibHostOptions options, out RaylibHost? host, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        host = null;
+        if (!Display.IsAvailable(out error))
+            return false;
+        if (s_open)
+        {
+            error = "a game window is already open in this process; close it before opening another";
+            return false;
+        }
+        if (options.WindowWidth < MinWindowWidth || options.WindowHeight < MinWindowHeight)
+        {
+            error = $"the window must be at least {MinWindowWidth} x {MinWindowHeight} pixels, got {options.WindowWidth} x {options.WindowHeight}";
+            return false;
+        }
+        var log = RaylibLog.Install();
+        log.BeginCapture();
+        Rl.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        var messages = log.EndCapture();
+        if (!Rl.IsWindowReady())
+        {
+            string why = messages.Count > 0 ? string.Join("; ", messages) : "raylib gave no reason";
+            error = $"the window could not be opened ({why}). Without a screen, run with --headless, or under Xvfb: xvfb-run -a fairway [options]";
+            return false;
+        }
+        s_open = true;
+        RaylibGraphicsDevice? graphics = null;
+        try
+        {
+            Rl.SetExitKey(RL.KeyboardKey.Null);
+            Rl.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+            FitToMonitor();
+            SetIcon();
+            graphics = new RaylibGraphicsDevice();
+            var audio = options.Audio ? RaylibAudioDevice.Open(log) : RaylibAudioDevice.Silent("sound is turned off");
+            host = new RaylibHost(log, graphics, audio, new RaylibInput(), options.Audio);
+            if (options.Fullscreen)
+                host.ToggleFullscreen();
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ExternalException)
+        {
+            graphics?.Dispose();
+            Rl.CloseWindow();
+            s_open = false;
+            error = $"the window opened but could not be set up: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the limit, until the game quits or until the player closes the window:
+    /// each frame polls input, runs the engine for the measured time since the last frame and
+    /// shows the result, then waits out the frame time the game asks for
+    /// (<c>Application.targetFrameRate</c>, re-read every frame).
+    /// </summary>
+    /// <param name="runtime">The engine to drive; it must have been made with this host's devices.</param>
+    /// <param name="frameLimit">Frames to run at most.</param>
+    /// <param name="nextDelta">The length of each frame, for a replay that must repeat a recorded run; null measures real time.</param>
+    public RaylibRunResult Run(EngineRuntime runtime, int frameLimit = int.MaxValue, Func<float>? nextDelta = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_audioWanted && !_warnedSilent && Audio.UnavailableReason is { } silent)
+        {
+            _warnedSilent = true;
+            runtime.Log.Write(LogLevel.Warning, silent);
+        }
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        long frameStart = start;
+        long deadline = start;
+        int frames = 0;
+        bool startFailed = false;
+        while (frames < frameLimit && !Input.CloseRequested && !runtime.App.QuitRequested)
+        {
+            ApplyFrameRate(runtime.App.TargetFrameRate);
+            long now = Stopwatch.GetTimestamp();
+            if (frames == 0)
+                deadline = now;
+            float dt = nextDelta?.Invoke()
+                ?? (frames == 0 ? (float)_pacing.FrameSeconds : (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
+            frameStart = now;
+            Input.Pump();
+            runtime.RunFrame(dt);
+            frames++;
+            if (frames == 1)
+            {
+                FirstFrameAfterStart ??= SinceProcessStart();
+                if (runtime.ErrorCount > 0)
+                {
+                    startFailed = true;
+                    break;
+                }
+            }
+            if (runtime.Input.Raw.keysDown.Contains(KeyCode.F11))
+                ToggleFullscreen();
+            if (frames < frameLimit)
+            {
+                // Deadlines fall on a fixed grid so small overshoots do not add up; after a stall
+                // (a slow frame, a dragged window) the grid starts again from now.
+                long frameTicks = (long)(_pacing.FrameSeconds * Stopwatch.Frequency);
+                deadline = Math.Max(deadline + frameTicks, Stopwatch.GetTimestamp());
+                WaitUntil(deadline);
+            }
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        return new RaylibRunResult(frames, wall, allocated, startFailed, Input.CloseRequested);
+    }
+
+    /// <summary>Between borderless fullscreen on the window's monitor and the window as it was.</summary>
+    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    /// <summary>Writes the last frame of the logical 1280 x 720 view as a PNG file, making its folder.</summary>
+    public void SaveScreenshot(string path) => Write(path, Graphics.ViewPng());
+
+    /// <summary>Writes the whole window as drawn now, black bars included, as a PNG file.</summary>
+    public void SaveWindowScreenshot(string path) => Write(path, Graphics.WindowPng());
+
+    private static void Write(string path, byte[] png)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, png);
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        if (target == _appliedRate)
+            return;
+        _appliedRate = target;
+        _pacing = FramePacing.For(target, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor()));
+        if (_pacing.VSync)
+            Rl.SetWindowState(RL.ConfigFlags.VSyncHint);
+        else
+            Rl.ClearWindowState(RL.ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Sleeps out the frame, reading the window's events about once a millisecond so no press or release is lost.</summary>
+    private void WaitUntil(long deadline)
+    {
+        while (true)
+        {
+            Input.Pump();
+            if (Input.CloseRequested)
+                return;
+            long remaining = deadline - Stopwatch.GetTimestamp();
+            if (remaining <= 0)
+                return;
+            if (remaining * 1000 > Stopwatch.Frequency)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            // The last millisecond: sleeping would overshoot it, so spin without reading events.
+            while (Stopwatch.GetTimestamp() < deadline)
+                Thread.SpinWait(32);
+            return;
+        }
+    }
+
+    /// <summary>A window asked larger than its monitor (a small laptop screen) shrinks to fit it, aspect kept, centred.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh))
+            return;
+        // Nine tenths of the monitor leaves room for the title bar and a task bar.
+        float scale = MathF.Min(0.9f * mw / w, 0.9f * mh / h);
+        int fw = Math.Max(MinWindowWidth, (int)(w * scale)), fh = Math.Max(MinWindowHeight, (int)(h * scale));
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowSize(fw, fh);
+        Rl.SetWindowPosition((int)origin.X + (mw - fw) / 2, (int)origin.Y + (mh - fh) / 2);
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
+    }
+
+    private static unsafe void SetIcon()
+    {
+        var pixels = WindowIcon.Paint();
+        fixed (Color32* data = pixels)
+        {
+            var image = new RL.Image { Data = data, Width = WindowIcon.Size, Height = WindowIcon.Size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            // The window system copies the pixels; the array may go once this returns.
+            Rl.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>Frees the GPU's and sound device's resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Graphics.Dispose();
+        Audio.Dispose();
+        Rl.CloseWindow();
+        s_open = false;
+        GC.KeepAlive(_log);
+    }
+}

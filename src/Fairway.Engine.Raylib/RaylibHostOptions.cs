@@ -1,0 +1,17 @@
+namespace Fairway.Engine.Raylib;
+
+/// <summary>How the game window is opened.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; init; } = "Endless Fairway";
+
+    /// <summary>The window's first size in pixels; the logical view is 1280 x 720 whatever the window.</summary>
+    public int WindowWidth { get; init; } = Screen.LogicalWidth;
+    public int WindowHeight { get; init; } = Screen.LogicalHeight;
+
+    /// <summary>Open borderless over the whole monitor (F11 toggles it later either way).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Open the sound device; off, the game is silent without a warning.</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,94 @@
+namespace Fairway.Engine.Raylib.Tests;
+
+/// <summary>Input gathered over the many event polls between two frames.</summary>
+public sealed class InputTests
+{
+    private static readonly Vector2 Pointer = new(100f, 200f);
+
+    [Fact]
+    public void A_tap_pressed_and_released_between_two_frames_reports_both_edges()
+    {
+        var input = new InputAccumulator();
+        input.Primary(pressed: true, released: false, isDown: true);
+        input.Primary(pressed: false, released: false, isDown: true);
+        input.Primary(pressed: false, released: true, isDown: false);
+        var frame = input.Take(Pointer);
+        Assert.True(frame.primaryDown);
+        Assert.True(frame.primaryUp);
+        Assert.False(frame.primaryHeld);
+        Assert.Equal(Pointer, frame.pointer);
+    }
+
+    [Fact]
+    public void A_held_button_reports_its_edge_once_and_stays_held_until_released()
+    {
+        var input = new InputAccumulator();
+        input.Primary(true, false, true);
+        var first = input.Take(Pointer);
+        input.Primary(false, false, true);
+        var second = input.Take(Pointer);
+        input.Primary(false, true, false);
+        var third = input.Take(Pointer);
+        Assert.Equal((true, false, true), (first.primaryDown, first.primaryUp, first.primaryHeld));
+        Assert.Equal((false, false, true), (second.primaryDown, second.primaryUp, second.primaryHeld));
+        Assert.Equal((false, true, false), (third.primaryDown, third.primaryUp, third.primaryHeld));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_inside_one_poll_counts_as_both()
+    {
+        var input = new InputAccumulator();
+        input.KeyPressed(KeyCode.Escape);
+        input.KeyReleased(KeyCode.Escape);
+        var frame = input.Take(Pointer);
+        Assert.True(frame.keysDown.Contains(KeyCode.Escape));
+        Assert.True(frame.keysUp.Contains(KeyCode.Escape));
+        Assert.False(frame.keysHeld.Contains(KeyCode.Escape));
+        Assert.True(input.Take(Pointer).keysDown.IsEmpty);
+    }
+
+    [Fact]
+    public void Held_keys_carry_over_frames_while_their_edges_do_not()
+    {
+        var input = new InputAccumulator();
+        input.KeyPressed(KeyCode.LeftShift);
+        input.KeyPressed(KeyCode.A);
+        input.Take(Pointer);
+        input.KeyReleased(KeyCode.A);
+        var frame = input.Take(Pointer);
+        Assert.True(frame.keysHeld.Contains(KeyCode.LeftShift));
+        Assert.False(frame.keysHeld.Contains(KeyCode.A));
+        Assert.True(frame.keysUp.Contains(KeyCode.A));
+        Assert.False(frame.keysDown.Contains(KeyCode.LeftShift));
+    }
+
+    [Fact]
+    public void Keys_the_game_does_not_listen_to_are_ignored()
+    {
+        var input = new InputAccumulator();
+        input.KeyPressed(KeyMap.FromRaylib((int)Raylib_cs.KeyboardKey.PageUp));
+        Assert.True(input.Take(Pointer).keysDown.IsEmpty);
+    }
+
+    [Fact]
+    public void Every_game_key_has_one_raylib_key_and_maps_back_to_itself()
+    {
+        var keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+        Assert.Equal(keys, KeyMap.Pairs.Select(p => p.Key).ToArray());
+        Assert.Equal(KeyMap.Pairs.Length, KeyMap.Pairs.Select(p => p.Raylib).Distinct().Count());
+        foreach (var (key, raylib) in KeyMap.Pairs)
+            Assert.Equal(key, KeyMap.FromRaylib((int)raylib));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape, Raylib_cs.KeyboardKey.Escape)]
+    [InlineData(KeyCode.Return, Raylib_cs.KeyboardKey.Enter)]
+    [InlineData(KeyCode.F11, Raylib_cs.KeyboardKey.F11)]
+    [InlineData(KeyCode.F12, Raylib_cs.KeyboardKey.F12)]
+    [InlineData(KeyCode.Z, Raylib_cs.KeyboardKey.Z)]
+    [InlineData(KeyCode.Alpha9, Raylib_cs.KeyboardKey.Nine)]
+    [InlineData(KeyCode.LeftArrow, Raylib_cs.KeyboardKey.Left)]
+    [InlineData(KeyCode.RightControl, Raylib_cs.KeyboardKey.RightControl)]
+    public void Keys_map_to_the_raylib_key_of_the_same_name(KeyCode key, Raylib_cs.KeyboardKey raylib)
+        => Assert.Equal(key, KeyMap.FromRaylib((int)raylib));
+}
