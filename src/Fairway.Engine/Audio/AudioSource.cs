@@ -134,11 +134,15 @@ public sealed class AudioSource : Behaviour
         Audio.Resumed(this);
     }
 
-    /// <summary>Stops the own clip and returns it to its start.</summary>
+    /// <summary>Stops the own clip and returns it to its start, and silences the source's one-shots.</summary>
     public void Stop()
     {
         if (_state == PlayState.Stopped)
+        {
+            // Nothing of its own plays, but one-shots may still ring: they stop too.
+            Audio.Device?.Stop(this);
             return;
+        }
         _state = PlayState.Stopped;
         _position = 0;
         Audio.Stopped(this);

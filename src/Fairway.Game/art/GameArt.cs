@@ -15,6 +15,7 @@ public sealed class GameArt
     public required Sprite Dot { get; init; }
     public required Sprite Sky { get; init; }
     public required Material Ground { get; init; }
+    public required Material Turf { get; init; }
 
     public required AudioClip Hit { get; init; }
     public required AudioClip Win { get; init; }
@@ -29,7 +30,8 @@ public sealed class GameArt
     // The course's colours: a calm dusk over green hills.
     public static readonly Color SkyTop = Color.FromHex("#3B6FB6");
     public static readonly Color SkyBottom = Color.FromHex("#F3C98B");
-    public static readonly Color Grass = Color.FromHex("#4E9F3D");
+    public static readonly Color Earth = Color.FromHex("#4E9F3D");
+    public static readonly Color Grass = Color.FromHex("#3C8A33");
 
     private static readonly Lazy<GameArt> s_shared = new(Create);
 
@@ -44,11 +46,12 @@ public sealed class GameArt
         Ball = Sprites.Ball(2f * BallRadius, Color.white),
         BarLeft = Sprites.Bar(1f),
         BarRight = Sprites.Bar(0f),
-        ArrowHead = Sprites.ArrowHead(0.9f),
+        ArrowHead = Sprites.ArrowHead(1.2f),
         Flag = Sprites.Flag(5f, Color.FromHex("#E8452C")),
         Dot = Sprites.Dot(),
         Sky = Sprites.VerticalGradient(SkyTop, SkyBottom),
-        Ground = new Material("Unlit/Color") { name = "Ground", color = Grass },
+        Ground = new Material("Unlit/Color") { name = "Ground", color = Earth },
+        Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
         Hit = SoundSynth.Hit(),
         Win = SoundSynth.Win(),
         GameOver = SoundSynth.GameOver(),

@@ -38,6 +38,9 @@ public static class MainScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = OrthographicSize;
         camera.backgroundColor = GameArt.SkyTop;
+        // The aiming arrow stands at the pointer's world point, which lies at the camera's own
+        // depth: the view must reach back to it.
+        camera.nearClipPlane = -1f;
         var cameraFollow = cameraObject.AddComponent<CameraFollow>();
 
         float viewHeight = 2f * OrthographicSize;
@@ -53,8 +56,8 @@ public static class MainScene
         var fallingEffect = falling.AddComponent<ParticleSystem>();
         ConfigureFalling(fallingEffect, art, viewWidth);
 
-        var wind = Child(cameraObject, "WindIndicator", new Vector3(0f, OrthographicSize - 3.5f, 20f));
-        wind.transform.localScale = new Vector3(4f, 4f, 1f);
+        var wind = Child(cameraObject, "WindIndicator", new Vector3(0f, OrthographicSize - 3f, 20f));
+        wind.transform.localScale = new Vector3(2f, 2f, 1f);
         BuildWindIndicator(wind, art);
 
         // Services that outlive scene loads.
@@ -73,6 +76,8 @@ public static class MainScene
         gm.isNotMoving = Color.FromHex("#E0604F99");
         gm.groundLayer = 1 << groundLayer;
         gm.checkPointBelow = 0f;
+        // The indicator's shaft: a unit of wind is one arrow-head long, so a gale reads at a glance.
+        gm.bodyXscale = 1.2f;
         gm.fallingEffect = fallingEffect;
 
         // The ground holder and the three grounds. Ground 1 waits out of sight until the first hand-over.
@@ -80,11 +85,11 @@ public static class MainScene
         var holder = holderObject.AddComponent<GroundManager>();
         cameraFollow.groundManager = holder;
 
-        var ground1 = Ground("Ground1", new Vector3(0f, -10f * GroundDepth, 5f), groundLayer);
+        var ground1 = Ground("Ground1", new Vector3(0f, -10f * GroundDepth, 5f), groundLayer, art);
         ground1.AddComponent<PlaneGen1>();
-        var ground2 = Ground("Ground2", new Vector3(0f, 0f, 5f), groundLayer);
+        var ground2 = Ground("Ground2", new Vector3(0f, 0f, 5f), groundLayer, art);
         ground2.AddComponent<PlaneGen2>();
-        var ground3 = Ground("Ground3", new Vector3(0f, -10f * GroundDepth, 10f), groundLayer);
+        var ground3 = Ground("Ground3", new Vector3(0f, -10f * GroundDepth, 10f), groundLayer, art);
         ground3.AddComponent<PlaneGen3>();
         holder.groundHolder1 = ground1;
         holder.groundHolder2 = ground2;
@@ -118,10 +123,11 @@ public static class MainScene
         return go;
     }
 
-    private static GameObject Ground(string tag, Vector3 position, int layer)
+    private static GameObject Ground(string tag, Vector3 position, int layer, GameArt art)
     {
         var go = new GameObject(tag) { tag = tag, layer = layer };
         go.transform.position = position;
+        go.AddComponent<GroundSkin>().turf = art.Turf;
         return go;
     }
 
@@ -184,7 +190,7 @@ public static class MainScene
         // its body grows away from the drag, and the head rides on the marker at the body's end.
         var drag = new GameObject("DragArrow");
         var bodyObject = Child(drag, "Body", Vector3.zero);
-        bodyObject.transform.localScale = new Vector3(1f, 1.2f, 1f);
+        bodyObject.transform.localScale = new Vector3(1f, 2f, 1f);
         var body = bodyObject.AddComponent<SpriteRenderer>();
         body.sprite = art.BarLeft;
         body.sortingOrder = ArrowOrder;
