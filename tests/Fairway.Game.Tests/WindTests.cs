@@ -34,7 +34,11 @@ public sealed class WindTests
     [InlineData(0f, 0f, false, null)]
     public void The_indicator_grows_with_the_wind_and_points_the_way_it_blows(float wind, float bodyLength, bool headShown, string? state)
     {
-        using var f = new GameFixture(tune: gm => { gm.minWindForce = gm.maxWindForce = 0f; });
+        using var f = new GameFixture(tune: gm =>
+        {
+            gm.minWindForce = gm.maxWindForce = 0f;
+            gm.bodyXscale = 0.2f;
+        });
         f.Host.Step(2);
         f.Game.windForce = wind;
         f.Host.Step(2);
