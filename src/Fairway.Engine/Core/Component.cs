@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Fairway.Engine;
@@ -76,7 +75,10 @@ public abstract class Component : EngineObject
 /// <summary>Which per-frame hooks a component type overrides; looked up once per type.</summary>
 internal readonly struct HookSet
 {
-    private static readonly ConcurrentDictionary<Type, HookSet> s_cache = new();
+    // A plain dictionary under a lock, not a concurrent one: a concurrent dictionary grows by how
+    // its keys' hashes fall, which differs from process to process, and a replayed run must
+    // allocate exactly what the recorded one did.
+    private static readonly Dictionary<Type, HookSet> s_cache = new();
 
     public readonly bool Update;
     public readonly bool LateUpdate;
@@ -89,8 +91,18 @@ internal readonly struct HookSet
         FixedUpdate = fixedStep;
     }
 
-    public static HookSet Of(Type type) => s_cache.GetOrAdd(type, static t => new HookSet(
-        Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "FixedUpdate")));
+    public static HookSet Of(Type type)
+    {
+        lock (s_cache)
+        {
+            if (!s_cache.TryGetValue(type, out var hooks))
+            {
+                hooks = new HookSet(Overrides(type, "Update"), Overrides(type, "LateUpdate"), Overrides(type, "FixedUpdate"));
+                s_cache.Add(type, hooks);
+            }
+            return hooks;
+        }
+    }
 
     private static bool Overrides(Type type, string hook)
     {
