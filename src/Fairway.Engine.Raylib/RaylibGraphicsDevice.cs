@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly GpuTextures _textures = new();
+    private readonly BlurPass _blur = new();
     private readonly FontLibrary _fonts;
     private readonly uint _white;
     private RL.RenderTexture2D _view;
@@ -98,6 +99,8 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         Rl.EndTextureMode();
         if (view.target is { } target)
             _textures.MarkDrawn(target);
+        else if (view.camera.GetComponent<BlurEffect>() is { enabled: true, radius: > 0f } blur)
+            _blur.Apply(_view, blur.radius);
     }
 
     public void BeginUI()
@@ -213,5 +216,6 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         _textures.Dispose();
         _fonts.Dispose();
         Rl.UnloadRenderTexture(_view);
+        _blur.Dispose();
     }
 }

@@ -70,6 +70,9 @@ public static class FixtureScene
     /// <summary>Half a second of a higher tone.</summary>
     public static AudioClip Blip { get; private set; } = null!;
 
+    /// <summary>A blur of this many pixels over the main camera's world (not the UI); 0 for none.</summary>
+    public static float BlurRadius { get; set; }
+
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -77,6 +80,8 @@ public static class FixtureScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = 3.6f;
         camera.backgroundColor = Background;
+        if (BlurRadius > 0f)
+            cameraObject.AddComponent<BlurEffect>().radius = BlurRadius;
         cameraObject.AddComponent<KeyWatcher>();
 
         var mesh = new Mesh { name = "quad" };

@@ -22,8 +22,9 @@ for (int i = 0; i < args.Length; i++)
             height = int.Parse(size[1], CultureInfo.InvariantCulture);
             break;
         case "--until-click": untilClick = true; break;
+        case "--blur": FixtureScene.BlurRadius = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS]");
             return 1;
     }
 }

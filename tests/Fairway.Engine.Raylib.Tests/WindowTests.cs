@@ -53,6 +53,25 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_blurred_camera_softens_the_world_and_leaves_the_UI_sharp()
+    {
+        SkipWithoutDisplay();
+        using var sharp = Start("--frames 10");
+        using var blurred = Start("--frames 10 --blur 12");
+        Assert.Equal(0, blurred["errors"].GetInt32());
+        // Just outside and just inside the mesh's left edge: a sharp step becomes a ramp.
+        float x = FixtureScene.MeshRect.x, y = FixtureScene.MeshRect.center.y;
+        Assert.True(Near(sharp.At(x - 4, y), FixtureScene.Background) && Near(sharp.At(x + 4, y), FixtureScene.MeshColor));
+        var outside = blurred.At(x - 4, y);
+        var inside = blurred.At(x + 4, y);
+        Assert.True(outside.G > FixtureScene.Background.g + 15, $"outside the edge {Show(outside)}");
+        Assert.True(inside.G < FixtureScene.MeshColor.g - 15, $"inside the edge {Show(inside)}");
+        // Far from any edge the colour is the mesh's own, and the UI panel drawn over the world is untouched.
+        Assert.True(Near(blurred.In(FixtureScene.MeshRect), FixtureScene.MeshColor, 6));
+        Assert.True(Near(blurred.In(FixtureScene.PanelRect, 0.02f, 0.5f), FixtureScene.PanelColor), $"panel edge {Show(blurred.In(FixtureScene.PanelRect, 0.02f, 0.5f))}");
+    }
+
+    [SkippableFact]
     public void The_UI_draws_panels_fills_slices_and_real_text_where_the_layout_says()
     {
         SkipWithoutDisplay();

@@ -74,8 +74,11 @@ public sealed class Log : IDisposable
         var (time, frame) = _clock();
         var entry = new LogEntry(level, message, time, frame);
         string tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
-        string line = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] f{frame} {message}");
+        // Concatenated, not interpolated: an interpolated string borrows from a shared pool that
+        // trims itself on a timer, so the same run would allocate a little differently each time.
+        string line = string.Concat(
+            DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
+            " [", tag, "] f", frame.ToString(CultureInfo.InvariantCulture), " ", message);
         lock (_gate)
         {
             switch (level)
@@ -95,7 +98,7 @@ public sealed class Log : IDisposable
             {
                 // A full disk must not stop the game; the console still gets the line.
             }
-            _console?.WriteLine($"[{tag}] {message}");
+            _console?.WriteLine(string.Concat("[", tag, "] ", message));
         }
     }
 

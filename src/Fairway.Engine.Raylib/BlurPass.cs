@@ -1,0 +1,80 @@
+using RL = Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Fairway.Engine.Raylib;
+
+/// <summary>
+/// The blur of a camera with an enabled <see cref="BlurEffect"/>: a two-pass Gaussian over what
+/// the camera drew into the view, across into a scratch texture and back down into the view,
+/// before the UI is drawn on top. The shader and the scratch texture are made on first use.
+/// </summary>
+internal sealed class BlurPass : IDisposable
+{
+    // Seventeen taps spread over the radius; the weights fall off as a Gaussian of sigma radius / 2.
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 stepUv;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            float sigma = max(radius * 0.5, 0.5);
+            vec4 sum = vec4(0.0);
+            float total = 0.0;
+            for (int i = -8; i <= 8; i++)
+            {
+                float offset = float(i) * radius / 8.0;
+                float w = exp(-0.5 * offset * offset / (sigma * sigma));
+                sum += texture(texture0, fragTexCoord + stepUv * offset) * w;
+                total += w;
+            }
+            finalColor = sum / total;
+        }
+        """;
+
+    private RL.Shader _shader;
+    private RL.RenderTexture2D _scratch;
+    private int _stepLoc, _radiusLoc;
+    private bool _ready;
+
+    public void Apply(RL.RenderTexture2D view, float radius)
+    {
+        int w = view.Texture.Width, h = view.Texture.Height;
+        if (!_ready)
+        {
+            _shader = Rl.LoadShaderFromMemory(null, Fragment);
+            _stepLoc = Rl.GetShaderLocation(_shader, "stepUv");
+            _radiusLoc = Rl.GetShaderLocation(_shader, "radius");
+            _scratch = Rl.LoadRenderTexture(w, h);
+            Rl.SetTextureFilter(_scratch.Texture, RL.TextureFilter.Bilinear);
+            _ready = true;
+        }
+        Pass(view.Texture, _scratch, new System.Numerics.Vector2(1f / w, 0f), radius);
+        Pass(_scratch.Texture, view, new System.Numerics.Vector2(0f, 1f / h), radius);
+    }
+
+    private void Pass(RL.Texture2D from, RL.RenderTexture2D into, System.Numerics.Vector2 step, float radius)
+    {
+        Rl.BeginTextureMode(into);
+        Rl.ClearBackground(RL.Color.Black);
+        Rl.BeginShaderMode(_shader);
+        Rl.SetShaderValue(_shader, _stepLoc, step, RL.ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_shader, _radiusLoc, radius, RL.ShaderUniformDataType.Float);
+        // A render texture's rows run bottom to top; the negative height keeps each pass upright.
+        Rl.DrawTextureRec(from, new RL.Rectangle(0, 0, from.Width, -from.Height), System.Numerics.Vector2.Zero, RL.Color.White);
+        Rl.EndShaderMode();
+        Rl.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (!_ready)
+            return;
+        Rl.UnloadShader(_shader);
+        Rl.UnloadRenderTexture(_scratch);
+        _ready = false;
+    }
+}
