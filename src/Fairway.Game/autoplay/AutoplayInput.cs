@@ -125,14 +125,13 @@ public sealed class AutoplayInput : IInputSource
         var pc = ball?.GetComponent<PlayerController>();
         var mover = Camera.main?.GetComponent<CameraFollow>();
         return pc is not null && pc.enabled && pc.canDrag && pc.canHit && pc.hitcount > 0 && !pc.isHoldingMouse
-            && mover is not null && !mover.isMoving && BallResting();
+            && mover is not null && !mover.isMoving && Resting(ball);
     }
 
     // The game's own rest check compares distances from the origin, which a ball crossing the
     // origin's circle can fool for a moment; the autoplayer also wants the ball truly still.
-    private static bool BallResting()
-    {
-        var rb = GameObject.FindWithTag("Player")?.GetComponent<Rigidbody2D>();
-        return rb is not null && rb.velocity.sqrMagnitude < 0.0025f;
-    }
+    private static bool BallResting() => Resting(GameObject.FindWithTag("Player"));
+
+    private static bool Resting(GameObject? ball)
+        => ball?.GetComponent<Rigidbody2D>() is { } rb && rb.velocity.sqrMagnitude < 0.0025f;
 }

@@ -73,16 +73,16 @@ public abstract class PlaneGen : MonoBehaviour
     {
         var gm = GameManager.Instance!;
         CourseSettings.Validate(gm);
-        var other = FindTagged(OtherTag);
+        var other = Tagged.Require(OtherTag);
         FindOther(other);
-        g3 = FindTagged("Ground3").GetComponent<PlaneGen3>()!;
+        g3 = Tagged.Require("Ground3").GetComponent<PlaneGen3>()!;
         ratio = gm.holeHeight * 0.5f / (gm.holeWidth * 0.5f * (gm.holeWidth * 0.5f));
         vertices = new Vector3[SegmentShape.PointCount(gm.levelComplicated, gm.complicatedOfHole)];
-        player = FindTagged("Player");
+        player = Tagged.Require("Player");
         mesh = gameObject.AddComponent<MeshFilter>().mesh;
         _renderer = gameObject.AddComponent<MeshRenderer>();
         pCollider = gameObject.AddComponent<PolygonCollider2D>();
-        gManager = FindTagged("GroundGenerator").GetComponent<GroundManager>()!;
+        gManager = Tagged.Require("GroundGenerator").GetComponent<GroundManager>()!;
 
         _playerBody = player.GetComponent<Rigidbody2D>()!;
         _playerController = player.GetComponent<PlayerController>()!;
@@ -93,9 +93,6 @@ public abstract class PlaneGen : MonoBehaviour
 
         BuildFirst(gm);
     }
-
-    protected static GameObject FindTagged(string tag)
-        => GameObject.FindWithTag(tag) ?? throw new InvalidOperationException($"the scene has no object tagged \"{tag}\"");
 
     /// <summary>The first build of the segment; only the creation step calls it.</summary>
     public abstract void GenerateFirst(Vector3 vertices0, Vector3 vertices1);

@@ -21,16 +21,13 @@ public class PlaneGen3 : MonoBehaviour
         var gm = GameManager.Instance!;
         CourseSettings.Validate(gm);
         vertices = new Vector3[SegmentShape.PointCount(gm.levelComplicated, gm.complicatedOfHole)];
-        g1 = Find("Ground1").GetComponent<PlaneGen1>()!;
-        g2 = Find("Ground2").GetComponent<PlaneGen2>()!;
-        gManager = Find("GroundGenerator").GetComponent<GroundManager>()!;
+        g1 = Tagged.Require("Ground1").GetComponent<PlaneGen1>()!;
+        g2 = Tagged.Require("Ground2").GetComponent<PlaneGen2>()!;
+        gManager = Tagged.Require("GroundGenerator").GetComponent<GroundManager>()!;
         mesh = gameObject.AddComponent<MeshFilter>().mesh;
         _renderer = gameObject.AddComponent<MeshRenderer>();
         pCollider = gameObject.AddComponent<PolygonCollider2D>();
     }
-
-    private static GameObject Find(string tag)
-        => GameObject.FindWithTag(tag) ?? throw new InvalidOperationException($"the scene has no object tagged \"{tag}\"");
 
     /// <summary>Copies the ground that is not current: the one whose cup was just sunk.</summary>
     public void Generate()

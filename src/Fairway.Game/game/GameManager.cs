@@ -175,8 +175,7 @@ public class GameManager : MonoBehaviour
         curWindForce = windForce;
     }
 
-    private static GameObject Ball
-        => GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("the scene has no object tagged \"Player\" (the ball)");
+    private static GameObject Ball => Tagged.Require("Player");
 
     /// <summary>Puts the statics back as a fresh process has them; tests call it between runs.</summary>
     internal static void ResetStatics()

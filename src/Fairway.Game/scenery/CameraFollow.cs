@@ -24,8 +24,7 @@ public class CameraFollow : MonoBehaviour
         player = GameObject.FindWithTag("Player")!;
         cam = Camera.main!;
         var gm = GameManager.Instance!;
-        var ground2 = GameObject.FindWithTag("Ground2")
-            ?? throw new InvalidOperationException("the scene has no object tagged \"Ground2\"");
+        var ground2 = Tagged.Require("Ground2");
         cam.transform.position = new Vector3(ground2.transform.position.x, cam.orthographicSize * 0.5f + gm.len / 2, 0f);
         start = cam.transform.position;
         height = 2f * cam.orthographicSize;
