@@ -19,6 +19,9 @@ public sealed class EngineOptions
     public IGraphicsDevice? Graphics { get; init; }
     public IAudioDevice? Audio { get; init; }
 
+    /// <summary>The system clipboard through a window; a clipboard of the run's own when null.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     /// <summary>Physics steps allowed in one frame; time beyond them is dropped so a stall never snowballs.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;
 
