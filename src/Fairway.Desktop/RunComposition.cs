@@ -4,6 +4,7 @@ using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
+using Fairway.Platform;
 
 namespace Fairway.Desktop;
 
@@ -61,11 +62,12 @@ internal static class RunComposition
         }
 
         EngineRuntime runtime;
+        bool freshPrefs;
         try
         {
             // The autoplayer, recordings and replays start from a fresh install's preferences and
             // leave the player's own alone: a robot never sets the best score, and every replay starts alike.
-            bool freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
+            freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
             runtime = new EngineRuntime(new EngineOptions
             {
                 DataDirectory = dataDir,
@@ -86,6 +88,14 @@ internal static class RunComposition
             throw;
         }
 
+        // A person at the window may open the store or a page; a robot or a replay never starts
+        // a program on the machine, and a headless run has nobody to show it to.
+        bool person = window is not null && !settings.Autoplay && replay is null;
+        DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
+        {
+            Catalog = GameSetup.Catalog,
+            StartProcess = person ? DesktopAppServices.StartDetached : null,
+        });
         RegisterGame(runtime);
         if (runtime.Scenes.Names.Count == 0)
         {

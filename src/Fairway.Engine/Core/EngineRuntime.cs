@@ -251,6 +251,13 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>Counts and logs an error thrown by game code that a host or service called outside the frame's hooks, so the run fails on it like on any script error.</summary>
+    public void ReportScriptError(Exception e, string where)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        ReportException(e, null, where);
+    }
+
     internal void ReportException(Exception e, EngineObject? context, string where)
     {
         ErrorCount++;
