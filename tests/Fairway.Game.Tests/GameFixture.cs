@@ -90,6 +90,25 @@ public sealed class GameFixture : IDisposable
         Host.Step(dragFrames + 3);
     }
 
+    /// <summary>Presses and releases the pointer on the middle of the visible UI node of that name, as a player clicks it.</summary>
+    public void Click(string nodeName)
+    {
+        var node = GameObject.Find(nodeName)
+            ?? throw new Xunit.Sdk.XunitException($"no visible node is named \"{nodeName}\"");
+        var at = node.GetComponent<RectTransform>()!.GetScreenRect().center;
+        int frame = Host.Frame + 1;
+        Host.Input.Press(at, frame);
+        Host.Input.Release(at, frame + 1);
+        Host.Step(2);
+    }
+
+    /// <summary>A key pressed and released over two frames.</summary>
+    public void Tap(KeyCode key)
+    {
+        Host.Input.TapKey(key);
+        Host.Step(2);
+    }
+
     /// <summary>The bottom of the current ground's cup, in world coordinates.</summary>
     public Vector3 CupBottom
     {

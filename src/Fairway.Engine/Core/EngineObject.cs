@@ -62,5 +62,8 @@ public abstract class EngineObject
     /// <summary>The first live, active component of type T in creation order, or null.</summary>
     public static T? FindObjectOfType<T>() where T : class => EngineRuntime.Current.FindObjectOfType<T>(includeInactive: false);
 
+    /// <summary>The first component of the type, on an inactive object too when <paramref name="includeInactive"/>.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive) where T : class => EngineRuntime.Current.FindObjectOfType<T>(includeInactive);
+
     public override string ToString() => $"{name} ({GetType().Name})";
 }

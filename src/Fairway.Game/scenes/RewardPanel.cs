@@ -53,7 +53,7 @@ public static class RewardPanel
             56, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         Shade(congrats.gameObject);
 
-        Widgets.TextButton(root.transform, "collectBtn", "COLLECT", new Vector2(0f, -200f), new Vector2(260f, 70f),
+        var collect = Widgets.TextButton(root.transform, "collectBtn", "COLLECT", new Vector2(0f, -200f), new Vector2(260f, 70f),
             UiStyle.Primary, UiStyle.PrimaryText, () =>
             {
                 if (close is null)
@@ -67,6 +67,7 @@ public static class RewardPanel
         panel.sunburst = sunburst;
         panel.reward = reward;
         panel.rewardText = count;
+        panel.closeButton = collect.gameObject;
         congrats.gameObject.SetActive(false);
         sunburst.SetActive(false);
         reward.SetActive(false);

@@ -22,6 +22,9 @@ public class RewardUIController : MonoBehaviour
     public Text rewardText = null!;
     public bool isRewarding;
 
+    /// <summary>The panel's close control, hidden while the reward animates, since a close is refused until it is over.</summary>
+    public GameObject? closeButton;
+
     // Coins of the reward under way that have not reached the balance.
     private int _owed;
     private readonly WaitForSeconds _shakeStep = new(0.07f);
@@ -50,6 +53,7 @@ public class RewardUIController : MonoBehaviour
     {
         isRewarding = true;
         _owed = rewardValue;
+        closeButton?.SetActive(false);
         congratsText.SetActive(false);
         reward.SetActive(false);
         sunburst.SetActive(false);
@@ -93,6 +97,7 @@ public class RewardUIController : MonoBehaviour
         yield return _celebrate;
 
         isRewarding = false;
+        closeButton?.SetActive(true);
     }
 
     private void Credit()

@@ -28,14 +28,16 @@ internal sealed class GameServicesPanels
         if (leaderboards.Count == 0)
             return;
         string name = leaderboards[0];
-        var panel = new Panel(_layer, "Leaderboard");
-        var card = panel.Build(new Vector2(660f, 620f), "LEADERBOARD", name);
         var scores = _services.TopScores(name);
-        float y = 170f;
+        int rows = Math.Clamp(scores.Count, 3, ShownScores);
+        float height = 250f + rows * 44f;
+        var panel = new Panel(_layer, "Leaderboard");
+        var card = panel.Build(new Vector2(660f, height), "LEADERBOARD", name);
+        float y = height * 0.5f - 140f;
         if (scores.Count == 0)
         {
             Widgets.Label(card, "LeaderboardEmpty", "No scores yet. Finish a game to set the first one.",
-                new Vector2(0f, 40f), new Vector2(560f, 80f), UiStyle.BodySize, UiStyle.SoftInk);
+                new Vector2(0f, y - 40f), new Vector2(560f, 80f), UiStyle.BodySize, UiStyle.SoftInk);
         }
         for (int i = 0; i < scores.Count && i < ShownScores; i++)
         {

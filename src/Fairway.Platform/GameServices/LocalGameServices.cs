@@ -191,7 +191,7 @@ public sealed class LocalGameServices : IGameServices
         if (!string.IsNullOrEmpty(name) && known.Contains(name))
             return true;
         WarnOnce(what + ":" + name, string.IsNullOrEmpty(name)
-            ? $"game services: a {what} with no name was asked for; nothing was done"
+            ? $"game services: no {what} name was given; nothing was done"
             : $"game services: there is no {what} \"{name}\"; nothing was done");
         return false;
     }

@@ -99,7 +99,16 @@ public sealed class OverlayLayer : IInputFilter
     /// <summary>A short notice near the top of the view that fades after a few seconds; it takes no input.</summary>
     public void Notice(string text, float seconds = 3f)
     {
-        var node = Widgets.Node(Root, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(760f, 64f));
+        // Notices shown together stack downwards instead of covering one another.
+        int shown = 0;
+        var root = Root;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i).gameObject;
+            if (child.name == "Notice" && child.activeSelf && !child.IsDestroyed)
+                shown++;
+        }
+        var node = Widgets.Node(root, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -64f - 72f * shown), new Vector2(760f, 64f));
         var group = node.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var back = node.AddComponent<Image>();

@@ -1,0 +1,66 @@
+using Fairway.Engine;
+using Fairway.Engine.Hosting;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Fairway.Platform.Tests;
+
+/// <summary>One engine runs in a process at a time, so every test that starts one runs in this collection, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlatformCollection
+{
+    public const string Name = "platform";
+}
+
+/// <summary>A headless engine with the desktop platform composed on it, a data folder of its own and a wall clock the test moves.</summary>
+public sealed class PlatformFixture : IDisposable
+{
+    public static readonly GameServicesCatalog Catalog = new(
+        [new AchievementInfo("25 LEVEL", "Sink 25 holes in all"), new AchievementInfo("50 LEVEL", "Sink 50 holes in all")],
+        ["High Score"]);
+
+    private readonly bool _ownsDir;
+
+    public PlatformFixture(DirectoryInfo? dataDir = null)
+    {
+        _ownsDir = dataDir is null;
+        Dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-platform-");
+        Host = new HeadlessHost(new HeadlessOptions { Seed = 1, DataDirectory = Dir.FullName, DefaultFrameRate = 30 });
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 24, 9, 0, 0, TimeSpan.Zero));
+        Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        Host.Load("Empty", () => { });
+        Platform = DesktopPlatform.Compose(Host.Runtime, new DesktopPlatformOptions { Catalog = Catalog, WallClock = Clock });
+    }
+
+    public DirectoryInfo Dir { get; }
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public FakeTimeProvider Clock { get; }
+    public PlatformServices Platform { get; }
+    public LocalGameServices Games => (LocalGameServices)Platform.GameServices;
+
+    /// <summary>Presses and releases on the middle of the visible node of that name.</summary>
+    public void Click(string nodeName)
+    {
+        var node = GameObject.Find(nodeName) ?? throw new Xunit.Sdk.XunitException($"no visible node is named \"{nodeName}\"");
+        var at = node.GetComponent<RectTransform>()!.GetScreenRect().center;
+        int frame = Host.Frame + 1;
+        Host.Input.Press(at, frame);
+        Host.Input.Release(at, frame + 1);
+        Host.Step(2);
+    }
+
+    public void Tap(KeyCode key)
+    {
+        Host.Input.TapKey(key);
+        Host.Step(2);
+    }
+
+    public IEnumerable<string> Warnings => Runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsDir)
+            Dir.Delete(recursive: true);
+    }
+}
