@@ -35,14 +35,17 @@ public sealed class PlatformAgent : MonoBehaviour
         if (_pending.Count == 0)
             return;
         double now = Time.unscaledTimeAsDouble;
+        int kept = 0;
         for (int i = 0; i < _pending.Count; i++)
         {
             if (_pending[i].Due <= now)
                 _due.Add(_pending[i].Call);
+            else
+                _pending[kept++] = _pending[i];
         }
         if (_due.Count == 0)
             return;
-        _pending.RemoveAll(p => p.Due <= now);
+        _pending.RemoveRange(kept, _pending.Count - kept);
         // A callback may ask for another; it waits for a later frame.
         foreach (var call in _due.ToArray())
         {

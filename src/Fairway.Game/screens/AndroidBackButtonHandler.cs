@@ -15,8 +15,14 @@ public class AndroidBackButtonHandler : MonoBehaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyUp(KeyCode.Escape))
-            return;
+        if (Input.GetKeyUp(KeyCode.Escape))
+            AskToQuit();
+    }
+
+    // A method of its own: the answer's handler captures the platform, and a capture allocates
+    // where its scope begins, which in Update would be every frame.
+    private void AskToQuit()
+    {
         var platform = PlatformServices.Current;
         var dialog = platform.Dialogs.ShowTwoButtonAlert(title, message, yesButton, noButton);
         if (dialog is null)
