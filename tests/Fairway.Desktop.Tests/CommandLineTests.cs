@@ -171,4 +171,22 @@ public sealed class GameReportTests : IDisposable
         Assert.True(r.TryGetProperty("windForce", out _));
         Assert.Equal(2, r.GetProperty("ballPosition").GetArrayLength());
     }
+
+    [Fact]
+    public void The_report_tells_the_coins_and_the_achievements_the_player_has()
+    {
+        Fairway.Game.GameSetup.ResetStatics();
+        using (var store = SqlitePrefsStore.Open(Path.Combine(_dir.FullName, "prefs.db"), new Log(null, null, () => (0, 0))))
+        {
+            store.SetInt("TARVO_COINS", 120);
+            store.SetString(Fairway.Platform.LocalGameServices.AchievementKeyPrefix + "25 LEVEL", "638000000000000000");
+            store.SetString(Fairway.Platform.LocalGameServices.AchievementKeyPrefix + "no such thing", "638000000000000000");
+        }
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.True(FairwayCommand.Run(["--headless", "--frames", "30", "--data-dir", _dir.FullName, "--report", "-"], o, e) == 0, e.ToString());
+        using var report = JsonDocument.Parse(o.ToString());
+        Assert.Equal(120, report.RootElement.GetProperty("coins").GetInt32());
+        Assert.Equal(1, report.RootElement.GetProperty("achievementsUnlocked").GetInt32());
+    }
 }
