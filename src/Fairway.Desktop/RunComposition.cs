@@ -95,6 +95,7 @@ internal static class RunComposition
         {
             Catalog = GameSetup.Catalog,
             StartProcess = person ? DesktopAppServices.StartDetached : null,
+            PicturesFolder = DataFolders.PicturesDirectory(settings.DataDir),
         });
         RegisterGame(runtime);
         if (runtime.Scenes.Names.Count == 0)

@@ -31,10 +31,27 @@ public static class GameSetup
 
     /// <summary>
     /// The desktop platform for a run with nobody at the controls (tests, benchmarks): no address
-    /// is handed to the system's opener, and "now" is the clock given, or the system's.
+    /// is handed to the system's opener, nothing is uploaded anywhere, pictures go under the data
+    /// folder, and "now" is the clock given, or the system's.
     /// </summary>
-    public static PlatformServices ComposePlatform(EngineRuntime runtime, TimeProvider? wallClock = null)
-        => DesktopPlatform.Compose(runtime, new DesktopPlatformOptions { Catalog = Catalog, WallClock = wallClock ?? TimeProvider.System });
+    /// <param name="runtime">The engine to add the platform to.</param>
+    /// <param name="wallClock">"Now" for the daily reward and stored dates; the system's when null.</param>
+    /// <param name="giphy">Where GIFs are uploaded; nowhere reachable unless a test says so.</param>
+    /// <param name="httpHandler">What sends the uploads, for a test's loopback server.</param>
+    public static PlatformServices ComposePlatform(EngineRuntime runtime, TimeProvider? wallClock = null, GiphyOptions? giphy = null, HttpMessageHandler? httpHandler = null)
+    {
+        string data = runtime.App.DataPath;
+        // A run without a data folder keeps its pictures in the temporary folder, never in the working directory.
+        string pictures = Path.Combine(data.Length > 0 ? data : Path.Combine(Path.GetTempPath(), "endless-fairway"), "pictures");
+        return DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
+        {
+            Catalog = Catalog,
+            WallClock = wallClock ?? TimeProvider.System,
+            PicturesFolder = pictures,
+            Giphy = giphy ?? new GiphyOptions { Endpoint = "http://127.0.0.1:9/no-uploads-here", Timeout = TimeSpan.FromSeconds(2) },
+            HttpHandler = httpHandler,
+        });
+    }
 
     /// <summary>Begins the first game at once instead of waiting on the start screen.</summary>
     public static void SkipStart() => GameManager.isRestart = true;
@@ -67,6 +84,19 @@ public static class GameSetup
             ? platform.GameServices.Achievements.Count(a => a.Unlocked)
             : 0;
         json.WriteNumber("achievementsUnlocked", unlocked);
+        json.WriteStartArray("shares");
+        foreach (var share in ScreenshotSharer.Shares)
+        {
+            json.WriteStartObject();
+            json.WriteString("kind", share.Kind);
+            if (share.File is null)
+                json.WriteNull("file");
+            else
+                json.WriteString("file", share.File);
+            json.WriteBoolean("succeeded", share.Succeeded);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
         json.WriteNumber("windForce", Math.Round(gm?.windForce ?? 0f, 6));
         var ball = GameObject.FindWithTag("Player");
         json.WriteStartArray("ballPosition");
@@ -94,6 +124,7 @@ public static class GameSetup
         ScoreReporter.ForgetInstance();
         AppInfo.ForgetInstance();
         PremiumFeaturesManager.ForgetInstance();
+        ScreenshotSharer.ResetStatics();
         Utilities.ResetStatics();
         RunStats.Reset();
     }

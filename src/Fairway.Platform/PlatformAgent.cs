@@ -30,6 +30,21 @@ public sealed class PlatformAgent : MonoBehaviour
     /// <summary>Callbacks not yet run.</summary>
     public int PendingCount => _pending.Count;
 
+    /// <summary>Raised once when the run ends (the game quit, the window closed, the frames ran out).</summary>
+    public event Action? Quitting;
+
+    protected override void OnApplicationQuit() => Quit();
+
+    // Destroyed with nothing having ended the run: what it started must not call back any more.
+    protected override void OnDestroy() => Quit();
+
+    private void Quit()
+    {
+        var quitting = Quitting;
+        Quitting = null;
+        quitting?.Invoke();
+    }
+
     protected override void Update()
     {
         if (_pending.Count == 0)

@@ -17,6 +17,10 @@ public sealed class PlatformServices
     public required IAlertDialogs Dialogs { get; init; }
     public required IGameServices GameServices { get; init; }
     public required IClipboard Clipboard { get; init; }
+    public required ISharing Sharing { get; init; }
+    public required IClips Clips { get; init; }
+    public required IGifEncoder GifEncoder { get; init; }
+    public required IGifUpload GifUpload { get; init; }
 
     /// <summary>The layer the platform's cards and notices are drawn in.</summary>
     public required OverlayLayer Overlays { get; init; }
@@ -26,6 +30,28 @@ public sealed class PlatformServices
 
     /// <summary>How many times the game asked the platform to initialise itself.</summary>
     public int InitializeRequests { get; private set; }
+
+    /// <summary>Things to stop when the game ends: running exports and uploads.</summary>
+    public event Action? Quitting;
+
+    /// <summary>The game is ending: exports and uploads in flight stop and report nothing.</summary>
+    public void Quit() => Quitting?.Invoke();
+
+    /// <summary>The same services with other app services, as another platform's build would compose them (tests use it).</summary>
+    internal PlatformServices WithApp(IAppServices app) => new()
+    {
+        WallClock = WallClock,
+        App = app,
+        Dialogs = Dialogs,
+        GameServices = GameServices,
+        Clipboard = Clipboard,
+        Sharing = Sharing,
+        Clips = Clips,
+        GifEncoder = GifEncoder,
+        GifUpload = GifUpload,
+        Overlays = Overlays,
+        Agent = Agent,
+    };
 
     /// <summary>The services of the running engine.</summary>
     public static PlatformServices Current => EngineRuntime.Current.Services.Get<PlatformServices>();

@@ -116,18 +116,5 @@ public sealed class UtilitiesTests
     }
 
     /// <summary>The same platform with other app services, as a phone build would compose it.</summary>
-    private static void Swap(GameFixture f, IAppServices app)
-    {
-        var p = f.Platform;
-        f.Runtime.Services.Add(new PlatformServices
-        {
-            WallClock = p.WallClock,
-            App = app,
-            Dialogs = p.Dialogs,
-            GameServices = p.GameServices,
-            Clipboard = p.Clipboard,
-            Overlays = p.Overlays,
-            Agent = p.Agent,
-        });
-    }
+    private static void Swap(GameFixture f, IAppServices app) => f.Runtime.Services.Add(f.Platform.WithApp(app));
 }

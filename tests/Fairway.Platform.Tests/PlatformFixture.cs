@@ -20,7 +20,7 @@ public sealed class PlatformFixture : IDisposable
 
     private readonly bool _ownsDir;
 
-    public PlatformFixture(DirectoryInfo? dataDir = null)
+    public PlatformFixture(DirectoryInfo? dataDir = null, GiphyOptions? giphy = null)
     {
         _ownsDir = dataDir is null;
         Dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-platform-");
@@ -28,7 +28,13 @@ public sealed class PlatformFixture : IDisposable
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 24, 9, 0, 0, TimeSpan.Zero));
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         Host.Load("Empty", () => { });
-        Platform = DesktopPlatform.Compose(Host.Runtime, new DesktopPlatformOptions { Catalog = Catalog, WallClock = Clock });
+        Platform = DesktopPlatform.Compose(Host.Runtime, new DesktopPlatformOptions
+        {
+            Catalog = Catalog,
+            WallClock = Clock,
+            PicturesFolder = Path.Combine(Dir.FullName, "pictures"),
+            Giphy = giphy ?? new GiphyOptions { Endpoint = "http://127.0.0.1:9/", Timeout = TimeSpan.FromSeconds(2) },
+        });
     }
 
     public DirectoryInfo Dir { get; }
@@ -37,6 +43,7 @@ public sealed class PlatformFixture : IDisposable
     public FakeTimeProvider Clock { get; }
     public PlatformServices Platform { get; }
     public LocalGameServices Games => (LocalGameServices)Platform.GameServices;
+    public string Pictures => Path.Combine(Dir.FullName, "pictures");
 
     /// <summary>Presses and releases on the middle of the visible node of that name.</summary>
     public void Click(string nodeName)

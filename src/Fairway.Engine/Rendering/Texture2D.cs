@@ -31,6 +31,13 @@ public sealed class Texture2D : Texture
         colors.AsSpan().CopyTo(_pixels);
     }
 
+    /// <summary>Replaces every pixel from a span of width x height colours, bottom row first.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    {
+        CheckLength(colors.Length, nameof(colors));
+        colors.CopyTo(_pixels);
+    }
+
     public void SetPixels(Color[] colors)
     {
         ArgumentNullException.ThrowIfNull(colors);

@@ -71,6 +71,7 @@ public static class MainScene
         new GameObject("DailyRewardController").AddComponent<DailyRewardController>();
         new GameObject("AchievementUnlocker").AddComponent<AchievementUnlocker>().achievements = AchievementUnlocker.LevelAchievements();
         new GameObject("ScoreReporter").AddComponent<ScoreReporter>();
+        new GameObject("ScreenshotSharer").AddComponent<ScreenshotSharer>();
 
         // The game controller and its tuning.
         var gmObject = new GameObject("GameManager");
@@ -137,11 +138,12 @@ public static class MainScene
         info.DESKTOP_STORE_LINK = "https://endless-fairway.example/store";
     }
 
-    /// <summary>The interface over the course: for now the reward panel, hidden until a reward opens it.</summary>
+    /// <summary>The interface over the course: for now the share panel and the reward panel, hidden until they are opened.</summary>
     private static void BuildInterface(GameArt art)
     {
         var canvas = new GameObject("UI").AddComponent<Canvas>();
         canvas.sortingOrder = 10;
+        SharePanel.Build(canvas.transform, new Vector2(1f, 0.5f), new Vector2(-270f, -20f));
         RewardPanel.Build(canvas.transform, art);
     }
 

@@ -15,6 +15,15 @@ public sealed record DesktopPlatformOptions
 
     /// <summary>Starts the system's opener for an address; null opens nothing and only records it (headless runs, tests).</summary>
     public Func<ProcessStartInfo, bool>? StartProcess { get; init; }
+
+    /// <summary>Where shared pictures and GIFs are written.</summary>
+    public required string PicturesFolder { get; init; }
+
+    /// <summary>Where and how GIFs are uploaded; the environment's settings unless set.</summary>
+    public GiphyOptions Giphy { get; init; } = GiphyOptions.FromEnvironment();
+
+    /// <summary>Sends the uploads; tests put a loopback server's handler here.</summary>
+    public HttpMessageHandler? HttpHandler { get; init; }
 }
 
 /// <summary>Composes the desktop's stand-ins for the phone services and adds them to the engine.</summary>
@@ -26,6 +35,8 @@ public static class DesktopPlatform
         ArgumentNullException.ThrowIfNull(options);
         var layer = new OverlayLayer(runtime);
         var agent = PlatformAgent.Create();
+        var encoder = new ImageSharpGifEncoder(options.PicturesFolder, runtime.Log);
+        var upload = new GiphyUpload(options.Giphy, runtime.Log, options.HttpHandler);
         var services = new PlatformServices
         {
             WallClock = options.WallClock,
@@ -33,9 +44,16 @@ public static class DesktopPlatform
             Dialogs = new WindowAlertDialogs(runtime, layer),
             GameServices = new LocalGameServices(runtime.Prefs, agent, layer, options.WallClock, options.Catalog, runtime.Log),
             Clipboard = runtime.Clipboard,
+            Sharing = new DesktopSharing(options.PicturesFolder, runtime.Clipboard, layer, runtime.Log),
+            Clips = new DesktopClips(),
+            GifEncoder = encoder,
+            GifUpload = upload,
             Overlays = layer,
             Agent = agent,
         };
+        services.Quitting += encoder.Cancel;
+        services.Quitting += upload.Dispose;
+        agent.Quitting += services.Quit;
         runtime.Services.Add(services);
         return services;
     }

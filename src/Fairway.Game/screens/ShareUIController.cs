@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Globalization;
+using Fairway.Engine;
+using Fairway.Platform;
+using Tarvo;
+
+/// <summary>
+/// The share panel of the game-over screen: it shows the still picture or the looping clip of
+/// the game, switches between them with its tabs, and shares the one shown: the picture as an
+/// image with its message; the clip exported once as a GIF, uploaded to Giphy until an upload
+/// succeeds, and then shared as its link. While an export or an upload runs, a cover over the
+/// panel keeps a second one from starting.
+/// </summary>
+public class ShareUIController : MonoBehaviour
+{
+    public enum ImageFormat
+    {
+        GIF = 0,
+        PNG = 1,
+    }
+
+    public enum ScaleMode
+    {
+        AutoHeight = 0,
+        AutoWidth = 1,
+    }
+
+    public GameObject container = null!;
+    public GameObject modal = null!;
+    public Image staticImage = null!;
+    public GameObject noImageMsg = null!;
+    public GameObject clipPlayer = null!;
+    public GameObject noClipMsg = null!;
+    public GameObject toolbar = null!;
+    public GameObject statusbar = null!;
+    public Text statusText = null!;
+    public Image progressBar = null!;
+    public Button gifButton = null!;
+    public Button pngButton = null!;
+    public GameObject giphyLogo = null!;
+    public ScaleMode scaleMode = ScaleMode.AutoHeight;
+    public Color buttonEnableColor = new(1f, 1f, 1f, 1f);
+    public Color buttonDisableColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public string gifExportingText = "GENERATING GIF";
+    public string gifUploadingText = "UPLOADING TO GIPHY";
+    public float clipStartDelay = 0.5f;
+
+    public RectTransform containerRT = null!;
+    public Image gifButtonImage = null!;
+    public Image pngButtonImage = null!;
+    public IClipPlayer clipPlayerComp = null!;
+    public string? gifPath;
+    public string? giphyUrl;
+    public bool isExportingGif;
+    public bool isUploadingGif;
+
+    public Texture2D? ImgTex { get; set; }
+    public AnimatedClip? AnimClip { get; set; }
+    public ImageFormat ImageType { get; private set; } = ImageFormat.GIF;
+
+    protected override void Awake()
+    {
+        gifButtonImage = gifButton.GetComponent<Image>()!;
+        pngButtonImage = pngButton.GetComponent<Image>()!;
+        containerRT = container.GetComponent<RectTransform>()!;
+        var size = containerRT.GetScreenRect().size;
+        staticImage.rectTransform.sizeDelta = size;
+        clipPlayer.GetComponent<RectTransform>()!.sizeDelta = size;
+        modal.SetActive(false);
+        noImageMsg.SetActive(false);
+        noClipMsg.SetActive(false);
+        statusbar.SetActive(false);
+        giphyLogo.SetActive(false);
+        toolbar.SetActive(true);
+        clipPlayerComp = PlatformServices.Current.Clips.CreatePlayer(clipPlayer);
+        clipPlayerComp.SetScaleMode(scaleMode == ScaleMode.AutoHeight ? ClipScaleMode.AutoHeight : ClipScaleMode.AutoWidth);
+        gifButton.gameObject.SetActive(true);
+        pngButton.gameObject.SetActive(true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (ImageType == ImageFormat.PNG)
+            LoadStaticImage();
+        else
+            StartCoroutine(CRLoadAnimatedClip(clipStartDelay));
+    }
+
+    protected override void Update()
+    {
+        bool busy = isExportingGif || isUploadingGif;
+        if (modal.activeSelf != busy)
+            modal.SetActive(busy);
+        bool uploading = PlatformServices.Current.GifUpload.IsUsingAPI;
+        if (giphyLogo.activeSelf != uploading)
+            giphyLogo.SetActive(uploading);
+        gifButtonImage.color = ImageType == ImageFormat.GIF ? buttonEnableColor : buttonDisableColor;
+        pngButtonImage.color = ImageType == ImageFormat.PNG ? buttonEnableColor : buttonDisableColor;
+    }
+
+    public void SwitchFormat()
+    {
+        ImageType = ImageType == ImageFormat.GIF ? ImageFormat.PNG : ImageFormat.GIF;
+        if (ImageType == ImageFormat.PNG)
+            LoadStaticImage();
+        else
+            StartCoroutine(CRLoadAnimatedClip(clipStartDelay));
+    }
+
+    public void Share()
+    {
+        if (ImageType == ImageFormat.PNG)
+            SharePNG();
+        else
+            ShareGIF();
+    }
+
+    private void LoadStaticImage()
+    {
+        clipPlayerComp.Stop();
+        if (ImgTex is null)
+        {
+            noImageMsg.SetActive(true);
+        }
+        else
+        {
+            noImageMsg.SetActive(false);
+            var sprite = Sprite.Create(ImgTex, new Rect(0, 0, ImgTex.width, ImgTex.height), new Vector2(0.5f, 0.5f));
+            var rect = staticImage.rectTransform.GetScreenRect();
+            float factor = scaleMode == ScaleMode.AutoHeight ? rect.width / sprite.rect.width : rect.height / sprite.rect.height;
+            staticImage.sprite = sprite;
+            staticImage.SetNativeSize();
+            staticImage.transform.localScale *= factor;
+            ScaleContainer(sprite.rect.width / sprite.rect.height);
+        }
+        clipPlayer.SetActive(false);
+        staticImage.gameObject.SetActive(true);
+    }
+
+    private IEnumerator CRLoadAnimatedClip(float playStartDelay)
+    {
+        staticImage.gameObject.SetActive(false);
+        clipPlayer.SetActive(true);
+        yield return null;
+        if (AnimClip is { IsReleased: false } clip)
+        {
+            noClipMsg.SetActive(false);
+            ScaleContainer(clip.Width / (float)clip.Height);
+            clipPlayerComp.Play(clip, playStartDelay, true);
+        }
+        else
+        {
+            noClipMsg.SetActive(true);
+        }
+    }
+
+    private void ScaleContainer(float aspect)
+    {
+        var size = containerRT.sizeDelta;
+        containerRT.sizeDelta = scaleMode == ScaleMode.AutoHeight ? new Vector2(size.x, size.x / aspect) : new Vector2(size.y * aspect, size.y);
+    }
+
+    private void SharePNG()
+    {
+        if (ImgTex is null)
+        {
+            Debug.Log("SharePNG failed: no captured screenshot.");
+            return;
+        }
+        var result = PlatformServices.Current.Sharing.ShareImage(ImgTex, ScreenshotSharer.Instance!.pngFilename, ConstructShareMessage(), "");
+        ScreenshotSharer.RecordShare(new ShareRecord("image", result.FilePath, result.Succeeded));
+    }
+
+    private void ShareGIF()
+    {
+        if (!string.IsNullOrEmpty(giphyUrl))
+            ShareURL(giphyUrl);
+        else if (!string.IsNullOrEmpty(gifPath))
+            UploadGIFToGiphy(gifPath);
+        else if (AnimClip is not null)
+            ExportGIF();
+        else
+            Debug.LogWarning("ShareGIF failed: nothing was recorded.");
+    }
+
+    /// <summary>The sharer's message with the score and the game's name put in.</summary>
+    public string ConstructShareMessage()
+    {
+        string appName = AppInfo.Instance!.APP_NAME;
+        return ScreenshotSharer.Instance!.shareMessage
+            .Replace("[score]", ScoreManager.Instance!.Score.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("[AppName]", appName, StringComparison.Ordinal)
+            .Replace("[#AppName]", "#" + appName.Replace(" ", "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    private void ShareURL(string url)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            Debug.LogWarning("ShareURL failed: the given URL is invalid.");
+            return;
+        }
+        var result = PlatformServices.Current.Sharing.ShareURL(url, "");
+        ScreenshotSharer.RecordShare(new ShareRecord("gif", gifPath, result.Succeeded));
+    }
+
+    private void ExportGIF()
+    {
+        if (AnimClip is null)
+            return;
+        var sharer = ScreenshotSharer.Instance!;
+        isExportingGif = true;
+        ShowGifExportingProgress(0f);
+        PlatformServices.Current.GifEncoder.Export(AnimClip, sharer.gifFilename, sharer.gifLoop, sharer.gifQuality, sharer.gifThreadPriority,
+            OnGifExportProgress, OnGifExportCompleted, OnGifExportFailed);
+    }
+
+    private void UploadGIFToGiphy(string path)
+    {
+        var sharer = ScreenshotSharer.Instance!;
+        var parameters = new GifUploadParameters(path, null, sharer.giphyUploadTags, null, false);
+        bool account = !string.IsNullOrEmpty(sharer.giphyUsername) && !string.IsNullOrEmpty(sharer.giphyApiKey);
+        isUploadingGif = true;
+        PlatformServices.Current.GifUpload.Upload(parameters, account ? sharer.giphyUsername : null, account ? sharer.giphyApiKey : null,
+            OnGiphyUploadProgress, OnGiphyUploadCompleted, OnGiphyUploadFailed);
+    }
+
+    private void ShowGifExportingProgress(float progress) => ShowStatus(gifExportingText, progress);
+
+    private void ShowGifUploadingProgress(float progress) => ShowStatus(gifUploadingText, progress);
+
+    private void ShowStatus(string text, float progress)
+    {
+        if (toolbar.activeSelf)
+            toolbar.SetActive(false);
+        if (!statusbar.activeSelf)
+            statusbar.SetActive(true);
+        statusText.text = text;
+        progressBar.fillAmount = progress;
+    }
+
+    private void ShowToolbar()
+    {
+        toolbar.SetActive(true);
+        statusbar.SetActive(false);
+    }
+
+    private void OnGifExportProgress(AnimatedClip clip, float progress) => ShowGifExportingProgress(progress);
+
+    private void OnGifExportCompleted(AnimatedClip clip, string path)
+    {
+        gifPath = path;
+        isExportingGif = false;
+        UploadGIFToGiphy(gifPath);
+        ShowGifUploadingProgress(0f);
+    }
+
+    // The file could not be written (a full disk, a folder that cannot be written): the player is
+    // told, and the next press tries the export again.
+    private void OnGifExportFailed(AnimatedClip clip, string error)
+    {
+        isExportingGif = false;
+        ShowToolbar();
+        ScreenshotSharer.RecordShare(new ShareRecord("gif", null, false));
+        PlatformServices.Current.Dialogs.Alert("Export Failed", "Making the GIF has failed with error " + error);
+    }
+
+    private void OnGiphyUploadProgress(float progress) => ShowGifUploadingProgress(progress);
+
+    private void OnGiphyUploadCompleted(string url)
+    {
+        Debug.Log("Giphy URL: " + url);
+        isUploadingGif = false;
+        giphyUrl = url;
+        ShowToolbar();
+        ShareURL(url);
+    }
+
+    private void OnGiphyUploadFailed(string error)
+    {
+        isUploadingGif = false;
+        ShowToolbar();
+        ScreenshotSharer.RecordShare(new ShareRecord("gif", gifPath, false));
+        PlatformServices.Current.Dialogs.Alert("Upload Failed", "Uploading to Giphy has failed with error " + error);
+    }
+}

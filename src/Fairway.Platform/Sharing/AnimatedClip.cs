@@ -1,0 +1,120 @@
+using Fairway.Engine;
+
+namespace Fairway.Platform;
+
+/// <summary>
+/// The last seconds of play as the recorder kept them: frames of the world as the main camera
+/// drew it, oldest first, each bottom row first. A clip of a headless run has its frame count
+/// and timing but no pixels. <see cref="Release"/> hands its frames back for the next recording.
+/// </summary>
+public sealed class AnimatedClip
+{
+    private readonly ClipFrames _frames;
+    private readonly int _first;
+
+    internal AnimatedClip(ClipFrames frames, int first, int count, int fps, bool hasPixels)
+    {
+        _frames = frames;
+        _first = first;
+        FrameCount = count;
+        FramesPerSecond = fps;
+        HasPixels = hasPixels;
+    }
+
+    public int Width => _frames.Width;
+    public int Height => _frames.Height;
+    public int FrameCount { get; }
+    public int FramesPerSecond { get; }
+
+    /// <summary>Seconds the clip plays.</summary>
+    public float Length => FramesPerSecond <= 0 ? 0f : FrameCount / (float)FramesPerSecond;
+
+    /// <summary>The frames hold what was drawn; false when the run had no window to draw in.</summary>
+    public bool HasPixels { get; }
+
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Frame <paramref name="index"/> (0 is the oldest), width x height pixels, bottom row first.</summary>
+    public ReadOnlySpan<Color32> Frame(int index)
+    {
+        ObjectDisposedException.ThrowIf(IsReleased, this);
+        if ((uint)index >= (uint)FrameCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"the clip has {FrameCount} frames");
+        return _frames.Slot((_first + index) % _frames.Capacity);
+    }
+
+    /// <summary>Frees the frames: they go back to the recorders for the next game. Releasing twice does nothing.</summary>
+    public void Release()
+    {
+        if (IsReleased)
+            return;
+        IsReleased = true;
+        _frames.Return();
+    }
+}
+
+/// <summary>
+/// The memory of one recording: a ring of frames allocated once, at its full size, and handed
+/// from recorder to clip to the pool and back, so recording game after game allocates nothing.
+/// </summary>
+internal sealed class ClipFrames
+{
+    private readonly Color32[][] _slots;
+    private readonly ClipFramePool? _pool;
+
+    public ClipFrames(int width, int height, int capacity, ClipFramePool? pool)
+    {
+        Width = width;
+        Height = height;
+        Capacity = capacity;
+        _slots = new Color32[capacity][];
+        for (int i = 0; i < capacity; i++)
+            _slots[i] = new Color32[width * height];
+        _pool = pool;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Capacity { get; }
+
+    /// <summary>Bytes the frames take.</summary>
+    public long Bytes => 4L * Width * Height * Capacity;
+
+    /// <summary>The array a frame is read back into.</summary>
+    public Color32[] SlotForWriting(int slot) => _slots[slot];
+
+    public ReadOnlySpan<Color32> Slot(int slot) => _slots[slot];
+
+    public void Return() => _pool?.Return(this);
+}
+
+/// <summary>Frame rings kept for reuse, by size; at most a few, so memory stays bounded whatever the number of games.</summary>
+internal sealed class ClipFramePool
+{
+    private const int Kept = 2;
+    private readonly List<ClipFrames> _free = new();
+
+    public ClipFrames Rent(int width, int height, int capacity)
+    {
+        lock (_free)
+        {
+            int i = _free.FindIndex(f => f.Width == width && f.Height == height && f.Capacity == capacity);
+            if (i >= 0)
+            {
+                var found = _free[i];
+                _free.RemoveAt(i);
+                return found;
+            }
+        }
+        return new ClipFrames(width, height, capacity, this);
+    }
+
+    public void Return(ClipFrames frames)
+    {
+        lock (_free)
+        {
+            if (_free.Count < Kept && !_free.Contains(frames))
+                _free.Add(frames);
+        }
+    }
+}

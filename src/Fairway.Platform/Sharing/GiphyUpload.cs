@@ -1,0 +1,238 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Fairway.Engine;
+
+namespace Fairway.Platform;
+
+/// <summary>How GIF uploads reach Giphy: where, with which account, and how long to wait.</summary>
+public sealed record GiphyOptions
+{
+    public const string DefaultEndpoint = "https://upload.giphy.com/v1/gifs";
+
+    /// <summary>The upload address; FAIRWAY_GIPHY_UPLOAD_URL replaces it.</summary>
+    public string Endpoint { get; init; } = DefaultEndpoint;
+
+    /// <summary>The account's name when the game's settings give none; FAIRWAY_GIPHY_USERNAME.</summary>
+    public string? Username { get; init; }
+
+    /// <summary>The account's key when the game's settings give none; FAIRWAY_GIPHY_API_KEY. Never logged.</summary>
+    public string? ApiKey { get; init; }
+
+    /// <summary>How long an upload may take, start to answer.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>The options with what the environment says filled in.</summary>
+    public static GiphyOptions FromEnvironment(GiphyOptions? defaults = null)
+    {
+        defaults ??= new GiphyOptions();
+        static string? Env(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
+        return defaults with
+        {
+            Endpoint = Env("FAIRWAY_GIPHY_UPLOAD_URL") ?? defaults.Endpoint,
+            Username = Env("FAIRWAY_GIPHY_USERNAME") ?? defaults.Username,
+            ApiKey = Env("FAIRWAY_GIPHY_API_KEY") ?? defaults.ApiKey,
+        };
+    }
+}
+
+/// <summary>
+/// GIF upload to Giphy over HTTP: one multipart POST of the file with the account's name and
+/// key and the tags, read back as JSON for the GIF's id. Progress is the share of the file sent.
+/// Uploads stop when the game ends. No network, a refusal, an answer without an id or a timeout
+/// all end in the failure callback with a sentence saying which; the key is never in any of them.
+/// </summary>
+public sealed class GiphyUpload : IGifUpload, IDisposable
+{
+    private readonly GiphyOptions _options;
+    private readonly Log _log;
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _quit = new();
+    private int _running;
+
+    public GiphyUpload(GiphyOptions options, Log log, HttpMessageHandler? handler = null)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _http = handler is null ? new HttpClient() : new HttpClient(handler);
+        // The options' own timeout runs each upload; the client's would cut it short.
+        _http.Timeout = Timeout.InfiniteTimeSpan;
+    }
+
+    public bool IsUsingAPI => Volatile.Read(ref _running) > 0;
+
+    /// <summary>The game is ending: running uploads stop and report nothing.</summary>
+    public void Cancel() => _quit.Cancel();
+
+    public void Upload(GifUploadParameters parameters, string? username, string? apiKey,
+        Action<float> onProgress, Action<string> onCompleted, Action<string> onFailed)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        ArgumentNullException.ThrowIfNull(onProgress);
+        ArgumentNullException.ThrowIfNull(onCompleted);
+        ArgumentNullException.ThrowIfNull(onFailed);
+        string? key = string.IsNullOrEmpty(apiKey) ? _options.ApiKey : apiKey;
+        string? user = string.IsNullOrEmpty(username) ? _options.Username : username;
+        // Callbacks go to this engine's queue: should it end first, they are simply never run.
+        var queue = EngineRuntime.Current.MainThreadQueue;
+        Interlocked.Increment(ref _running);
+        _ = Task.Run(async () =>
+        {
+            string? link = null, error = null;
+            try
+            {
+                link = await SendAsync(parameters, user, key, p => queue.Post(() => onProgress(p))).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (_quit.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (UploadFailure e)
+            {
+                error = e.Message;
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _running);
+            }
+            if (error is not null)
+            {
+                _log.Write(LogLevel.Warning, "the GIF upload failed: " + error);
+                queue.Post(() => onFailed(error));
+            }
+            else
+            {
+                queue.Post(() => onProgress(1f));
+                queue.Post(() => onCompleted(link!));
+            }
+        });
+    }
+
+    private async Task<string> SendAsync(GifUploadParameters p, string? username, string? apiKey, Action<float> progress)
+    {
+        if (string.IsNullOrEmpty(apiKey))
+            throw new UploadFailure("no Giphy API key is set up: give the game's giphyApiKey setting or the FAIRWAY_GIPHY_API_KEY environment variable an account key");
+        if (!Uri.TryCreate(_options.Endpoint, UriKind.Absolute, out var endpoint) || endpoint.Scheme is not ("https" or "http"))
+            throw new UploadFailure($"the upload address \"{_options.Endpoint}\" is not an http or https address");
+        byte[] gif;
+        try
+        {
+            gif = await File.ReadAllBytesAsync(p.LocalImagePath, _quit.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UploadFailure($"the GIF file {p.LocalImagePath} cannot be read ({e.Message})");
+        }
+
+        using var form = new MultipartFormDataContent();
+        form.Add(new StringContent(apiKey), "api_key");
+        if (!string.IsNullOrEmpty(username))
+            form.Add(new StringContent(username), "username");
+        form.Add(new StringContent(p.Tags ?? ""), "tags");
+        if (!string.IsNullOrEmpty(p.SourceImageUrl))
+            form.Add(new StringContent(p.SourceImageUrl), "source_image_url");
+        if (!string.IsNullOrEmpty(p.SourcePostUrl))
+            form.Add(new StringContent(p.SourcePostUrl), "source_post_url");
+        form.Add(new StringContent(p.IsHidden ? "true" : "false"), "is_hidden");
+        var file = new ProgressContent(gif, progress);
+        file.Headers.ContentType = new MediaTypeHeaderValue("image/gif");
+        form.Add(file, "file", Path.GetFileName(p.LocalImagePath));
+
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_quit.Token);
+        timeout.CancelAfter(_options.Timeout);
+        try
+        {
+            using var answer = await _http.PostAsync(endpoint, form, timeout.Token).ConfigureAwait(false);
+            string body = await answer.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            if (!answer.IsSuccessStatusCode)
+                throw new UploadFailure($"Giphy answered {(int)answer.StatusCode} {answer.ReasonPhrase}{Said(body)}");
+            return LinkIn(body) ?? throw new UploadFailure("Giphy's answer held no link to the GIF");
+        }
+        catch (OperationCanceledException) when (!_quit.IsCancellationRequested)
+        {
+            throw new UploadFailure($"no answer from Giphy within {_options.Timeout.TotalSeconds:0} s");
+        }
+        catch (HttpRequestException e)
+        {
+            throw new UploadFailure($"Giphy cannot be reached ({Reason(e)})");
+        }
+    }
+
+    /// <summary>The link to the uploaded GIF: the answer's data.url, or the page of data.id.</summary>
+    internal static string? LinkIn(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object)
+                return null;
+            if (data.TryGetProperty("url", out var url) && url.ValueKind == JsonValueKind.String && Uri.TryCreate(url.GetString(), UriKind.Absolute, out var u) && u.Scheme == "https")
+                return u.ToString();
+            if (data.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String && id.GetString() is { Length: > 0 } s && s.All(char.IsAsciiLetterOrDigit))
+                return "https://giphy.com/gifs/" + s;
+            return null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>What the server said about a refusal, when it said it in Giphy's form.</summary>
+    private static string Said(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.TryGetProperty("meta", out var meta) && meta.TryGetProperty("msg", out var msg) && msg.GetString() is { Length: > 0 } text)
+                return ": " + (text.Length > 200 ? text[..200] : text);
+        }
+        catch (JsonException)
+        {
+        }
+        return "";
+    }
+
+    private static string Reason(HttpRequestException e)
+        => e.InnerException is { Message.Length: > 0 } inner ? inner.Message : e.Message;
+
+
+
+    public void Dispose()
+    {
+        _quit.Cancel();
+        _http.Dispose();
+    }
+
+    private sealed class UploadFailure(string message) : Exception(message);
+
+    /// <summary>The file's bytes, sent in pieces that report how much of it has gone.</summary>
+    private sealed class ProgressContent(byte[] bytes, Action<float> progress) : HttpContent
+    {
+        private const int Piece = 16 * 1024;
+
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            int lastPercent = -1;
+            for (int sent = 0; sent < bytes.Length;)
+            {
+                int n = Math.Min(Piece, bytes.Length - sent);
+                await stream.WriteAsync(bytes.AsMemory(sent, n)).ConfigureAwait(false);
+                sent += n;
+                int percent = (int)(100L * sent / bytes.Length);
+                if (percent != lastPercent)
+                {
+                    lastPercent = percent;
+                    // The answer is still to come: the bar stops short of full until it does.
+                    progress(0.95f * sent / bytes.Length);
+                }
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = bytes.Length;
+            return true;
+        }
+    }
+}
