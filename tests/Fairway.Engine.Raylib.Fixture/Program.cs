@@ -4,12 +4,14 @@ using System.Text.Json;
 using Fairway.Engine;
 using Fairway.Engine.Raylib;
 using Fairway.Engine.Raylib.Fixture;
+using Fairway.Platform;
 
 // Draws the fixture scene in a real window and writes what came of it into --out DIR:
 // view.png (the logical view), window.png (the window with its bars) and result.json.
 string? outDir = null;
 int frames = 60, width = 1280, height = 720;
 bool untilClick = false;
+bool clip = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,8 +25,9 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--until-click": untilClick = true; break;
         case "--blur": FixtureScene.BlurRadius = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--clip": clip = true; break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS] [--clip]");
             return 1;
     }
 }
@@ -106,8 +109,30 @@ using (host)
     host.SaveScreenshot(Path.Combine(outDir, "view.png"));
     host.SaveWindowScreenshot(Path.Combine(outDir, "window.png"));
 
-    const string clip = "Fairway clip \u26f3 42";
-    bool clipboardOk = host.Clipboard.SetText(clip) && host.Clipboard.GetText() == clip;
+    const string clipText = "Fairway clip \u26f3 42";
+    bool clipboardOk = host.Clipboard.SetText(clipText) && host.Clipboard.GetText() == clipText;
+
+    // The clip recorder on the main camera while the trail and the particles move, then the clip as a GIF.
+    string? gifPath = null, gifError = null;
+    long recorderBytes = 0;
+    int clipFrames = 0;
+    if (clip)
+    {
+        var clips = new DesktopClips();
+        var recorder = (ClipRecorder)clips.AttachRecorder(Camera.main!);
+        recorder.Setup(autoHeight: true, width: 320, height: 0, framesPerSecond: 15, lengthSeconds: 1);
+        // The green square slides right across the view while the clip records.
+        GameObject.Find("Mesh")!.AddComponent<Slide>();
+        recorder.Record();
+        host.Run(runtime, 45);
+        recorderBytes = recorder.MemoryBytes;
+        var recorded = recorder.Stop()!;
+        clipFrames = recorded.FrameCount;
+        var encoder = new ImageSharpGifEncoder(outDir, runtime.Log);
+        encoder.Export(recorded, "clip", 0, 80, ThreadPriority.BelowNormal, (_, _) => { }, (_, p) => gifPath = p, (_, e) => gifError = e);
+        for (int waited = 0; gifPath is null && gifError is null && waited < 3000; waited++)
+            host.Run(runtime, 1);
+    }
 
     var label = runtime.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize);
     var labelBold = runtime.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize, FontStyle.Bold);
@@ -148,6 +173,12 @@ using (host)
     json.WriteNumber("wallSecondsPerFrame", run > 0 ? result.WallSeconds / run : 0);
     json.WriteNumber("vmRssKb", ResidentKb());
     json.WriteNumber("errors", runtime.ErrorCount);
+    json.WriteStartObject("clip");
+    json.WriteString("gif", gifPath);
+    json.WriteString("error", gifError);
+    json.WriteNumber("frames", clipFrames);
+    json.WriteNumber("recorderBytes", recorderBytes);
+    json.WriteEndObject();
     json.WriteStartObject("audio");
     json.WriteBoolean("ready", audio.IsReady);
     json.WriteNumber("soundWarnings", soundWarnings);
@@ -203,4 +234,10 @@ static long ResidentKb()
             return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
     }
     return -1;
+}
+
+/// <summary>Moves its object right at four world units a second.</summary>
+internal sealed class Slide : MonoBehaviour
+{
+    protected override void Update() => transform.position += new Vector3(4f * Time.deltaTime, 0f, 0f);
 }

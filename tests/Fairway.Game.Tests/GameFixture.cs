@@ -30,8 +30,9 @@ public sealed class GameFixture : IDisposable
     /// <param name="tune">Changes to the tuning before the scene wakes.</param>
     /// <param name="dataDir">A data folder to share between fixtures; a fresh one when null.</param>
     /// <param name="beforeLoad">Runs once the platform is composed and before the scene is built.</param>
+    /// <param name="giphy">Where GIFs are uploaded (a loopback server); nowhere reachable when null.</param>
     public GameFixture(int seed = 1, bool skipStart = true, Action<GameManager>? tune = null, DirectoryInfo? dataDir = null,
-        Action<GameFixture>? beforeLoad = null)
+        Action<GameFixture>? beforeLoad = null, GiphyOptions? giphy = null)
     {
         GameSetup.ResetStatics();
         _dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-game-");
@@ -39,7 +40,7 @@ public sealed class GameFixture : IDisposable
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = _dir.FullName, DefaultFrameRate = 30 });
         Clock = new FakeTimeProvider(Morning.ToUniversalTime());
         Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Fixture", TimeSpan.FromHours(1), "Fixture", "Fixture"));
-        Platform = GameSetup.ComposePlatform(Host.Runtime, Clock);
+        Platform = GameSetup.ComposePlatform(Host.Runtime, Clock, giphy);
         GameSetup.Register(Host.Runtime, tune);
         beforeLoad?.Invoke(this);
         if (skipStart)
@@ -100,6 +101,20 @@ public sealed class GameFixture : IDisposable
         Host.Input.Press(at, frame);
         Host.Input.Release(at, frame + 1);
         Host.Step(2);
+    }
+
+    /// <summary>Steps frames a few milliseconds of real time apart until the condition holds, for work on other threads.</summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+                return true;
+            Host.Step();
+            Thread.Sleep(5);
+        }
+        return condition();
     }
 
     /// <summary>A key pressed and released over two frames.</summary>

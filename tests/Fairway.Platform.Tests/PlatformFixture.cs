@@ -56,6 +56,23 @@ public sealed class PlatformFixture : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>
+    /// Steps frames, a few milliseconds of real time apart, until the condition holds: work on
+    /// other threads (an export, an upload) takes real time, which headless frames barely do.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+                return true;
+            Host.Step();
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
     public void Tap(KeyCode key)
     {
         Host.Input.TapKey(key);

@@ -64,7 +64,10 @@ public static class SharePanel
 
         // Over everything else of the panel: while it shows, no button of the panel takes a press.
         var modal = Widgets.Stretched(t, "modal");
-        modal.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.35f);
+        var cover = modal.AddComponent<Image>();
+        cover.sprite = UiArt.Shared.Card;
+        cover.type = Image.Type.Sliced;
+        cover.color = new Color(1f, 1f, 1f, 0.35f);
 
         var closeButton = Widgets.TextButton(t, "shareCloseBtn", "", new Vector2(196f, 178f), new Vector2(44f, 44f),
             UiStyle.Secondary, UiStyle.SecondaryText, () =>
@@ -92,9 +95,12 @@ public static class SharePanel
         panel.gifButton = gif;
         panel.pngButton = png;
         panel.giphyLogo = logo;
+        // The tab of the format shown is gold, the other stays paper-grey.
+        panel.buttonEnableColor = UiStyle.Gold;
+        panel.buttonDisableColor = UiStyle.Row;
         return panel;
     }
 
     private static Button Tab(Transform parent, string name, string caption, Vector2 offset, Action onClick)
-        => Widgets.TextButton(parent, name, caption, offset, new Vector2(82f, 58f), UiStyle.Secondary, UiStyle.SecondaryText, onClick);
+        => Widgets.TextButton(parent, name, caption, offset, new Vector2(82f, 58f), Color.white, UiStyle.SecondaryText, onClick);
 }

@@ -221,6 +221,8 @@ public class ShareUIController : MonoBehaviour
         var parameters = new GifUploadParameters(path, null, sharer.giphyUploadTags, null, false);
         bool account = !string.IsNullOrEmpty(sharer.giphyUsername) && !string.IsNullOrEmpty(sharer.giphyApiKey);
         isUploadingGif = true;
+        // Every upload starts its bar at 0, a second try after a failure too.
+        ShowGifUploadingProgress(0f);
         PlatformServices.Current.GifUpload.Upload(parameters, account ? sharer.giphyUsername : null, account ? sharer.giphyApiKey : null,
             OnGiphyUploadProgress, OnGiphyUploadCompleted, OnGiphyUploadFailed);
     }
@@ -252,7 +254,6 @@ public class ShareUIController : MonoBehaviour
         gifPath = path;
         isExportingGif = false;
         UploadGIFToGiphy(gifPath);
-        ShowGifUploadingProgress(0f);
     }
 
     // The file could not be written (a full disk, a folder that cannot be written): the player is

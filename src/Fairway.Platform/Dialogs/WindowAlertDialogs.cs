@@ -90,15 +90,29 @@ public sealed class WindowAlertDialogs : IAlertDialogs
             }
         }
 
-        /// <summary>Lines the text takes wrapped in the width: its own lines, each split as often as it is wider.</summary>
+        /// <summary>Lines the text takes wrapped in the width, words kept whole, as the label wraps it.</summary>
         private int LineCount(string text, int fontSize, float width)
         {
+            var ui = owner._runtime.UI;
+            float space = ui.MeasureText("a a", fontSize).x - ui.MeasureText("aa", fontSize).x;
             int lines = 0;
-            foreach (string line in text.Split('\n'))
+            foreach (string paragraph in text.Split('\n'))
             {
-                float w = owner._runtime.UI.MeasureText(line, fontSize).x;
-                // Words break before the edge, so a wrapped line holds a little less than the full width.
-                lines += Math.Max(1, (int)MathF.Ceiling(w / (width * 0.92f)));
+                lines++;
+                float used = 0f;
+                foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    float w = ui.MeasureText(word, fontSize).x;
+                    if (used > 0f && used + space + w > width)
+                    {
+                        lines++;
+                        used = w;
+                    }
+                    else
+                    {
+                        used += (used > 0f ? space : 0f) + w;
+                    }
+                }
             }
             return Math.Max(1, lines);
         }

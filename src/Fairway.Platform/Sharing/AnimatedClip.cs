@@ -11,6 +11,8 @@ public sealed class AnimatedClip
 {
     private readonly ClipFrames _frames;
     private readonly int _first;
+    private readonly object _gate = new();
+    private int _uses;
 
     internal AnimatedClip(ClipFrames frames, int first, int count, int fps, bool hasPixels)
     {
@@ -38,18 +40,54 @@ public sealed class AnimatedClip
     public ReadOnlySpan<Color32> Frame(int index)
     {
         ObjectDisposedException.ThrowIf(IsReleased, this);
+        return FrameInUse(index);
+    }
+
+    /// <summary>
+    /// Frees the frames: they go back to the recorders for the next game, or, while an export
+    /// still reads them, as soon as it is done. Releasing twice does nothing.
+    /// </summary>
+    public void Release()
+    {
+        lock (_gate)
+        {
+            if (IsReleased)
+                return;
+            IsReleased = true;
+            if (_uses > 0)
+                return;
+        }
+        _frames.Return();
+    }
+
+    /// <summary>Keeps the frames for a reader on another thread until <see cref="EndUse"/>; false when the clip is released already.</summary>
+    internal bool TryUse()
+    {
+        lock (_gate)
+        {
+            if (IsReleased)
+                return false;
+            _uses++;
+            return true;
+        }
+    }
+
+    internal void EndUse()
+    {
+        lock (_gate)
+        {
+            if (--_uses > 0 || !IsReleased)
+                return;
+        }
+        _frames.Return();
+    }
+
+    /// <summary>A frame for a reader that holds a use: it may be read after the clip was released.</summary>
+    internal ReadOnlySpan<Color32> FrameInUse(int index)
+    {
         if ((uint)index >= (uint)FrameCount)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"the clip has {FrameCount} frames");
         return _frames.Slot((_first + index) % _frames.Capacity);
-    }
-
-    /// <summary>Frees the frames: they go back to the recorders for the next game. Releasing twice does nothing.</summary>
-    public void Release()
-    {
-        if (IsReleased)
-            return;
-        IsReleased = true;
-        _frames.Return();
     }
 }
 

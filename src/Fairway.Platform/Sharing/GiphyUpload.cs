@@ -111,7 +111,7 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
     private async Task<string> SendAsync(GifUploadParameters p, string? username, string? apiKey, Action<float> progress)
     {
         if (string.IsNullOrEmpty(apiKey))
-            throw new UploadFailure("no Giphy API key is set up: give the game's giphyApiKey setting or the FAIRWAY_GIPHY_API_KEY environment variable an account key");
+            throw new UploadFailure("no Giphy API key is set up (the giphyApiKey setting, or FAIRWAY_GIPHY_API_KEY)");
         if (!Uri.TryCreate(_options.Endpoint, UriKind.Absolute, out var endpoint) || endpoint.Scheme is not ("https" or "http"))
             throw new UploadFailure($"the upload address \"{_options.Endpoint}\" is not an http or https address");
         byte[] gif;

@@ -42,17 +42,15 @@ public sealed class ImageSharpGifEncoder : IGifEncoder
         ArgumentNullException.ThrowIfNull(onFailed);
         // Callbacks go to this engine's queue: should it end first, they are simply never run.
         var queue = EngineRuntime.Current.MainThreadQueue;
-        if (clip.IsReleased || clip.FrameCount == 0)
+        if (clip.FrameCount == 0 || !clip.TryUse())
         {
             queue.Post(() => onFailed(clip, "the clip has no frames to export"));
             return;
         }
         string name = SafeFiles.SafeName(filename, "animated_screenshot");
-        // The frames are copied here, on the main thread: the clip may be released while the worker runs.
-        var frames = new Rgba32[clip.FrameCount][];
-        for (int i = 0; i < frames.Length; i++)
-            frames[i] = TopRowFirst(clip.Frame(i), clip.Width, clip.Height);
-        var job = new Job(frames, clip.Width, clip.Height, clip.FramesPerSecond, Math.Max(0, loop), Math.Clamp(quality, 1, 100));
+        // The worker reads the clip's own frames; should the clip be released meanwhile (a new
+        // game begins), its frames go back for reuse only once the worker is done with them.
+        var job = new Job(clip, Math.Max(0, loop), Math.Clamp(quality, 1, 100));
         Interlocked.Increment(ref _running);
         var worker = new Thread(() => Run(job, name, queue, clip, onProgress, onCompleted, onFailed))
         {
@@ -63,7 +61,7 @@ public sealed class ImageSharpGifEncoder : IGifEncoder
         worker.Start();
     }
 
-    private sealed record Job(Rgba32[][] Frames, int Width, int Height, int Fps, int Loop, int Quality);
+    private sealed record Job(AnimatedClip Clip, int Loop, int Quality);
 
     private void Run(Job job, string name, MainThreadQueue queue, AnimatedClip clip,
         Action<AnimatedClip, float> onProgress, Action<AnimatedClip, string> onCompleted, Action<AnimatedClip, string> onFailed)
@@ -90,29 +88,33 @@ public sealed class ImageSharpGifEncoder : IGifEncoder
         }
         finally
         {
+            job.Clip.EndUse();
             Interlocked.Decrement(ref _running);
         }
     }
 
-    /// <summary>The frames as one animated image; progress runs from 0 to 0.9 as they are added and quantised.</summary>
+    /// <summary>The frames as one animated image; progress runs to a half as they are added, the encoding takes the rest.</summary>
     private SixLabors.ImageSharp.Image<Rgba32> Assemble(Job job, Action<float> progress)
     {
-        var image = SixLabors.ImageSharp.Image.LoadPixelData<Rgba32>(job.Frames[0], job.Width, job.Height);
+        var clip = job.Clip;
+        int w = clip.Width, h = clip.Height;
+        var pixels = new Rgba32[w * h];
+        var image = SixLabors.ImageSharp.Image.LoadPixelData<Rgba32>(TopRowFirst(clip.FrameInUse(0), w, h, pixels), w, h);
         try
         {
             var gif = image.Metadata.GetGifMetadata();
             gif.RepeatCount = (ushort)Math.Min(job.Loop, ushort.MaxValue);
             gif.ColorTableMode = GifColorTableMode.Local;
             // GIF delays are in hundredths of a second.
-            int delay = Math.Max(2, (int)MathF.Round(100f / job.Fps));
+            int delay = Math.Max(2, (int)MathF.Round(100f / clip.FramesPerSecond));
             image.Frames.RootFrame.Metadata.GetGifMetadata().FrameDelay = delay;
             progress(0f);
-            for (int i = 1; i < job.Frames.Length; i++)
+            for (int i = 1; i < clip.FrameCount; i++)
             {
                 _quit.Token.ThrowIfCancellationRequested();
-                var frame = image.Frames.AddFrame(job.Frames[i]);
+                var frame = image.Frames.AddFrame(TopRowFirst(clip.FrameInUse(i), w, h, pixels));
                 frame.Metadata.GetGifMetadata().FrameDelay = delay;
-                progress(0.9f * i / job.Frames.Length);
+                progress(0.5f * i / clip.FrameCount);
             }
             return image;
         }
@@ -123,20 +125,24 @@ public sealed class ImageSharpGifEncoder : IGifEncoder
         }
     }
 
-    /// <summary>Quality 1..100 becomes the palette's size, from 16 colours to the full 256, with light dithering.</summary>
+    /// <summary>
+    /// Quality 1..100 becomes the palette's size, from 16 colours to the full 256, with light
+    /// dithering. Each frame has a palette of its own. The octree quantiser: on the game's frames it
+    /// is about twenty times faster than Wu's at a look hardly anyone can tell apart.
+    /// </summary>
     private static GifEncoder Encoder(int quality) => new()
     {
         ColorTableMode = GifColorTableMode.Local,
-        Quantizer = new WuQuantizer(new QuantizerOptions
+        Quantizer = new OctreeQuantizer(new QuantizerOptions
         {
             MaxColors = Math.Clamp(16 + (quality * 240 + 50) / 100, 16, 256),
             DitherScale = 0.5f,
         }),
     };
 
-    private static Rgba32[] TopRowFirst(ReadOnlySpan<Color32> bottomFirst, int width, int height)
+    /// <summary>The frame turned top row first into the scratch array, which it returns.</summary>
+    private static Rgba32[] TopRowFirst(ReadOnlySpan<Color32> bottomFirst, int width, int height, Rgba32[] pixels)
     {
-        var pixels = new Rgba32[width * height];
         var source = MemoryMarshal.Cast<Color32, Rgba32>(bottomFirst);
         for (int y = 0; y < height; y++)
             source.Slice((height - 1 - y) * width, width).CopyTo(pixels.AsSpan(y * width, width));
