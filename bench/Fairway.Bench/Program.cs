@@ -14,6 +14,8 @@ public static class Program
             return WholeGameRun.Run(args.Length > 1 ? int.Parse(args[1]) : 27_000);
         if (args.Length > 0 && args[0] == "soak")
             return SoakRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1_000_000, args.Length > 2 ? int.Parse(args[2]) : 1);
+        if (args.Length > 0 && args[0] == "recorder")
+            return RecorderMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 900);
         if (args.Length > 0 && args[0] == "gif")
             return GifMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
         if (args.Length > 0 && args[0] == "overlays")
