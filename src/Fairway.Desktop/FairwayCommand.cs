@@ -23,6 +23,9 @@ public static class FairwayCommand
         var games = new Option<int?>("--games") { Description = "With --autoplay: games to play before the run ends (default 1; --frames ends it too).", HelpName = "N" };
         var record = new Option<string?>("--record") { Description = "Write the seed, the settings and every frame's input and length to FILE, to replay the run exactly.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a run recorded with --record: the same holes, the same shots, the same report.", HelpName = "FILE" };
+        var input = new Option<string?>("--input") { Description = "Play timed input events from FILE (one a line: FRAME press|move|release|tap X Y, or FRAME key|keydown|keyup NAME; X and Y in pixels of the 1280 x 720 view from its top left).", HelpName = "FILE" };
+        var ads = new Option<string?>("--ads") { Description = "House ads on or off (default: on, but off with --autoplay, --record and --replay).", HelpName = "on|off" };
+        ads.AcceptOnlyFromAmong("on", "off");
         games.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1)
@@ -38,7 +41,7 @@ public static class FairwayCommand
 
         var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
         {
-            headless, frames, seed, dataDir, report, screenshot, skipStart, autoplay, games, record, replay,
+            headless, frames, seed, dataDir, report, screenshot, skipStart, autoplay, games, record, replay, input, ads,
         };
         root.SetAction(parse => run(new RunSettings
         {
@@ -54,6 +57,8 @@ public static class FairwayCommand
             GamesGiven = parse.GetValue(games) is not null,
             Record = parse.GetValue(record),
             Replay = parse.GetValue(replay),
+            Input = parse.GetValue(input),
+            Ads = parse.GetValue(ads) switch { "on" => true, "off" => false, _ => null },
         }, output, error));
 
         var result = root.Parse(args);

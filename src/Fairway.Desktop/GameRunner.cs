@@ -89,6 +89,8 @@ public static class GameRunner
             if (s.GamesGiven) clash.Add("--games");
             if (s.SkipStart) clash.Add("--skip-start");
             if (s.Record is not null) clash.Add("--record");
+            if (s.Input is not null) clash.Add("--input");
+            if (s.Ads is not null) clash.Add("--ads");
             if (clash.Count > 0)
                 return $"--replay plays a recorded run as it was made, with its own seed and settings; drop {string.Join(", ", clash)}";
         }
@@ -109,6 +111,31 @@ public static class GameRunner
         }
     }
 
+    /// <summary>Every UI node that shows at the end of the run, so a check can find a control and press it.</summary>
+    private static void WriteShownNodes(Utf8JsonWriter json, EngineRuntime runtime)
+    {
+        var nodes = new List<UINodeInfo>();
+        runtime.UI.ListShownNodes(nodes);
+        json.WriteStartArray("ui");
+        foreach (var n in nodes)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", n.Name);
+            json.WriteStartArray("rect");
+            json.WriteNumberValue(Math.Round(n.Rect.x, 1));
+            json.WriteNumberValue(Math.Round(n.Rect.y, 1));
+            json.WriteNumberValue(Math.Round(n.Rect.width, 1));
+            json.WriteNumberValue(Math.Round(n.Rect.height, 1));
+            json.WriteEndArray();
+            if (n.Text is not null)
+                json.WriteString("text", n.Text);
+            if (n.Button)
+                json.WriteBoolean("button", true);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
     private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)
     {
         using var buffer = new MemoryStream();
@@ -125,6 +152,7 @@ public static class GameRunner
             if (stats.FirstFrameSeconds is { } firstFrame)
                 json.WriteNumber("firstFrameSeconds", Math.Round(firstFrame, 3));
             GameSetup.WriteReport(json);
+            WriteShownNodes(json, runtime);
             json.WriteEndObject();
         }
         string text = System.Text.Encoding.UTF8.GetString(buffer.ToArray());

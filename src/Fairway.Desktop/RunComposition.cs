@@ -25,6 +25,21 @@ internal static class RunComposition
     public static GameSession? Compose(RunSettings settings, TextWriter error, out int exitCode)
     {
         exitCode = GameRunner.ExitOk;
+        IReadOnlyList<InputScript.Step>? script = null;
+        if (settings.Input is { } inputPath)
+        {
+            try
+            {
+                script = InputScript.Load(inputPath);
+            }
+            catch (RecordingException e)
+            {
+                error.WriteLine(e.Message);
+                exitCode = GameRunner.ExitCannotStart;
+                return null;
+            }
+        }
+
         RunRecording? replay = null;
         if (settings.Replay is { } replayPath)
         {
@@ -96,6 +111,10 @@ internal static class RunComposition
             Catalog = GameSetup.Catalog,
             StartProcess = person ? DesktopAppServices.StartDetached : null,
             PicturesFolder = DataFolders.PicturesDirectory(settings.DataDir),
+            Ads = settings.AdsOn(replay is not null),
+            AdContent = GameSetup.HouseAdContent,
+            GameName = GameSetup.GameName,
+            StoreLink = GameSetup.StoreLink,
         });
         RegisterGame(runtime);
         if (runtime.Scenes.Names.Count == 0)
@@ -107,7 +126,7 @@ internal static class RunComposition
             return null;
         }
 
-        var (recording, nextDelta) = ComposeInput(runtime, settings, replay);
+        var (recording, nextDelta) = ComposeInput(runtime, settings, replay, script);
         if (settings.SkipStart)
             GameSetup.SkipStart();
         runtime.LoadSceneNow(runtime.Scenes.Names[0]);
@@ -129,9 +148,12 @@ internal static class RunComposition
     /// Where each frame's input comes from: the window (or nobody, headless), a replay instead of
     /// either, the autoplayer in front, and the recorder last so it writes what the game got.
     /// </summary>
-    private static (RunRecording? Recording, Func<float>? NextDelta) ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay)
+    private static (RunRecording? Recording, Func<float>? NextDelta) ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay,
+        IReadOnlyList<InputScript.Step>? script)
     {
         IInputSource input = runtime.Input.Source;
+        if (script is not null)
+            input = new ScriptedOverlay(input, script);
         Func<float>? nextDelta = null;
         if (replay is not null)
         {
@@ -151,6 +173,7 @@ internal static class RunComposition
             recording.Set("skip-start", settings.SkipStart ? "true" : "false");
             recording.Set("autoplay", settings.Autoplay ? "true" : "false");
             recording.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
+            recording.Set("ads", settings.AdsOn(replaying: false) ? "true" : "false");
             input = new RecordingInput(input, runtime.Clock, recording);
         }
         runtime.Input.Source = input;
@@ -175,6 +198,8 @@ internal static class RunComposition
             SkipStart = Flag("skip-start"),
             Autoplay = Flag("autoplay"),
             Games = Number("games"),
+            // Recordings made before ads existed had none.
+            Ads = r.Get("ads") is null ? false : Flag("ads"),
         };
     }
 }

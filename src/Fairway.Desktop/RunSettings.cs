@@ -28,4 +28,16 @@ public sealed record RunSettings
     public string? Replay { get; init; }
 
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : int.MaxValue);
+
+    /// <summary>--ads on or off; null leaves it to the kind of run.</summary>
+    public bool? Ads { get; init; }
+
+    /// <summary>A file of timed input events to play (--input).</summary>
+    public string? Input { get; init; }
+
+    /// <summary>
+    /// Whether house ads show: as --ads says, or else on for a person's run and off for the
+    /// autoplayer, a recording and a replay, whose runs must not wait on a card nobody closes.
+    /// </summary>
+    public bool AdsOn(bool replaying) => Ads ?? !(Autoplay || Record is not null || replaying);
 }

@@ -38,7 +38,9 @@ public static class GameSetup
     /// <param name="wallClock">"Now" for the daily reward and stored dates; the system's when null.</param>
     /// <param name="giphy">Where GIFs are uploaded; nowhere reachable unless a test says so.</param>
     /// <param name="httpHandler">What sends the uploads, for a test's loopback server.</param>
-    public static PlatformServices ComposePlatform(EngineRuntime runtime, TimeProvider? wallClock = null, GiphyOptions? giphy = null, HttpMessageHandler? httpHandler = null)
+    /// <param name="ads">House ads are shown.</param>
+    public static PlatformServices ComposePlatform(EngineRuntime runtime, TimeProvider? wallClock = null, GiphyOptions? giphy = null,
+        HttpMessageHandler? httpHandler = null, bool ads = true)
     {
         string data = runtime.App.DataPath;
         // A run without a data folder keeps its pictures in the temporary folder, never in the working directory.
@@ -50,7 +52,35 @@ public static class GameSetup
             PicturesFolder = pictures,
             Giphy = giphy ?? new GiphyOptions { Endpoint = "http://127.0.0.1:9/no-uploads-here", Timeout = TimeSpan.FromSeconds(2) },
             HttpHandler = httpHandler,
+            Ads = ads,
+            AdContent = HouseAdContent,
+            GameName = GameName,
+            StoreLink = StoreLink,
         });
+    }
+
+    /// <summary>The game's name, as the cards of the platform say it.</summary>
+    public const string GameName = "Endless Fairway";
+
+    /// <summary>The game's page in the desktop store, as the scene's identity gives it.</summary>
+    public static string? StoreLink() => AppInfo.Instance?.DESKTOP_STORE_LINK;
+
+    /// <summary>
+    /// What the house ads say: the game's own features and the player's best, never anyone
+    /// else's product. Asked each time an ad shows, so the best is the best of the moment.
+    /// </summary>
+    public static IReadOnlyList<HouseAd> HouseAdContent()
+    {
+        var art = GameArt.Shared;
+        int best = ScoreManager.Instance?.HighScore ?? 0;
+        return
+        [
+            new HouseAd("A FREE GIFT EVERY 6 HOURS", "Open the daily gift on the start screen for up to 50 coins.", art.GiftBox),
+            best > 0
+                ? new HouseAd($"YOUR BEST: {best} HOLES", "One more game? The next hole is always a new one.", art.CoinPicture)
+                : new HouseAd("HOW MANY HOLES CAN YOU SINK?", "Every hole sunk gives three more strokes.", art.CoinPicture),
+            new HouseAd("SIXTEEN AWARDS TO WIN", "Sink holes across your games: the first award comes at 25.", Icons.Shared.Medal),
+        ];
     }
 
     /// <summary>Begins the first game at once instead of waiting on the start screen.</summary>
@@ -84,6 +114,16 @@ public static class GameSetup
             ? platform.GameServices.Achievements.Count(a => a.Unlocked)
             : 0;
         json.WriteNumber("achievementsUnlocked", unlocked);
+        if (EngineRuntime.Current.Services.TryGet<PlatformServices>(out var services))
+        {
+            var shown = services.Advertising.Shown;
+            json.WriteStartObject("ads");
+            json.WriteNumber("banners", shown.Banners);
+            json.WriteNumber("interstitials", shown.Interstitials);
+            json.WriteNumber("rewarded", shown.Rewarded);
+            json.WriteEndObject();
+            json.WriteNumber("ratingPrompts", services.StoreReview.PromptsShown);
+        }
         json.WriteStartArray("shares");
         foreach (var share in ScreenshotSharer.Shares)
         {
@@ -125,6 +165,8 @@ public static class GameSetup
         AppInfo.ForgetInstance();
         PremiumFeaturesManager.ForgetInstance();
         ScreenshotSharer.ResetStatics();
+        AdDisplayer.ResetStatics();
+        RatingRequester.ForgetInstance();
         Utilities.ResetStatics();
         RunStats.Reset();
     }

@@ -21,6 +21,8 @@ public sealed class PlatformServices
     public required IClips Clips { get; init; }
     public required IGifEncoder GifEncoder { get; init; }
     public required IGifUpload GifUpload { get; init; }
+    public required IAdvertising Advertising { get; init; }
+    public required IStoreReview StoreReview { get; init; }
 
     /// <summary>The layer the platform's cards and notices are drawn in.</summary>
     public required OverlayLayer Overlays { get; init; }
@@ -49,6 +51,8 @@ public sealed class PlatformServices
         Clips = Clips,
         GifEncoder = GifEncoder,
         GifUpload = GifUpload,
+        Advertising = Advertising,
+        StoreReview = StoreReview,
         Overlays = Overlays,
         Agent = Agent,
     };

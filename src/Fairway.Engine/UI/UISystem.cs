@@ -128,6 +128,43 @@ public sealed class UISystem
         return new UIPlacement(node.Rect, node.Matrix, node.Transformed);
     }
 
+    /// <summary>
+    /// Every node of the UI that shows now, front canvases last, parents before their children:
+    /// its name, the box it covers in pixels of the view from the top left (as in a screenshot),
+    /// a label's text, and whether it is a button that takes presses. A node is shown when it and
+    /// its parents are active and the groups above it leave it some alpha.
+    /// </summary>
+    public void ListShownNodes(List<UINodeInfo> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int n = OrderCanvases();
+        var root = RootNode();
+        for (int i = 0; i < n; i++)
+            ListNode(_canvasOrder[i].transform, in root, true, into);
+        Array.Clear(_canvasOrder, 0, n);
+    }
+
+    private static void ListNode(Transform t, in Node parent, bool isRootCanvas, List<UINodeInfo> into)
+    {
+        if (!t.gameObject._activeInHierarchy)
+            return;
+        Resolve(t, in parent, isRootCanvas, out var node, out var graphic, topDown: false);
+        if (node.Alpha <= 0f)
+            return;
+        if (!isRootCanvas && t.GetComponent<RectTransform>() is not null)
+        {
+            new UIPlacement(node.Rect, node.Matrix, node.Transformed).GetCorners(out var a, out var b, out var c, out var d);
+            float minX = MathF.Min(MathF.Min(a.x, b.x), MathF.Min(c.x, d.x)), maxX = MathF.Max(MathF.Max(a.x, b.x), MathF.Max(c.x, d.x));
+            float minY = MathF.Min(MathF.Min(a.y, b.y), MathF.Min(c.y, d.y)), maxY = MathF.Max(MathF.Max(a.y, b.y), MathF.Max(c.y, d.y));
+            var button = t.GetComponent<Button>();
+            bool pressable = button is not null && button.IsLive && button.interactable && node.Interactable && node.Blocks;
+            string? text = graphic is Text { text.Length: > 0 } label ? label.text : null;
+            into.Add(new UINodeInfo(t.name, new Rect(minX, Screen.LogicalHeight - maxY, maxX - minX, maxY - minY), text, pressable));
+        }
+        for (int i = 0; i < t.childCount; i++)
+            ListNode(t.GetChild(i), in node, false, into);
+    }
+
     internal void Draw(IGraphicsDevice device)
     {
         int n = OrderCanvases();
@@ -341,3 +378,6 @@ public sealed class UISystem
         return n;
     }
 }
+
+/// <summary>A UI node as it shows: its name, its box in view pixels from the top left, a label's text, and whether it is a button that takes presses.</summary>
+public readonly record struct UINodeInfo(string Name, Rect Rect, string? Text, bool Button);

@@ -73,6 +73,13 @@ public static class MainScene
         new GameObject("ScoreReporter").AddComponent<ScoreReporter>();
         new GameObject("ScreenshotSharer").AddComponent<ScreenshotSharer>();
 
+        new GameObject("AdDisplayer").AddComponent<AdDisplayer>();
+        new GameObject("RatingRequester").AddComponent<RatingRequester>();
+
+        // The screen controller starts before the game controller: on a restarted scene the game
+        // begins in the controller's own start, and its screen must not be covered by the start screen.
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+
         // The game controller and its tuning.
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -120,7 +127,7 @@ public static class MainScene
         gm.playerController = ball.GetComponent<PlayerController>()!;
 
         BuildArrows(gm, art);
-        BuildInterface(art);
+        Screens.Build(ui, art);
         new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
         tune?.Invoke(gm);
     }
@@ -138,14 +145,6 @@ public static class MainScene
         info.DESKTOP_STORE_LINK = "https://endless-fairway.example/store";
     }
 
-    /// <summary>The interface over the course: for now the share panel and the reward panel, hidden until they are opened.</summary>
-    private static void BuildInterface(GameArt art)
-    {
-        var canvas = new GameObject("UI").AddComponent<Canvas>();
-        canvas.sortingOrder = 10;
-        SharePanel.Build(canvas.transform, new Vector2(1f, 0.5f), new Vector2(-270f, -20f));
-        RewardPanel.Build(canvas.transform, art);
-    }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {

@@ -24,6 +24,17 @@ public sealed record DesktopPlatformOptions
 
     /// <summary>Sends the uploads; tests put a loopback server's handler here.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
+
+    /// <summary>House ads are shown; off, no ad of any kind is ever ready or shown.</summary>
+    public bool Ads { get; init; } = true;
+
+    /// <summary>What the house ads say, asked each time one shows.</summary>
+    public Func<IReadOnlyList<HouseAd>> AdContent { get; init; } = static () => [];
+
+    /// <summary>The game's name and its page in the desktop store, for the rating card.</summary>
+    public string GameName { get; init; } = "the game";
+
+    public Func<string?> StoreLink { get; init; } = static () => null;
 }
 
 /// <summary>Composes the desktop's stand-ins for the phone services and adds them to the engine.</summary>
@@ -37,10 +48,11 @@ public static class DesktopPlatform
         var agent = PlatformAgent.Create();
         var encoder = new ImageSharpGifEncoder(options.PicturesFolder, runtime.Log);
         var upload = new GiphyUpload(options.Giphy, runtime.Log, options.HttpHandler);
+        var app = new DesktopAppServices(runtime.App, runtime.Log, options.StartProcess);
         var services = new PlatformServices
         {
             WallClock = options.WallClock,
-            App = new DesktopAppServices(runtime.App, runtime.Log, options.StartProcess),
+            App = app,
             Dialogs = new WindowAlertDialogs(runtime, layer),
             GameServices = new LocalGameServices(runtime.Prefs, agent, layer, options.WallClock, options.Catalog, runtime.Log),
             Clipboard = runtime.Clipboard,
@@ -48,6 +60,8 @@ public static class DesktopPlatform
             Clips = new DesktopClips(),
             GifEncoder = encoder,
             GifUpload = upload,
+            Advertising = new HouseAds(layer, agent, options.AdContent, options.Ads, runtime.Log),
+            StoreReview = new RatingCard(runtime.Prefs, layer, options.WallClock, app, options.StoreLink, options.GameName, runtime.Log),
             Overlays = layer,
             Agent = agent,
         };

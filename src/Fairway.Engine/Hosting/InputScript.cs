@@ -1,0 +1,202 @@
+using System.Globalization;
+
+namespace Fairway.Engine.Hosting;
+
+/// <summary>
+/// Timed input from a text file, for checks and demos: one event a line, "FRAME COMMAND ARGS",
+/// with X and Y in pixels of the 1280 x 720 view from its top left, as in a screenshot.
+/// <code>
+/// # a comment, and blank lines, are skipped
+/// 40 tap 640 470          press and release at once, in frame 40
+/// 90 press 300 500        the primary button goes down at (300, 500)
+/// 92 move 250 540         the pointer moves, the button held
+/// 95 release 250 540
+/// 120 key Escape          down and up in the same frame
+/// 130 keydown Space       and 131 keyup Space: held in between
+/// </code>
+/// Key names are the game's key names (Escape, Space, Return, A..Z, Alpha0..Alpha9, F1..F12,
+/// LeftArrow...) or the short ones Up, Down, Left, Right and Enter. The whole file is checked
+/// before anything plays; a bad line is refused with its number.
+/// </summary>
+public static class InputScript
+{
+    /// <summary>One event of a script, its position already in the engine's pixels (origin at the bottom left).</summary>
+    public readonly record struct Step(int Frame, string Command, Vector2 At, KeyCode Key, int Line);
+
+    private static readonly Dictionary<string, KeyCode> ShortNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Up"] = KeyCode.UpArrow,
+        ["Down"] = KeyCode.DownArrow,
+        ["Left"] = KeyCode.LeftArrow,
+        ["Right"] = KeyCode.RightArrow,
+        ["Enter"] = KeyCode.Return,
+        ["Esc"] = KeyCode.Escape,
+    };
+
+    /// <summary>Reads and checks the whole file; a <see cref="RecordingException"/> names the first bad line.</summary>
+    public static IReadOnlyList<Step> Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            var info = new FileInfo(path);
+            // A script is typed by hand or written by a check; anything this large is not one.
+            if (info.Exists && info.Length > 16 * 1024 * 1024)
+                throw new RecordingException($"the input file {path} is {info.Length} bytes; an input script is at most 16 MB");
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingException($"cannot read the input file {path}: {e.Message}");
+        }
+        return Parse(lines, path);
+    }
+
+    public static IReadOnlyList<Step> Parse(IReadOnlyList<string> lines, string source = "the input script")
+    {
+        var steps = new List<Step>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#')
+                continue;
+            string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Where() => $"{source}, line {i + 1} (\"{(line.Length > 60 ? line[..60] + "…" : line)}\")";
+            if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                throw new RecordingException($"{Where()}: a line begins with its frame number, 1 or more");
+            if (w.Length < 2)
+                throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup)");
+            string command = w[1].ToLowerInvariant();
+            switch (command)
+            {
+                case "press" or "move" or "release" or "tap":
+                    if (w.Length != 4 || !Coordinate(w[2], Screen.LogicalWidth, out float x) || !Coordinate(w[3], Screen.LogicalHeight, out float y))
+                        throw new RecordingException($"{Where()}: \"{command}\" takes X and Y in pixels of the {Screen.LogicalWidth} x {Screen.LogicalHeight} view");
+                    steps.Add(new Step(frame, command, new Vector2(x, Screen.LogicalHeight - y), KeyCode.None, i + 1));
+                    break;
+                case "key" or "keydown" or "keyup":
+                    if (w.Length != 3 || !TryKey(w[2], out var key))
+                        throw new RecordingException($"{Where()}: \"{command}\" takes one key name, such as Escape, Space, Up or P");
+                    steps.Add(new Step(frame, command, default, key, i + 1));
+                    break;
+                default:
+                    throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown or keyup");
+            }
+        }
+        // Events of one frame keep their order in the file.
+        return steps.OrderBy(s => s.Frame).ThenBy(s => s.Line).ToArray();
+    }
+
+    public static bool TryKey(string name, out KeyCode key)
+    {
+        if (ShortNames.TryGetValue(name, out key))
+            return true;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+            return Enum.TryParse("Alpha" + name, out key);
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != KeyCode.None && Enum.IsDefined(key);
+    }
+
+    private static bool Coordinate(string text, int limit, out float value)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && value <= limit && float.IsFinite(value);
+}
+
+/// <summary>
+/// Plays an input script over another source (the window's, or nobody's): on the frames the
+/// script names, its presses, moves and keys join what the source reported.
+/// </summary>
+public sealed class ScriptedOverlay : IInputSource
+{
+    private readonly IInputSource _inner;
+    private readonly IReadOnlyList<InputScript.Step> _steps;
+    private int _next;
+    private bool _held;
+    private KeySet _keysHeld;
+    private Vector2? _pointer;
+    private Vector2? _lastInnerPointer;
+
+    public ScriptedOverlay(IInputSource inner, IReadOnlyList<InputScript.Step> steps)
+    {
+        _inner = inner ?? throw new ArgumentNullException(nameof(inner));
+        _steps = steps ?? throw new ArgumentNullException(nameof(steps));
+    }
+
+    /// <summary>Events not yet played.</summary>
+    public int Remaining => _steps.Count - _next;
+
+    public InputFrame Poll(int frame, in InputFrame previous)
+    {
+        var f = _inner.Poll(frame, previous);
+        bool innerMoved = _lastInnerPointer is { } last && f.pointer != last;
+        _lastInnerPointer = f.pointer;
+        bool scripted = false;
+        bool down = false, up = false;
+        var keysDown = default(KeySet);
+        var keysUp = default(KeySet);
+        while (_next < _steps.Count && _steps[_next].Frame <= frame)
+        {
+            var s = _steps[_next++];
+            scripted |= s.Key == KeyCode.None;
+            switch (s.Command)
+            {
+                case "press":
+                    _pointer = s.At;
+                    if (!_held)
+                        down = _held = true;
+                    break;
+                case "move":
+                    _pointer = s.At;
+                    break;
+                case "release":
+                    _pointer = s.At;
+                    if (_held || down)
+                    {
+                        up = true;
+                        _held = false;
+                    }
+                    break;
+                case "tap":
+                    _pointer = s.At;
+                    down = up = true;
+                    _held = false;
+                    break;
+                case "key":
+                    keysDown.Add(s.Key);
+                    keysUp.Add(s.Key);
+                    break;
+                case "keydown":
+                    if (!_keysHeld.Contains(s.Key))
+                    {
+                        keysDown.Add(s.Key);
+                        _keysHeld.Add(s.Key);
+                    }
+                    break;
+                case "keyup":
+                    if (_keysHeld.Contains(s.Key))
+                    {
+                        keysUp.Add(s.Key);
+                        _keysHeld.Remove(s.Key);
+                    }
+                    break;
+            }
+        }
+        // The script's pointer stands where it last put it, until the source's own pointer moves.
+        if (!scripted && !_held && innerMoved)
+            _pointer = null;
+        if (_pointer is { } at)
+            f.pointer = at;
+        f.primaryDown |= down;
+        f.primaryUp |= up;
+        f.primaryHeld = (f.primaryHeld && !up) || _held;
+        f.keysDown = Union(f.keysDown, keysDown);
+        f.keysUp = Union(f.keysUp, keysUp);
+        f.keysHeld = Union(f.keysHeld, _keysHeld);
+        return f;
+    }
+
+    private static KeySet Union(KeySet a, KeySet b)
+    {
+        var (al, ah) = a.Bits;
+        var (bl, bh) = b.Bits;
+        return KeySet.FromBits(al | bl, ah | bh);
+    }
+}

@@ -1,0 +1,250 @@
+using Fairway.Engine;
+using Fairway.Game.Art;
+using Fairway.Platform.Ui;
+using Tarvo;
+
+namespace Fairway.Game.Scenes;
+
+/// <summary>
+/// The interface of the scene "Main": the header with the score, the best and the coins; the
+/// start screen's title, play button and menu; the game screen's strokes and wind boxes; the
+/// game-over card with the new-best badge, play-again and the ad for coins; the settings card;
+/// the share panel and the reward panel. Every node the screen controller shows or hides carries
+/// the controller's name for it, and every button plays the click before it acts.
+/// </summary>
+public static class Screens
+{
+    private static readonly Color Paper = UiStyle.Card;
+    private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
+    private static readonly Color White = Color.white;
+
+    /// <summary>Builds the interface and hands its nodes to the screen controller.</summary>
+    public static void Build(UIManager ui, GameArt art)
+    {
+        var canvas = new GameObject("UI").AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        var root = canvas.transform;
+        var icons = Icons.Shared;
+
+        // Header: the score and the best on the left, the coins on the right.
+        var header = Widgets.Stretched(root, "header");
+        var scoreNode = Widgets.Node(header.transform, "score", new Vector2(0f, 1f), new Vector2(140f, -62f), new Vector2(220f, 80f));
+        var score = scoreNode.AddComponent<Text>();
+        Style(score, "0", 64, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Widgets.Label(scoreNode.transform, "scoreCaption", "HOLES", new Vector2(-68f, 46f), new Vector2(80f, 20f), 15, White.WithAlpha(0.85f), TextAnchor.MiddleLeft, FontStyle.Bold);
+        AddBump(scoreNode);
+        var best = Widgets.Node(header.transform, "bestBox", new Vector2(0f, 1f), new Vector2(140f, -124f), new Vector2(220f, 34f));
+        Shade(Widgets.Label(best.transform, "bestCaption", "BEST", new Vector2(-78f, 0f), new Vector2(64f, 30f), 18, White.WithAlpha(0.85f), TextAnchor.MiddleLeft, FontStyle.Bold));
+        var bestScore = Widgets.Label(best.transform, "bestScore", "0", new Vector2(-10f, 0f), new Vector2(90f, 34f), 28, UiStyle.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Shade(bestScore);
+        var coins = Widgets.Node(header.transform, "coinBox", new Vector2(1f, 1f), new Vector2(-110f, -48f), new Vector2(170f, 56f));
+        Pill(coins, Glass);
+        Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
+        var coinsText = Widgets.Label(coins.transform, "coinsText", "0", new Vector2(22f, 0f), new Vector2(100f, 44f), 28, White, TextAnchor.MiddleLeft, FontStyle.Bold);
+
+        // The game screen's boxes: strokes left on the right, below the coins; the wind under its arrow.
+        var strokeBox = Widgets.Node(root, "strokeBox", new Vector2(1f, 1f), new Vector2(-110f, -118f), new Vector2(170f, 64f));
+        Pill(strokeBox, Glass);
+        Widgets.Picture(strokeBox.transform, "strokeIcon", icons.Ball, new Vector2(-52f, 4f), new Vector2(38f, 38f), White);
+        var strokes = Widgets.Label(strokeBox.transform, "strokeRemainingText", "5", new Vector2(22f, 6f), new Vector2(100f, 44f), 34, White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Widgets.Label(strokeBox.transform, "strokeCaption", "STROKES", new Vector2(0f, -22f), new Vector2(150f, 18f), 13, White.WithAlpha(0.8f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        Fade(strokeBox);
+        var windBox = Widgets.Node(root, "windBox", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(300f, 74f));
+        Pill(windBox, new Color(0.06f, 0.08f, 0.12f, 0.22f));
+        Widgets.Label(windBox.transform, "windCaption", "WIND", new Vector2(0f, -27f), new Vector2(120f, 18f), 13, White.WithAlpha(0.85f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        Fade(windBox);
+
+        // The start screen.
+        var title = Widgets.Node(root, "title", new Vector2(0f, 170f), new Vector2(1000f, 200f));
+        Shade(Widgets.Label(title.transform, "titleTop", "ENDLESS", new Vector2(0f, 52f), new Vector2(1000f, 90f), 84, White, TextAnchor.MiddleCenter, FontStyle.Bold), 4f);
+        Shade(Widgets.Label(title.transform, "titleBottom", "FAIRWAY", new Vector2(0f, -30f), new Vector2(1000f, 90f), 84, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold), 4f);
+        Shade(Widgets.Label(title.transform, "tagline", "Press, drag and release to shoot. Every hole is new.", new Vector2(0f, -92f), new Vector2(1000f, 34f), 22, White));
+        Fade(title);
+        var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, ui, ui.StartGame);
+        Widgets.Label(play.transform, "playCaption", "PLAY", new Vector2(0f, -98f), new Vector2(200f, 30f), 24, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Fade(play);
+
+        // The game-over card, and play-again under it.
+        var over = Widgets.Node(root, "gameOverPanel", new Vector2(-200f, 70f), new Vector2(520f, 300f));
+        var overCard = over.AddComponent<Image>();
+        overCard.sprite = UiArt.Shared.Card;
+        overCard.type = Image.Type.Sliced;
+        overCard.color = Paper;
+        Widgets.Label(over.transform, "gameOverTitle", "GAME OVER", new Vector2(0f, 108f), new Vector2(460f, 50f), 40, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(0f, 30f), new Vector2(300f, 90f), 84, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(0f, -30f), new Vector2(300f, 26f), 18, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(180f, 40f), new Vector2(150f, 50f));
+        badge.transform.localRotation = Quaternion.Euler(0f, 0f, -12f);
+        Pill(badge, UiStyle.Gold);
+        Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(150f, 44f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", "+50 coins: watch an ad", new Vector2(0f, -96f), new Vector2(360f, 54f),
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui, ui.WatchAdForCoins), UiStyle.SmallSize + 1);
+        Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
+        Fade(over);
+        var restart = Widgets.TextButton(root, "restartBtn", "PLAY AGAIN", new Vector2(-200f, -140f), new Vector2(320f, 80f),
+            UiStyle.Primary, White, Clicked(ui, ui.RestartGame), 30);
+        Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
+        Fade(restart.gameObject);
+
+        // The menu along the foot of the view, above the banner.
+        var menu = Widgets.Node(root, "menuButtons", new Vector2(0.5f, 0f), new Vector2(0f, 122f), new Vector2(1000f, 110f));
+        var items = new (string Name, Sprite Icon, string Caption, Action Act)[]
+        {
+            ("settingsBtn", icons.Gear, "Settings", ui.ShowSettingsUI),
+            ("leaderboardBtn", icons.Trophy, "Scores", ui.ShowLeaderboardUI),
+            ("achievementBtn", icons.Medal, "Awards", ui.ShowAchievementsUI),
+            ("dailyRewardBtn", icons.Gift, "Daily gift", ui.GrabDailyReward),
+            ("rateBtn", icons.Star, "Rate", ui.RateApp),
+            ("facebookBtn", icons.ThumbUp, "Facebook", ui.OpenFacebookPage),
+            ("twitterBtn", icons.Bubble, "Twitter", ui.OpenTwitterPage),
+        };
+        var buttons = new Dictionary<string, GameObject>();
+        for (int i = 0; i < items.Length; i++)
+        {
+            var (name, icon, caption, act) = items[i];
+            float x = (i - (items.Length - 1) / 2f) * 118f;
+            var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, ui, act);
+            Shade(Widgets.Label(b.transform, name + "Caption", caption, new Vector2(0f, -54f), new Vector2(116f, 24f), 16, White, TextAnchor.MiddleCenter, FontStyle.Bold));
+            buttons[name] = b;
+        }
+        var dailyBadge = Widgets.Node(buttons["dailyRewardBtn"].transform, "dailyRewardBadge", new Vector2(28f, 28f), new Vector2(28f, 28f));
+        var dot = dailyBadge.AddComponent<Image>();
+        dot.sprite = UiArt.Shared.Disc;
+        dot.color = new Color(0.9f, 0.27f, 0.2f);
+        dot.raycastTarget = false;
+        Widgets.Label(dailyBadge.transform, "dailyRewardBadgeText", "!", Vector2.zero, new Vector2(28f, 28f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Fade(menu);
+
+        var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
+        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, -10f), _ => Clicked(ui, ui.HideShareUI)());
+        Fade(share.gameObject);
+        var reward = RewardPanel.Build(root, art, _ => Clicked(ui, ui.HideRewardUI)());
+
+        ui.header = header;
+        ui.title = title;
+        ui.score = score;
+        ui.bestScore = bestScore;
+        ui.strokeRemainingText = strokes;
+        ui.strokeBox = strokeBox;
+        ui.windBox = windBox;
+        ui.newBestScore = badge;
+        ui.playBtn = play;
+        ui.restartBtn = restart.gameObject;
+        ui.menuButtons = menu;
+        ui.rewardUI = reward.gameObject;
+        ui.settingsUI = settings;
+        ui.soundOnBtn = soundOn;
+        ui.soundOffBtn = soundOff;
+        ui.musicOnBtn = musicOn;
+        ui.musicOffBtn = musicOff;
+        ui.leaderboardBtn = buttons["leaderboardBtn"];
+        ui.achievementBtn = buttons["achievementBtn"];
+        ui.shareUI = share.gameObject;
+        ui.shareUIController = share;
+        ui.gameOverPanel = over;
+        ui.gameOverScore = finalScore;
+        ui.coinsText = coinsText;
+        ui.dailyRewardBadge = dailyBadge;
+        ui.adCoinsBtn = adCoins;
+    }
+
+    /// <summary>The settings card: the sound and music switches, support mail, and close.</summary>
+    private static GameObject BuildSettings(Transform root, UIManager ui, out GameObject soundOn, out GameObject soundOff, out GameObject musicOn, out GameObject musicOff)
+    {
+        var icons = Icons.Shared;
+        var settings = Widgets.Stretched(root, "settingsUI");
+        Widgets.Backdrop(settings.transform, "settingsBackdrop", UiStyle.Backdrop);
+        var card = Widgets.Card(settings.transform, "settingsCard", Vector2.zero, new Vector2(520f, 440f), Paper).transform;
+        Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 168f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 80f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 80f), ui, ui.ToggleSound);
+        soundOff = Switch(card, "soundOffBtn", icons.SoundOff, "OFF", false, new Vector2(150f, 80f), ui, ui.ToggleSound);
+        Widgets.Label(card, "musicLabel", "Music", new Vector2(-80f, 0f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, 0f), ui, ui.ToggleMusic);
+        musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, 0f), ui, ui.ToggleMusic);
+        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -86f), new Vector2(300f, 56f),
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui, Utilities.ContactUs), UiStyle.SmallSize + 2);
+        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -166f), new Vector2(220f, 58f),
+            UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui, ui.HideSettingsUI));
+        soundOff.SetActive(false);
+        musicOff.SetActive(false);
+        Fade(settings);
+        settings.SetActive(false);
+        return settings;
+    }
+
+    /// <summary>One face of a switch: its icon and word, green when on, grey when off.</summary>
+    private static GameObject Switch(Transform parent, string name, Sprite icon, string word, bool on, Vector2 at, UIManager ui, Action toggle)
+    {
+        var b = Widgets.TextButton(parent, name, "", at, new Vector2(150f, 58f), on ? UiStyle.Primary : UiStyle.Secondary, White, Clicked(ui, toggle));
+        Widgets.Picture(b.transform, name + "Icon", icon, new Vector2(-38f, 0f), new Vector2(36f, 36f), on ? White : UiStyle.SoftInk);
+        Widgets.Label(b.transform, name + "Word", word, new Vector2(22f, 0f), new Vector2(70f, 40f), 22, on ? White : UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
+        return b.gameObject;
+    }
+
+    /// <summary>A round button with an icon: the click sounds, then the action runs.</summary>
+    private static GameObject RoundButton(Transform parent, string name, Sprite icon, Vector2 at, float size, Color fill, Color ink, UIManager ui, Action act)
+    {
+        var go = Widgets.Node(parent, name, at, new Vector2(size, size));
+        var disc = go.AddComponent<Image>();
+        disc.sprite = UiArt.Shared.Disc;
+        disc.color = fill;
+        var shadow = go.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0f, 0f, 0f, 0.3f);
+        shadow.effectDistance = new Vector2(0f, -4f);
+        var button = go.AddComponent<Button>();
+        button.colors = Widgets.Looks;
+        button.onClick.AddListener(Clicked(ui, act));
+        Widgets.Picture(go.transform, name + "Icon", icon, Vector2.zero, new Vector2(size * 0.56f, size * 0.56f), ink);
+        return go;
+    }
+
+    private static Action Clicked(UIManager ui, Action act) => () =>
+    {
+        ui.ButtonClickSound();
+        act();
+    };
+
+    /// <summary>The score's bump when a point is scored: up to 1.35 and back in a third of a second.</summary>
+    private static void AddBump(GameObject scoreNode)
+    {
+        var animator = scoreNode.AddComponent<Animator>();
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.AddState("Idle", new AnimationClip("Idle", 0f, loop: false, (go, _) => go.transform.localScale = Vector3.one));
+        animator.AddState("NewScore", new AnimationClip("NewScore", 0.32f, loop: false, (go, t) =>
+        {
+            float s = 1f + 0.35f * MathF.Sin(t / 0.32f * MathF.PI);
+            go.transform.localScale = new Vector3(s, s, 1f);
+        }));
+        animator.AddExitTransition("NewScore", "Idle");
+    }
+
+    private static void Style(Text label, string text, int size, TextAnchor alignment, FontStyle style)
+    {
+        label.text = text;
+        label.fontSize = size;
+        label.color = White;
+        label.alignment = alignment;
+        label.fontStyle = style;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        Shade(label, 3f);
+    }
+
+    private static void Shade(Text label, float depth = 2f)
+    {
+        var shadow = label.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0f, 0f, 0f, 0.45f);
+        shadow.effectDistance = new Vector2(depth * 0.5f, -depth);
+    }
+
+    private static void Pill(GameObject node, Color color)
+    {
+        var image = node.AddComponent<Image>();
+        image.sprite = UiArt.Shared.Pill;
+        image.type = Image.Type.Sliced;
+        image.color = color;
+        image.raycastTarget = false;
+    }
+
+    private static void Fade(GameObject node) => node.AddComponent<Fader>();
+}

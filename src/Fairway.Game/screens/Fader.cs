@@ -1,0 +1,78 @@
+using Fairway.Engine;
+
+/// <summary>
+/// Shows and hides a UI node smoothly: shown, it switches on at once and fades in; hidden, it
+/// stops taking presses at once, fades out and then switches off. Unscaled time, so it moves
+/// while the game stands.
+/// </summary>
+public sealed class Fader : MonoBehaviour
+{
+    public float seconds = 0.18f;
+
+    private CanvasGroup _group = null!;
+    private bool _shown = true;
+
+    /// <summary>The node is meant to be seen (it may still be fading in).</summary>
+    public bool Shown => _shown && gameObject.activeSelf;
+
+    protected override void Awake() => _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+
+    public void Show()
+    {
+        if (_shown && gameObject.activeSelf)
+            return;
+        _shown = true;
+        if (!gameObject.activeSelf)
+        {
+            gameObject.SetActive(true);
+            _group.alpha = 0f;
+        }
+        _group.interactable = true;
+        _group.blocksRaycasts = true;
+    }
+
+    public void Hide()
+    {
+        _shown = false;
+        if (!gameObject.activeSelf)
+            return;
+        _group.interactable = false;
+        _group.blocksRaycasts = false;
+    }
+
+    protected override void Update()
+    {
+        float target = _shown ? 1f : 0f;
+        if (_group.alpha == target)
+        {
+            if (!_shown)
+                gameObject.SetActive(false);
+            return;
+        }
+        float step = seconds <= 0f ? 1f : Time.unscaledDeltaTime / seconds;
+        _group.alpha = _shown ? MathF.Min(1f, _group.alpha + step) : MathF.Max(0f, _group.alpha - step);
+    }
+
+    /// <summary>Shows or hides the node: smoothly when it has a fader, at once when it has none.</summary>
+    public static void Set(GameObject node, bool shown)
+    {
+        var fader = node.GetComponent<Fader>();
+        if (fader is null)
+        {
+            if (node.activeSelf != shown)
+                node.SetActive(shown);
+        }
+        else if (shown)
+        {
+            fader.Show();
+        }
+        else
+        {
+            fader.Hide();
+        }
+    }
+
+    /// <summary>Whether the node is meant to be seen: switched on and not fading out.</summary>
+    public static bool IsShown(GameObject node)
+        => node.GetComponent<Fader>() is { } fader ? fader.Shown : node.activeSelf;
+}

@@ -1,0 +1,276 @@
+using System.Globalization;
+using Fairway.Engine;
+using Fairway.Platform;
+using Tarvo;
+
+/// <summary>
+/// Decides which parts of the interface show: the start screen (title, play, menu), the game
+/// screen (score, strokes, wind) and the game-over screen (score, new best, play again, menu,
+/// share panel). Follows the game's state, refreshes the labels, bumps the score when a point
+/// is scored, and carries the handler of every button of those screens.
+/// </summary>
+public class UIManager : MonoBehaviour
+{
+    public GameObject header = null!;
+    public GameObject title = null!;
+    public Text score = null!;
+    public Text bestScore = null!;
+    public Text strokeRemainingText = null!;
+    public GameObject strokeBox = null!;
+    public GameObject windBox = null!;
+    public GameObject newBestScore = null!;
+    public GameObject playBtn = null!;
+    public GameObject restartBtn = null!;
+    public GameObject menuButtons = null!;
+    public GameObject rewardUI = null!;
+    public GameObject settingsUI = null!;
+    public GameObject soundOnBtn = null!;
+    public GameObject soundOffBtn = null!;
+    public GameObject musicOnBtn = null!;
+    public GameObject musicOffBtn = null!;
+    public GameObject leaderboardBtn = null!;
+    public GameObject achievementBtn = null!;
+    public GameObject shareUI = null!;
+    public ShareUIController shareUIController = null!;
+    public Animator scoreAnimator = null!;
+    public PlayerController? playerController;
+
+    // What the game-over screen and the header add to the screens above.
+    public GameObject gameOverPanel = null!;
+    public Text gameOverScore = null!;
+    public Text coinsText = null!;
+    public GameObject dailyRewardBadge = null!;
+    public Button adCoinsBtn = null!;
+
+    // The last values written into the labels: a label is written only when its number changes.
+    private int _shownScore = int.MinValue, _shownBest = int.MinValue, _shownStrokes = int.MinValue, _shownCoins = int.MinValue;
+
+    protected override void OnEnable()
+    {
+        GameManager.GameStateChanged += GameManager_GameStateChanged;
+        ScoreManager.ScoreUpdatedOld += OnScoreUpdated;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.GameStateChanged -= GameManager_GameStateChanged;
+        ScoreManager.ScoreUpdatedOld -= OnScoreUpdated;
+        AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
+    }
+
+    protected override void Start()
+    {
+        scoreAnimator = score.GetComponent<Animator>()!;
+        playerController = GameManager.Instance?.playerController;
+        Reset();
+        ShowStartUI();
+        // A restarted scene may already be playing when this starts: its screen wins.
+        if (GameManager.Instance is { GameState: GameState.Playing })
+            ShowGameUI();
+    }
+
+    protected override void Update()
+    {
+        var sm = ScoreManager.Instance!;
+        SetNumber(score, sm.Score, ref _shownScore);
+        SetNumber(bestScore, sm.HighScore, ref _shownBest);
+        if (playerController)
+            SetNumber(strokeRemainingText, playerController!.hitcount, ref _shownStrokes);
+        if (CoinManager.Instance is { } coins)
+            SetNumber(coinsText, coins.Coins, ref _shownCoins);
+        bool due = DailyRewardController.Instance is { } daily && daily.CanRewardNow();
+        if (dailyRewardBadge.activeSelf != due)
+            dailyRewardBadge.SetActive(due);
+        if (adCoinsBtn.gameObject.activeInHierarchy)
+            adCoinsBtn.interactable = AdDisplayer.Instance is { } ads && ads.CanShowRewardedAd();
+        if (settingsUI.activeSelf)
+        {
+            UpdateSoundButtons();
+            UpdateMusicButtons();
+        }
+    }
+
+    private static void SetNumber(Text label, int value, ref int shown)
+    {
+        if (value == shown)
+            return;
+        shown = value;
+        label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The screens. Each sets exactly its own nodes and leaves the others as they are.
+
+    private void Reset()
+    {
+        Show(header, false);
+        Show(title, false);
+        Show(score.gameObject, false);
+        Show(newBestScore, false);
+        Show(playBtn, false);
+        Show(menuButtons, false);
+        Show(strokeBox, false);
+        Show(windBox, false);
+        Show(leaderboardBtn, IsPremiumFeaturesEnabled());
+        Show(settingsUI, false);
+        Show(shareUI, false);
+        Show(gameOverPanel, false);
+    }
+
+    public void ShowStartUI()
+    {
+        Show(header, true);
+        Show(title, true);
+        Show(playBtn, true);
+        Show(restartBtn, false);
+        Show(menuButtons, true);
+        Show(settingsUI, false);
+        Show(gameOverPanel, false);
+    }
+
+    public void ShowGameUI()
+    {
+        Show(header, true);
+        Show(title, false);
+        Show(score.gameObject, true);
+        Show(playBtn, false);
+        Show(menuButtons, false);
+        Show(strokeBox, true);
+        Show(windBox, true);
+        Show(gameOverPanel, false);
+    }
+
+    public void ShowGameOverUI()
+    {
+        Show(header, true);
+        Show(title, false);
+        Show(score.gameObject, true);
+        Show(newBestScore, ScoreManager.Instance!.HasNewHighScore);
+        Show(strokeBox, false);
+        Show(windBox, false);
+        Show(playBtn, false);
+        Show(restartBtn, true);
+        Show(menuButtons, true);
+        Show(settingsUI, false);
+        gameOverScore.text = ScoreManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
+        Show(gameOverPanel, true);
+        if (IsPremiumFeaturesEnabled())
+            ShowShareUI();
+    }
+
+    public void ShowShareUI()
+    {
+        var sharer = ScreenshotSharer.Instance!;
+        if (sharer.disableSharing)
+            return;
+        shareUIController.ImgTex = sharer.CapturedScreenshot;
+        shareUIController.AnimClip = sharer.RecordedClip;
+        Show(shareUI, true);
+    }
+
+    public void GameManager_GameStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState == GameState.GameOver)
+            Invoke(ShowGameOverUI, 1f);
+        else if (newState == GameState.Playing)
+            ShowGameUI();
+    }
+
+    public void OnScoreUpdated(int newScore) => scoreAnimator.Play("NewScore", 0, 0f);
+
+    // Handlers of the buttons.
+
+    public void StartGame() => GameManager.Instance!.StartGame();
+
+    public void RestartGame() => GameManager.Instance!.RestartGame(0.2f);
+
+    public void EndGame() => GameManager.Instance!.GameOver();
+
+    public void ShowSettingsUI() => Show(settingsUI, true);
+
+    public void HideSettingsUI() => Show(settingsUI, false);
+
+    public void HideShareUI() => Show(shareUI, false);
+
+    public void ToggleSound() => SoundManager.Instance!.ToggleSound();
+
+    public void ToggleMusic() => SoundManager.Instance!.ToggleMusic();
+
+    public void ShowLeaderboardUI()
+    {
+        var services = PlatformServices.Current.GameServices;
+        if (services.IsInitialized)
+            services.ShowLeaderboardUI();
+        else
+            services.Init();
+    }
+
+    public void ShowAchievementsUI()
+    {
+        var services = PlatformServices.Current.GameServices;
+        if (services.IsInitialized)
+            services.ShowAchievementsUI();
+        else
+            services.Init();
+    }
+
+    public void GrabDailyReward()
+    {
+        var daily = DailyRewardController.Instance!;
+        if (!daily.CanRewardNow())
+            return;
+        int reward = DailyRewardController.RoundReward(daily.GetRandomReward());
+        ShowRewardUI(reward);
+        daily.ResetNextRewardTime();
+    }
+
+    public void HideRewardUI() => rewardUI.GetComponent<RewardUIController>()!.Close();
+
+    /// <summary>Shows a rewarded ad; watched to its end, it opens the reward panel with the ad's coins.</summary>
+    public void WatchAdForCoins()
+    {
+        var ads = AdDisplayer.Instance!;
+        if (!ads.CanShowRewardedAd())
+            return;
+        AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
+        AdDisplayer.CompleteRewardedAdToEarnCoins += OnCompleteRewardedAdToEarnCoins;
+        ads.ShowRewardedAdToEarnCoins();
+    }
+
+    public void RateApp() => Utilities.RateApp();
+
+    public void OpenTwitterPage() => Utilities.OpenTwitterPage();
+
+    public void OpenFacebookPage() => Utilities.OpenFacebookPage();
+
+    public void ButtonClickSound() => Utilities.ButtonClickSound();
+
+    public void ShowRewardUI(int reward)
+    {
+        rewardUI.SetActive(true);
+        rewardUI.GetComponent<RewardUIController>()!.Reward(reward);
+    }
+
+    private void OnCompleteRewardedAdToEarnCoins()
+    {
+        AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
+        ShowRewardUI(AdDisplayer.Instance!.rewardedCoins);
+    }
+
+    private static bool IsPremiumFeaturesEnabled() => PremiumFeaturesManager.Instance is { enablePremiumFeatures: true };
+
+    private void UpdateSoundButtons()
+    {
+        bool off = SoundManager.Instance!.IsSoundOff();
+        Show(soundOnBtn, !off);
+        Show(soundOffBtn, off);
+    }
+
+    private void UpdateMusicButtons()
+    {
+        bool off = SoundManager.Instance!.IsMusicOff();
+        Show(musicOffBtn, off);
+        Show(musicOnBtn, !off);
+    }
+
+    private static void Show(GameObject node, bool shown) => Fader.Set(node, shown);
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using Fairway.Engine;
+using Fairway.Platform;
+
+namespace Tarvo;
+
+/// <summary>
+/// When the player meets an ad: a banner for the whole run, an interstitial after every few
+/// game overs (when one is ready), and rewarded ads the player chooses to watch. One live
+/// instance survives scene loads; a copy goes at the end of the frame.
+/// </summary>
+public class AdDisplayer : PersistentSingleton<AdDisplayer>
+{
+    public enum BannerAdPos
+    {
+        Top = 0,
+        Bottom = 1,
+    }
+
+    /// <summary>Game overs counted since the last interstitial was scheduled, for the run of the game.</summary>
+    public static int gameCount;
+
+    /// <summary>A rewarded ad to recover a lost game was watched to its end.</summary>
+    public static event Action? CompleteRewardedAdToRecoverLostGame;
+
+    /// <summary>A rewarded ad for coins was watched to its end; the screen controller turns it into the reward panel.</summary>
+    public static event Action? CompleteRewardedAdToEarnCoins;
+
+    public const string TotalGemsPPK = "TotalGems";
+
+    public bool showBannerAd = true;
+    public BannerAdPos bannerAdPosition = BannerAdPos.Bottom;
+    public bool showInterstitialAd = true;
+    public int gamesPerInterstitial = 3;
+    public float showInterstitialDelay = 2f;
+    public int rewardedCoins = 50;
+
+    protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;
+
+    private static IAdvertising Ads => PlatformServices.Current.Advertising;
+
+    protected override void Start()
+    {
+        if (showBannerAd)
+            Ads.ShowBannerAd(bannerAdPosition == BannerAdPos.Top ? BannerAdPosition.Top : BannerAdPosition.Bottom);
+    }
+
+    protected override void OnEnable() => GameManager.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= OnGameStateChanged;
+
+    public void OnGameStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState != GameState.GameOver)
+            return;
+        Debug.LogWarning(" GameOver() AdDisplayer ");
+        if (!showInterstitialAd)
+            return;
+        gameCount++;
+        if (gameCount < gamesPerInterstitial)
+            return;
+        if (!Ads.IsInterstitialAdReady())
+            return;
+        StartCoroutine(ShowInterstitial(showInterstitialDelay));
+        gameCount = 0;
+    }
+
+    public IEnumerator ShowInterstitial(float delay)
+    {
+        if (delay > 0f)
+            yield return new WaitForSeconds(delay);
+        Ads.ShowInterstitialAd();
+    }
+
+    public bool CanShowRewardedAd() => Ads.IsRewardedAdReady();
+
+    public void ShowRewardedAdToRecoverLostGame() => ShowRewarded(OnCompleteRewardedAdToRecoverLostGame);
+
+    public void ShowRewardedAdToEarnCoins() => ShowRewarded(OnCompleteRewardedAdToEarnCoins);
+
+    public void OnCompleteRewardedAdToRecoverLostGame(string network, string placement)
+    {
+        StopListening();
+        CompleteRewardedAdToRecoverLostGame?.Invoke();
+    }
+
+    /// <summary>The coins' ad was watched: the "TotalGems" count goes up, and the screens hand out the coins.</summary>
+    public void OnCompleteRewardedAdToEarnCoins(string network, string placement)
+    {
+        StopListening();
+        PlayerPrefs.SetInt(TotalGemsPPK, PlayerPrefs.GetInt(TotalGemsPPK, 0) + 100);
+        CompleteRewardedAdToEarnCoins?.Invoke();
+    }
+
+    private void ShowRewarded(Action<string, string> onCompleted)
+    {
+        if (!CanShowRewardedAd())
+            return;
+        var ads = Ads;
+        ads.RewardedAdCompleted += onCompleted;
+        // A skipped ad must not leave its handler behind for the next ad's completion.
+        ads.RewardedAdSkipped += OnRewardedAdSkipped;
+        ads.ShowRewardedAd();
+    }
+
+    private void OnRewardedAdSkipped(string network, string placement) => StopListening();
+
+    private void StopListening()
+    {
+        var ads = Ads;
+        ads.RewardedAdCompleted -= OnCompleteRewardedAdToRecoverLostGame;
+        ads.RewardedAdCompleted -= OnCompleteRewardedAdToEarnCoins;
+        ads.RewardedAdSkipped -= OnRewardedAdSkipped;
+    }
+
+    internal static void ResetStatics()
+    {
+        ForgetInstance();
+        gameCount = 0;
+        CompleteRewardedAdToRecoverLostGame = null;
+        CompleteRewardedAdToEarnCoins = null;
+    }
+}

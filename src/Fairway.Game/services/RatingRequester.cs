@@ -1,0 +1,114 @@
+using System.Collections;
+using Fairway.Engine;
+using Fairway.Platform;
+
+namespace Tarvo;
+
+/// <summary>
+/// When to ask for a rating: by games played (the first after a couple of games, then every ten)
+/// or by days (two weeks after the first launch, then every two weeks), at the end of a game and
+/// only when the store allows a prompt. One live instance survives scene loads; a copy goes at the
+/// end of the frame.
+/// </summary>
+public class RatingRequester : PersistentSingleton<RatingRequester>
+{
+    public enum RequestMode
+    {
+        GameBased = 0,
+        TimeBased = 1,
+    }
+
+    public const string GAMES_PLAYED_PPK = "TARVO_GAMES_PLAYED";
+    public const string LAST_REQUEST_GAMES_PLAYED_PPK = "TARVO_LAST_REQUEST_GAMES_PLAYED";
+    public const string INSTALL_TIMESTAMP_PPK = "TARVO_INSTALL_TIMESTAMP";
+    public const string LAST_REQUEST_TIME_PPK = "TARVO_LAST_REQUEST_TIME";
+
+    private static readonly DateTimeOffset Epoch = new(1970, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public RequestMode requestMode = RequestMode.GameBased;
+    public int gamesPlayedAfterInstall = 2;
+    public int gamesPlayedBetweenRequests = 10;
+    public int daysAfterInstall = 14;
+    public int daysBetweenRequests = 14;
+
+    protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;
+
+    private static DateTimeOffset Now => PlatformServices.Current.WallClock.GetLocalNow();
+
+    protected override void Start()
+    {
+        if (Utilities.GetTime(INSTALL_TIMESTAMP_PPK, Epoch) == Epoch)
+            Utilities.StoreTime(INSTALL_TIMESTAMP_PPK, Now);
+    }
+
+    protected override void OnEnable() => GameManager.GameStateChanged += GameManager_GameStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= GameManager_GameStateChanged;
+
+    public void GameManager_GameStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState == GameState.Playing)
+        {
+            SetGamesPlayed(GetGamesPlayed() + 1);
+        }
+        else if (newState == GameState.GameOver)
+        {
+            Debug.LogWarning(" GameOver() RatingRequester ");
+            if (CanRequestNow())
+                StartCoroutine(MakeRatingRequest(3f));
+        }
+    }
+
+    public int GetGamesPlayed() => PlayerPrefs.GetInt(GAMES_PLAYED_PPK, 0);
+
+    public void SetGamesPlayed(int games) => PlayerPrefs.SetInt(GAMES_PLAYED_PPK, games);
+
+    public DateTimeOffset GetInstallTime() => Utilities.GetTime(INSTALL_TIMESTAMP_PPK, Now);
+
+    public bool CanRequestNow()
+    {
+        if (!PlatformServices.Current.StoreReview.CanRequestRating())
+            return false;
+        switch (requestMode)
+        {
+            case RequestMode.GameBased:
+                int games = GetGamesPlayed();
+                if (games < gamesPlayedAfterInstall)
+                    return false;
+                return games - PlayerPrefs.GetInt(LAST_REQUEST_GAMES_PLAYED_PPK, -9999) >= gamesPlayedBetweenRequests;
+            case RequestMode.TimeBased:
+                var now = Now;
+                if (WholeDays(now - GetInstallTime()) < daysAfterInstall)
+                    return false;
+                return WholeDays(now - Utilities.GetTime(LAST_REQUEST_TIME_PPK, Epoch)) >= daysBetweenRequests;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>
+    /// Asks for the prompt after <paramref name="delay"/> seconds of game time and records the
+    /// request whatever the player does with it. Should the store refuse at that moment (another
+    /// card is on screen), nothing is recorded, so the next game over asks again.
+    /// </summary>
+    public IEnumerator MakeRatingRequest(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        var review = PlatformServices.Current.StoreReview;
+        if (!review.CanRequestRating())
+            yield break;
+        review.RequestRating();
+        switch (requestMode)
+        {
+            case RequestMode.GameBased:
+                PlayerPrefs.SetInt(LAST_REQUEST_GAMES_PLAYED_PPK, GetGamesPlayed());
+                break;
+            case RequestMode.TimeBased:
+                Utilities.StoreTime(LAST_REQUEST_TIME_PPK, Now);
+                break;
+        }
+    }
+
+    /// <summary>Complete 24-hour days, truncated toward zero: 13 days 23 hours is 13; a clock set back gives a negative count.</summary>
+    public static int WholeDays(TimeSpan span) => (int)(span.Ticks / TimeSpan.TicksPerDay);
+}
