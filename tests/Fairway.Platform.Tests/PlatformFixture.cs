@@ -20,7 +20,7 @@ public sealed class PlatformFixture : IDisposable
 
     private readonly bool _ownsDir;
 
-    public PlatformFixture(DirectoryInfo? dataDir = null, GiphyOptions? giphy = null)
+    public PlatformFixture(DirectoryInfo? dataDir = null, GiphyOptions? giphy = null, bool ads = true)
     {
         _ownsDir = dataDir is null;
         Dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-platform-");
@@ -34,6 +34,10 @@ public sealed class PlatformFixture : IDisposable
             WallClock = Clock,
             PicturesFolder = Path.Combine(Dir.FullName, "pictures"),
             Giphy = giphy ?? new GiphyOptions { Endpoint = "http://127.0.0.1:9/", Timeout = TimeSpan.FromSeconds(2) },
+            Ads = ads,
+            AdContent = () => [new HouseAd("A FREE GIFT EVERY 6 HOURS", "Open the daily gift."), new HouseAd("YOUR BEST: 12", "One more game?")],
+            GameName = "Endless Fairway",
+            StoreLink = () => "https://endless-fairway.example/store",
         });
     }
 

@@ -116,7 +116,8 @@ public static class Screens
         Fade(menu);
 
         var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
-        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, -10f), _ => Clicked(ui, ui.HideShareUI)());
+        // Right of the game-over card, clear of the menu below and the coins above.
+        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui, ui.HideShareUI)());
         Fade(share.gameObject);
         var reward = RewardPanel.Build(root, art, _ => Clicked(ui, ui.HideRewardUI)());
 
@@ -154,17 +155,17 @@ public static class Screens
         var icons = Icons.Shared;
         var settings = Widgets.Stretched(root, "settingsUI");
         Widgets.Backdrop(settings.transform, "settingsBackdrop", UiStyle.Backdrop);
-        var card = Widgets.Card(settings.transform, "settingsCard", Vector2.zero, new Vector2(520f, 440f), Paper).transform;
-        Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 168f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 80f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
-        soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 80f), ui, ui.ToggleSound);
-        soundOff = Switch(card, "soundOffBtn", icons.SoundOff, "OFF", false, new Vector2(150f, 80f), ui, ui.ToggleSound);
-        Widgets.Label(card, "musicLabel", "Music", new Vector2(-80f, 0f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
-        musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, 0f), ui, ui.ToggleMusic);
-        musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, 0f), ui, ui.ToggleMusic);
-        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -86f), new Vector2(300f, 56f),
+        var card = Widgets.Card(settings.transform, "settingsCard", new Vector2(0f, 30f), new Vector2(520f, 400f), Paper).transform;
+        Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 150f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 72f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 72f), ui, ui.ToggleSound);
+        soundOff = Switch(card, "soundOffBtn", icons.SoundOff, "OFF", false, new Vector2(150f, 72f), ui, ui.ToggleSound);
+        Widgets.Label(card, "musicLabel", "Music", new Vector2(-80f, -4f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, -4f), ui, ui.ToggleMusic);
+        musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, -4f), ui, ui.ToggleMusic);
+        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -80f), new Vector2(300f, 56f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui, Utilities.ContactUs), UiStyle.SmallSize + 2);
-        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -166f), new Vector2(220f, 58f),
+        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -148f), new Vector2(220f, 58f),
             UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui, ui.HideSettingsUI));
         soundOff.SetActive(false);
         musicOff.SetActive(false);
@@ -246,5 +247,13 @@ public static class Screens
         image.raycastTarget = false;
     }
 
-    private static void Fade(GameObject node) => node.AddComponent<Fader>();
+    /// <summary>
+    /// Gives the node its smooth show and hide, and leaves it hidden: a scene is built with its
+    /// screens off, so nothing shows before the screen controller picks the first screen.
+    /// </summary>
+    private static void Fade(GameObject node)
+    {
+        node.AddComponent<Fader>();
+        node.SetActive(false);
+    }
 }

@@ -62,6 +62,8 @@ public class UIManager : MonoBehaviour
     {
         scoreAnimator = score.GetComponent<Animator>()!;
         playerController = GameManager.Instance?.playerController;
+        if (AdDisplayer.Instance is { } ads && adCoinsBtn.transform.Find("Caption")?.GetComponent<Text>() is { } caption)
+            caption.text = "+" + ads.rewardedCoins.ToString(CultureInfo.InvariantCulture) + " coins: watch an ad";
         Reset();
         ShowStartUI();
         // A restarted scene may already be playing when this starts: its screen wins.

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Fairway.Game;
+using SixLabors.ImageSharp;
+using SixLabors.ImageSharp.PixelFormats;
+
+namespace Fairway.Desktop.Tests;
+
+/// <summary>Input scripts drive the real game, and the report says where every control is so a script can press it.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class ScriptedInputTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-input-");
+
+    public void Dispose()
+    {
+        GameSetup.ResetStatics();
+        _dir.Delete(recursive: true);
+    }
+
+    private (int Code, JsonDocument? Report, string Error) Run(params string[] args)
+    {
+        GameSetup.ResetStatics();
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = FairwayCommand.Run([.. args, "--data-dir", _dir.FullName, "--report", "-"], o, e);
+        return (code, code == 0 ? JsonDocument.Parse(o.ToString()) : null, e.ToString());
+    }
+
+    private string Script(params string[] lines)
+    {
+        string path = Path.Combine(_dir.FullName, $"input-{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    private static JsonElement Node(JsonDocument report, string name)
+        => report.RootElement.GetProperty("ui").EnumerateArray().First(n => n.GetProperty("name").GetString() == name);
+
+    private static (float X, float Y) Centre(JsonElement node)
+    {
+        var r = node.GetProperty("rect");
+        return (r[0].GetSingle() + r[2].GetSingle() / 2f, r[1].GetSingle() + r[3].GetSingle() / 2f);
+    }
+
+    [Fact]
+    public void The_report_lists_the_start_screen_and_a_tap_on_play_at_its_place_starts_the_game()
+    {
+        var (code, report, error) = Run("--headless", "--frames", "20", "--seed", "3");
+        Assert.True(code == 0, error);
+        var names = report!.RootElement.GetProperty("ui").EnumerateArray().Select(n => n.GetProperty("name").GetString()).ToList();
+        foreach (string shown in new[] { "header", "title", "playBtn", "menuButtons", "settingsBtn", "leaderboardBtn", "achievementBtn", "dailyRewardBtn", "bannerAd" })
+            Assert.Contains(shown, names);
+        foreach (string hidden in new[] { "strokeBox", "windBox", "restartBtn", "settingsUI", "shareUI", "rewardUI" })
+            Assert.DoesNotContain(hidden, names);
+        var play = Node(report, "playBtn");
+        Assert.True(play.GetProperty("button").GetBoolean());
+        Assert.Equal("ENDLESS", Node(report, "titleTop").GetProperty("text").GetString());
+        Assert.Equal(1, report.RootElement.GetProperty("ads").GetProperty("banners").GetInt32());
+
+        var (x, y) = Centre(play);
+        var (code2, played, error2) = Run("--headless", "--frames", "40", "--seed", "3",
+            "--input", Script("# the player presses play", $"20 tap {x} {y}"));
+        Assert.True(code2 == 0, error2);
+        Assert.Equal("Playing", played!.RootElement.GetProperty("gameState").GetString());
+        Assert.Equal("5", Node(played, "strokeRemainingText").GetProperty("text").GetString());
+    }
+
+    [Fact]
+    public void A_drag_from_a_script_shoots_and_Escape_from_a_script_asks_before_quitting()
+    {
+        var (code, report, error) = Run("--headless", "--frames", "120", "--seed", "3", "--skip-start", "--input", Script(
+            "40 press 40 535", "42 move 200 600", "44 release 240 610", "100 key Escape"));
+        Assert.True(code == 0, error);
+        Assert.Equal(1, report!.RootElement.GetProperty("shots").GetInt32());
+        Assert.Equal("Exit Game", Node(report, "AlertTitle").GetProperty("text").GetString());
+        Assert.Equal("Are you sure you want to exit?", Node(report, "AlertMessage").GetProperty("text").GetString());
+        Assert.True(Node(report, "AlertButton0").GetProperty("button").GetBoolean());
+    }
+
+    public static TheoryData<string, string> BadScripts => new()
+    {
+        { "10 tap 640", "takes X and Y" },
+        { "0 tap 640 360", "frame number, 1 or more" },
+        { "ten tap 640 360", "frame number" },
+        { "10 tap 1300 360", "pixels of the 1280 x 720 view" },
+        { "10 tap -5 360", "pixels of the 1280 x 720 view" },
+        { "10 jump 1 2", "\"jump\" is not a command" },
+        { "10 key Hyper", "one key name" },
+        { "10", "a command follows" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScripts))]
+    public void A_bad_line_is_refused_with_its_number_before_anything_plays(string line, string reason)
+    {
+        var (code, _, error) = Run("--headless", "--frames", "5", "--input", Script("# fine so far", "5 tap 10 10", line));
+        Assert.Equal(GameRunner.ExitCannotStart, code);
+        Assert.Contains(reason, error);
+        Assert.Contains("line 3", error);
+    }
+
+    [SkippableFact]
+    public void In_the_window_a_click_on_play_at_its_place_in_the_report_brings_the_game_screen()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run");
+        string before = Path.Combine(_dir.FullName, "before.png"), after = Path.Combine(_dir.FullName, "after.png");
+        var (code, report, error) = Run("--frames", "20", "--seed", "3", "--screenshot", before);
+        Assert.True(code == 0, error);
+        var (x, y) = Centre(Node(report!, "playBtn"));
+
+        var (code2, played, error2) = Run("--frames", "40", "--seed", "3", "--screenshot", after, "--input", Script($"20 tap {x} {y}"));
+        Assert.True(code2 == 0, error2);
+        Assert.Equal("Playing", played!.RootElement.GetProperty("gameState").GetString());
+        using var start = SixLabors.ImageSharp.Image.Load<Rgba32>(before);
+        using var game = SixLabors.ImageSharp.Image.Load<Rgba32>(after);
+        // The green play button stood there (left of its white triangle); now the sky or the course does.
+        var button = start[(int)x - 50, (int)y];
+        var there = game[(int)x - 50, (int)y];
+        Assert.True(button.G > 120 && button.R < 100, $"the play button at ({x}, {y}) is {button}");
+        Assert.False(there.G > 120 && there.R < 100 && there.B < 100, $"the play button is still there: {there}");
+        // The game screen's strokes box shows where the report puts it.
+        var (sx, sy) = Centre(Node(played, "strokeBox"));
+        Assert.InRange(sx, 1000, 1280);
+        Assert.InRange(sy, 60, 180);
+    }
+}
