@@ -14,6 +14,8 @@ public static class Program
             return WholeGameRun.Run(args.Length > 1 ? int.Parse(args[1]) : 27_000);
         if (args.Length > 0 && args[0] == "soak")
             return SoakRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1_000_000, args.Length > 2 ? int.Parse(args[2]) : 1);
+        if (args.Length > 0 && args[0] == "screens")
+            return ScreensMeasure.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 10_000, args.Contains("--window"));
         if (args.Length > 0 && args[0] == "recorder")
             return RecorderMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 900);
         if (args.Length > 0 && args[0] == "gif")

@@ -71,8 +71,22 @@ public static class GameSetup
     /// </summary>
     public static IReadOnlyList<HouseAd> HouseAdContent()
     {
-        var art = GameArt.Shared;
         int best = ScoreManager.Instance?.HighScore ?? 0;
+        // Made again only when the best changes: the banner asks for it every few seconds.
+        if (s_adContent is null || s_adContentBest != best)
+        {
+            s_adContent = MakeHouseAds(best);
+            s_adContentBest = best;
+        }
+        return s_adContent;
+    }
+
+    private static IReadOnlyList<HouseAd>? s_adContent;
+    private static int s_adContentBest;
+
+    private static IReadOnlyList<HouseAd> MakeHouseAds(int best)
+    {
+        var art = GameArt.Shared;
         return
         [
             new HouseAd("A FREE GIFT EVERY 6 HOURS", "Open the daily gift on the start screen for up to 50 coins.", art.GiftBox),

@@ -268,7 +268,7 @@ public sealed class HouseAds : IAdvertising
             if (ads.Count == 0)
                 return;
             var ad = ads[_index % ads.Count];
-            _text.text = ad.Headline + "  \u2014  " + ad.Body;
+            _text.text = ad.Line;
         }
     }
 }

@@ -41,4 +41,8 @@ public interface IAdvertising
 public readonly record struct AdCounts(int Banners, int Interstitials, int Rewarded);
 
 /// <summary>What a house ad says: a headline, a line under it, and which of the game's pictures goes with it.</summary>
-public sealed record HouseAd(string Headline, string Body, Fairway.Engine.Sprite? Picture = null);
+public sealed record HouseAd(string Headline, string Body, Fairway.Engine.Sprite? Picture = null)
+{
+    /// <summary>The ad on one line, for the banner; made once.</summary>
+    public string Line => field ??= Headline + "  \u2014  " + Body;
+}

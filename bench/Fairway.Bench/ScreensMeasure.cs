@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fairway.Engine;
+using Fairway.Engine.Hosting;
+using Fairway.Engine.Raylib;
+using Fairway.Game;
+
+namespace Fairway.Bench;
+
+/// <summary>
+/// What the interface costs a frame on each screen, beside the golf loop alone (the same scene
+/// with the interface switched off), with the ball resting on its tee: headless in µs a frame and
+/// bytes a frame (steady frames must allocate nothing), and with --window in the frame loop
+/// thread's CPU ms a frame (run it under Xvfb on a machine without a screen).
+/// </summary>
+public static class ScreensMeasure
+{
+    public static int Run(int frames, bool window)
+    {
+        GameSetup.ResetStatics();
+        var dir = Directory.CreateTempSubdirectory("fairway-bench-");
+        RaylibHost? host = null;
+        try
+        {
+            if (window && !RaylibHost.TryOpen(new RaylibHostOptions { Audio = false }, out host, out string? error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            using var runtime = new EngineRuntime(new EngineOptions
+            {
+                DataDirectory = dir.FullName, Seed = 1, Headless = !window, LogConsole = null,
+                Graphics = host?.Graphics, Audio = host?.Audio, Input = host?.Input, Clipboard = host?.Clipboard,
+            });
+            GameSetup.ComposePlatform(runtime);
+            GameSetup.Register(runtime);
+            runtime.LoadSceneNow("Main");
+            Step(runtime, host, window ? 300 : 60_000);           // every start, and tiered compilation done
+            var ui = GameObject.Find("UI")!;
+            var gm = GameManager.Instance!;
+
+            Console.WriteLine(window
+                ? $"scene Main in the window, the ball resting, {frames} frames each, frame loop thread CPU:"
+                : $"scene Main headless, the ball resting, {frames} frames each:");
+            Measure(runtime, host, frames, "start screen");
+            ui.SetActive(false);
+            Measure(runtime, host, frames, "no interface");
+            ui.SetActive(true);
+            gm.StartGame();
+            Step(runtime, host, 120);
+            Measure(runtime, host, frames, "game screen");
+            gm.GameOver();
+            Step(runtime, host, 60);
+            Measure(runtime, host, frames, "game over");
+            return 0;
+        }
+        finally
+        {
+            host?.Dispose();
+            GameSetup.ResetStatics();
+            dir.Delete(true);
+        }
+    }
+
+    private static void Step(EngineRuntime runtime, RaylibHost? host, int frames)
+    {
+        if (host is not null)
+            host.Run(runtime, frames);
+        else
+            HeadlessLoop.Run(runtime, frames, defaultFrameRate: 30);
+    }
+
+    private static void Measure(EngineRuntime runtime, RaylibHost? host, int frames, string what)
+    {
+        if (host is not null)
+        {
+            double before = ThreadCpuSeconds();
+            var result = host.Run(runtime, frames);
+            double cpu = (ThreadCpuSeconds() - before) / result.Frames;
+            Console.WriteLine($"  {what,-13}: {cpu * 1000,6:0.00} ms a frame, {result.AllocatedBytes / (double)result.Frames,7:0.0} bytes a frame");
+            return;
+        }
+        var micros = new double[frames];
+        long bytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            runtime.RunFrame(1f / 30f);
+            micros[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        Array.Sort(micros);
+        Console.WriteLine($"  {what,-13}: median {micros[frames / 2],6:0.00} µs, mean {micros.Average(),6:0.00} µs, {bytes / (double)frames,6:0.0} bytes a frame");
+    }
+
+    private static double ThreadCpuSeconds()
+    {
+        string text = File.ReadAllText("/proc/thread-self/stat");
+        var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+}
