@@ -91,38 +91,6 @@ public sealed class GameFixture : IDisposable
         Host.Step(dragFrames + 3);
     }
 
-    /// <summary>Presses and releases the pointer on the middle of the visible UI node of that name, as a player clicks it.</summary>
-    public void Click(string nodeName)
-    {
-        var node = GameObject.Find(nodeName)
-            ?? throw new Xunit.Sdk.XunitException($"no visible node is named \"{nodeName}\"");
-        var at = node.GetComponent<RectTransform>()!.GetScreenRect().center;
-        int frame = Host.Frame + 1;
-        Host.Input.Press(at, frame);
-        Host.Input.Release(at, frame + 1);
-        Host.Step(2);
-    }
-
-    /// <summary>Steps frames a few milliseconds of real time apart until the condition holds, for work on other threads.</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition())
-                return true;
-            Host.Step();
-            Thread.Sleep(5);
-        }
-        return condition();
-    }
-
-    /// <summary>A key pressed and released over two frames.</summary>
-    public void Tap(KeyCode key)
-    {
-        Host.Input.TapKey(key);
-        Host.Step(2);
-    }
 
     /// <summary>The bottom of the current ground's cup, in world coordinates.</summary>
     public Vector3 CupBottom
@@ -145,6 +113,14 @@ public sealed class GameFixture : IDisposable
         if (!Host.StepUntil(() => RunStats.HolesSunk > sunk, maxFrames))
             throw new Xunit.Sdk.XunitException($"the ball dropped into the cup at {bottom} was not sunk within {maxFrames} frames; it is at {BallPosition}");
     }
+
+    /// <summary>Clicks the shown UI node of that name, as a player would.</summary>
+    public void Click(string nodeName) => Host.Click(nodeName);
+
+    public void Tap(KeyCode key) => Host.Tap(key);
+
+    /// <summary>Steps frames a few milliseconds of real time apart until the condition holds, for work on other threads.</summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 20) => Host.WaitFor(condition, TimeSpan.FromSeconds(seconds));
 
     public void Dispose()
     {

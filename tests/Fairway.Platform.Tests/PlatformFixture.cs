@@ -49,41 +49,16 @@ public sealed class PlatformFixture : IDisposable
     public LocalGameServices Games => (LocalGameServices)Platform.GameServices;
     public string Pictures => Path.Combine(Dir.FullName, "pictures");
 
-    /// <summary>Presses and releases on the middle of the visible node of that name.</summary>
-    public void Click(string nodeName)
-    {
-        var node = GameObject.Find(nodeName) ?? throw new Xunit.Sdk.XunitException($"no visible node is named \"{nodeName}\"");
-        var at = node.GetComponent<RectTransform>()!.GetScreenRect().center;
-        int frame = Host.Frame + 1;
-        Host.Input.Press(at, frame);
-        Host.Input.Release(at, frame + 1);
-        Host.Step(2);
-    }
-
-    /// <summary>
-    /// Steps frames, a few milliseconds of real time apart, until the condition holds: work on
-    /// other threads (an export, an upload) takes real time, which headless frames barely do.
-    /// </summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition())
-                return true;
-            Host.Step();
-            Thread.Sleep(5);
-        }
-        return condition();
-    }
-
-    public void Tap(KeyCode key)
-    {
-        Host.Input.TapKey(key);
-        Host.Step(2);
-    }
 
     public IEnumerable<string> Warnings => Runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    /// <summary>Clicks the shown UI node of that name, as a player would.</summary>
+    public void Click(string nodeName) => Host.Click(nodeName);
+
+    public void Tap(KeyCode key) => Host.Tap(key);
+
+    /// <summary>Steps frames a few milliseconds of real time apart until the condition holds, for work on other threads.</summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 20) => Host.WaitFor(condition, TimeSpan.FromSeconds(seconds));
 
     public void Dispose()
     {

@@ -109,6 +109,46 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames a few milliseconds of real time apart until the condition holds or the time is
+    /// up: work on other threads (an export, an upload) takes real time, which headless frames
+    /// hardly do. True when it held.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            if (condition())
+                return true;
+            Step();
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
+    /// <summary>Presses and releases the pointer on the middle of the shown UI node of that name, over two frames, as a player clicks it.</summary>
+    public void Click(string nodeName)
+    {
+        var node = GameObject.Find(nodeName)
+            ?? throw new InvalidOperationException($"no shown node is named \"{nodeName}\"");
+        var rect = node.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"\"{nodeName}\" is not a UI node");
+        var at = rect.GetScreenRect().center;
+        int frame = Frame + 1;
+        Input.Press(at, frame);
+        Input.Release(at, frame + 1);
+        Step(2);
+    }
+
+    /// <summary>A key pressed and released over two frames.</summary>
+    public void Tap(KeyCode key)
+    {
+        Input.TapKey(key);
+        Step(2);
+    }
+
     /// <summary>Steps for the given seconds of unscaled time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDeltaTime - 1e-4f));
 
