@@ -103,6 +103,7 @@ public sealed partial class EngineRuntime : IDisposable
     public void LoadSceneNow(string name)
     {
         var build = Scenes.BuilderOf(name);
+        DropOriginShift();
         LoadScene(name, build);
         ProcessDestroyQueue();
         Compact();
@@ -117,7 +118,7 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> seconds: input, physics steps,
     /// Update, coroutines and delayed calls, LateUpdate, drawing, end-of-frame coroutines, then
-    /// deferred destroys and scene loads.
+    /// deferred destroys and scene loads, or else an origin shift asked for in the frame.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
@@ -147,8 +148,13 @@ public sealed partial class EngineRuntime : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
+            DropOriginShift();
             LoadScene(next, Scenes.BuilderOf(next));
             ProcessDestroyQueue();
+        }
+        else
+        {
+            CommitOriginShift();
         }
         Compact();
         if (profile is not null)
