@@ -14,6 +14,8 @@ public static class Program
             return WholeGameRun.Run(args.Length > 1 ? int.Parse(args[1]) : 27_000);
         if (args.Length > 0 && args[0] == "soak")
             return SoakRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1_000_000, args.Length > 2 ? int.Parse(args[2]) : 1);
+        if (args.Length > 0 && args[0] == "far-from-home")
+            return FarFromHome.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 250);
         if (args.Length > 0 && args[0] == "golf-loop")
             return GolfLoopMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60_000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

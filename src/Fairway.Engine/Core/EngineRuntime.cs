@@ -26,7 +26,9 @@ public sealed partial class EngineRuntime : IDisposable
         try
         {
             Options = options;
-            Clock = new Clock();
+            if (!double.IsFinite(options.StartTime) || options.StartTime < 0)
+                throw new ArgumentOutOfRangeException(nameof(options), options.StartTime, "StartTime must be 0 or more seconds");
+            Clock = new Clock(options.StartTime);
             string? logFile = options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "logs", "fairway.log");
             Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount));
             App = new ApplicationState
