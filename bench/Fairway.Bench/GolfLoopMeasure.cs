@@ -19,6 +19,7 @@ public static class GolfLoopMeasure
         try
         {
             using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, DataDirectory = dir.FullName, DefaultFrameRate = 30 });
+            GameSetup.ComposePlatform(host.Runtime);
             GameSetup.Register(host.Runtime, gm => gm.numberOfStroke = 1_000_000);
             GameSetup.SkipStart();
             host.Load("Main");

@@ -18,6 +18,7 @@ public static class SoakRun
         GameSetup.ResetStatics();
         using var runtime = new EngineRuntime(new EngineOptions { Seed = seed, LogConsole = null });
         runtime.Input.Source = new MonkeyInput((ulong)seed) { PressChance = 0.04f };
+        GameSetup.ComposePlatform(runtime);
         GameSetup.Register(runtime, gm => gm.numberOfStroke = 3);
         runtime.LoadSceneNow("Main");
         AutoplayDirector.Create(0);

@@ -48,6 +48,7 @@ public static class WholeGameRun
         var recording = new RunRecording("bench");
         recording.Set("seed", "1");
         runtime.Input.Source = new RecordingInput(new AutoplayInput(new NoInput(), planOffThread: false), runtime.Clock, recording);
+        GameSetup.ComposePlatform(runtime);
         GameSetup.Register(runtime);
         runtime.LoadSceneNow("Main");
         AutoplayDirector.Create(0);
@@ -62,6 +63,7 @@ public static class WholeGameRun
         using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogConsole = null });
         var input = new ReplayInput(recording);
         runtime.Input.Source = input;
+        GameSetup.ComposePlatform(runtime);
         GameSetup.Register(runtime);
         runtime.LoadSceneNow("Main");
         AutoplayDirector.Create(0);

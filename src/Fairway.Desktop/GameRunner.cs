@@ -1,15 +1,11 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
-using Fairway.Engine.Raylib;
 using Fairway.Game;
-using Fairway.Game.Autoplay;
 
 namespace Fairway.Desktop;
 
-/// <summary>Composes the engine and the game, runs the frame loop and writes the report.</summary>
+/// <summary>Runs what the composition root put together: the frame loop, then the files a run leaves (screenshot, recording, report).</summary>
 public static class GameRunner
 {
     public const int ExitOk = 0;
@@ -17,11 +13,8 @@ public static class GameRunner
     public const int ExitCannotStart = 2;
     public const int ExitScriptErrors = 3;
 
-    /// <summary>Registers the scenes and layers a run uses; tests swap in their own.</summary>
-    public static Action<EngineRuntime> Compose { get; set; } = GameSetup.Register;
-
     /// <summary>The version a recording must come from to be played.</summary>
-    public static string GameVersion => typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    public static string GameVersion => RunComposition.GameVersion;
 
     public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
@@ -30,92 +23,30 @@ public static class GameRunner
             error.WriteLine(conflict);
             return ExitUsage;
         }
+        using var session = RunComposition.Compose(settings, error, out int exitCode);
+        if (session is null)
+            return exitCode;
+        var stats = Loop(session);
+        return Finish(session, stats, output, error);
+    }
 
-        RunRecording? replay = null;
-        if (settings.Replay is { } replayPath)
+    /// <summary>The frame loop: the window's when there is one, otherwise the headless one every test host shares.</summary>
+    private static LoopStats Loop(GameSession session)
+    {
+        if (session.Window is { } window)
         {
-            try
-            {
-                replay = RunRecording.Load(replayPath, GameVersion);
-                settings = WithRecordedSettings(settings, replay);
-            }
-            catch (RecordingException e)
-            {
-                error.WriteLine(e.Message);
-                return ExitCannotStart;
-            }
+            var result = window.Run(session.Runtime, session.FrameLimit, session.NextDelta);
+            return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed, window.FirstFrameAfterStart?.TotalSeconds);
         }
+        return HeadlessLoop.Run(session.Runtime, session.FrameLimit, session.NextDelta);
+    }
 
-        string dataDir = DataFolders.DataDirectory(settings.DataDir);
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"cannot create the data folder {dataDir}: {e.Message}. Pass a writable folder with --data-dir DIR.");
-            return ExitCannotStart;
-        }
-
-        RaylibHost? host = null;
-        if (!settings.Headless && !RaylibHost.TryOpen(new RaylibHostOptions(), out host, out string? windowError))
-        {
-            error.WriteLine(windowError);
-            return ExitCannotStart;
-        }
-        // Declared first, so it closes last: the engine is done with the window's devices by then.
-        using var window = host;
-
-        // The autoplayer, recordings and replays start from a fresh install's preferences and leave
-        // the player's own alone: a robot never sets the best score, and every replay starts alike.
-        bool freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
-        using var runtime = new EngineRuntime(new EngineOptions
-        {
-            DataDirectory = dataDir,
-            Seed = settings.Seed,
-            Headless = settings.Headless,
-            LogConsole = error,
-            Version = GameVersion,
-            OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
-            Graphics = host?.Graphics,
-            Audio = host?.Audio,
-            Input = host?.Input,
-        });
-        Compose(runtime);
-        if (runtime.Scenes.Names.Count == 0)
-        {
-            error.WriteLine("no scene is registered: nothing to run");
-            return ExitCannotStart;
-        }
-
-        IInputSource input = runtime.Input.Source;
-        ReplayInput? replayInput = null;
-        AutoplayInput? autoplay = null;
-        if (replay is not null)
-            input = replayInput = new ReplayInput(replay);
-        else if (settings.Autoplay)
-            input = autoplay = new AutoplayInput(input, planOffThread: !settings.Headless);
-        RunRecording? recording = null;
-        if (settings.Record is not null)
-        {
-            recording = new RunRecording(GameVersion);
-            recording.Set("seed", runtime.Random.Seed.ToString(CultureInfo.InvariantCulture));
-            recording.Set("skip-start", settings.SkipStart ? "true" : "false");
-            recording.Set("autoplay", settings.Autoplay ? "true" : "false");
-            recording.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
-            input = new RecordingInput(input, runtime.Clock, recording);
-        }
-        runtime.Input.Source = input;
-
-        if (settings.SkipStart)
-            GameSetup.SkipStart();
-        runtime.LoadSceneNow(runtime.Scenes.Names[0]);
-        if (settings.Autoplay)
-            AutoplayDirector.Create(settings.Games);
-
-        int limit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.Frames.Count);
-        Func<float>? nextDelta = replayInput is null ? null : () => replayInput.NextDeltaTime;
-        var stats = host is null ? RunHeadless(runtime, limit, nextDelta) : RunWindow(host, runtime, limit, nextDelta);
+    /// <summary>Ends the run (components settle what they owe the store), saves, and writes what the command line asked for.</summary>
+    private static int Finish(GameSession session, LoopStats stats, TextWriter output, TextWriter error)
+    {
+        var runtime = session.Runtime;
+        var settings = session.Settings;
+        runtime.EndRun();
         runtime.Prefs.Save();
         if (stats.StartFailed)
         {
@@ -123,11 +54,11 @@ public static class GameRunner
             return ExitCannotStart;
         }
 
-        if (host is not null && settings.Screenshot is { } shot)
+        if (session.Window is { } window && settings.Screenshot is { } shot)
         {
             try
             {
-                host.SaveScreenshot(shot);
+                window.SaveScreenshot(shot);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
@@ -136,7 +67,7 @@ public static class GameRunner
             }
         }
 
-        if (recording is not null && !Save(recording, settings.Record!, error))
+        if (session.Recording is { } recording && !Save(recording, settings.Record!, error))
             return ExitCannotStart;
         if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, stats, output, error))
             return ExitCannotStart;
@@ -164,27 +95,6 @@ public static class GameRunner
         return null;
     }
 
-    private static RunSettings WithRecordedSettings(RunSettings s, RunRecording r)
-    {
-        string Need(string name) => r.Get(name) ?? throw new RecordingException($"the recording lacks its \"{name}\" setting");
-        bool Flag(string name) => Need(name) switch
-        {
-            "true" => true,
-            "false" => false,
-            var v => throw new RecordingException($"the recording's \"{name}\" setting is \"{v}\", not true or false"),
-        };
-        int Number(string name) => int.TryParse(Need(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
-            ? n
-            : throw new RecordingException($"the recording's \"{name}\" setting is not a whole number");
-        return s with
-        {
-            Seed = Number("seed"),
-            SkipStart = Flag("skip-start"),
-            Autoplay = Flag("autoplay"),
-            Games = Number("games"),
-        };
-    }
-
     private static bool Save(RunRecording recording, string path, TextWriter error)
     {
         try
@@ -197,40 +107,6 @@ public static class GameRunner
             error.WriteLine($"cannot write the recording {path}: {e.Message}");
             return false;
         }
-    }
-
-    /// <param name="StartFailed">A script failed while the scene was built or in its first frame: the game cannot be played.</param>
-    /// <param name="FirstFrameSeconds">Window runs: seconds from the process's start to the first frame shown; null headless.</param>
-    public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false, double? FirstFrameSeconds = null);
-
-    /// <summary>
-    /// Runs frames until the limit or a quit request, each 1 / targetFrameRate seconds long (or
-    /// as long as <paramref name="nextDelta"/> says, for a replay); stops after the first frame if
-    /// the scene failed to start.
-    /// </summary>
-    public static LoopStats RunHeadless(EngineRuntime runtime, int frameLimit, Func<float>? nextDelta = null)
-    {
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        int frames = 0;
-        while (frames < frameLimit && !runtime.App.QuitRequested)
-        {
-            int rate = runtime.App.TargetFrameRate;
-            runtime.RunFrame(nextDelta?.Invoke() ?? 1f / (rate > 0 ? rate : 60));
-            frames++;
-            if (frames == 1 && runtime.ErrorCount > 0)
-                break;
-        }
-        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return new LoopStats(frames, wall, allocated, frames == 1 && runtime.ErrorCount > 0);
-    }
-
-    /// <summary>Runs frames in the window until the limit, a quit request or the close button; measured like the headless loop.</summary>
-    public static LoopStats RunWindow(RaylibHost host, EngineRuntime runtime, int frameLimit, Func<float>? nextDelta = null)
-    {
-        var result = host.Run(runtime, frameLimit, nextDelta);
-        return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed, host.FirstFrameAfterStart?.TotalSeconds);
     }
 
     private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)

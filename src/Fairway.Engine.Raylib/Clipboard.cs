@@ -3,13 +3,13 @@ using Rl = Raylib_cs.Raylib;
 namespace Fairway.Engine.Raylib;
 
 /// <summary>
-/// The system clipboard's text, through the game window. Without an open window (headless runs,
-/// tests) there is no clipboard: reading gives "" and writing does nothing.
+/// The system clipboard's text, through the game window. Without an open window there is no
+/// clipboard: reading gives "" and writing does nothing.
 /// </summary>
-public static class Clipboard
+public sealed class RaylibClipboard : IClipboard
 {
     /// <summary>The clipboard's text, or "" when it holds none or no window is open.</summary>
-    public static string GetText()
+    public string GetText()
     {
         if (!Rl.IsWindowReady())
             return "";
@@ -17,7 +17,7 @@ public static class Clipboard
     }
 
     /// <summary>Puts the text on the clipboard; false when no window is open to own it.</summary>
-    public static bool SetText(string text)
+    public bool SetText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!Rl.IsWindowReady())

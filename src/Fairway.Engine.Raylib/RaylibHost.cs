@@ -46,6 +46,9 @@ public sealed class RaylibHost : IDisposable
     public RaylibAudioDevice Audio { get; }
     public RaylibInput Input { get; }
 
+    /// <summary>The system clipboard, owned by the window.</summary>
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
     /// <summary>From the process's start to the first frame shown in the window; null before it.</summary>
     public TimeSpan? FirstFrameAfterStart { get; private set; }
 

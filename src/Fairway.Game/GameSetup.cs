@@ -2,6 +2,7 @@ using System.Text.Json;
 using Fairway.Engine;
 using Fairway.Game.Art;
 using Fairway.Game.Scenes;
+using Fairway.Platform;
 using Tarvo;
 
 namespace Fairway.Game;
@@ -24,6 +25,16 @@ public static class GameSetup
         var art = GameArt.Shared;
         runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, tune));
     }
+
+    /// <summary>What the game registers with its game services: its achievements and its one leaderboard.</summary>
+    public static GameServicesCatalog Catalog { get; } = new(AchievementUnlocker.Catalog(), ["High Score"]);
+
+    /// <summary>
+    /// The desktop platform for a run with nobody at the controls (tests, benchmarks): no address
+    /// is handed to the system's opener, and "now" is the clock given, or the system's.
+    /// </summary>
+    public static PlatformServices ComposePlatform(EngineRuntime runtime, TimeProvider? wallClock = null)
+        => DesktopPlatform.Compose(runtime, new DesktopPlatformOptions { Catalog = Catalog, WallClock = wallClock ?? TimeProvider.System });
 
     /// <summary>Begins the first game at once instead of waiting on the start screen.</summary>
     public static void SkipStart() => GameManager.isRestart = true;
@@ -51,6 +62,11 @@ public static class GameSetup
             json.WriteEndObject();
         }
         json.WriteEndArray();
+        json.WriteNumber("coins", CoinManager.Instance?.Coins ?? 0);
+        int unlocked = EngineRuntime.Current.Services.TryGet<PlatformServices>(out var platform)
+            ? platform.GameServices.Achievements.Count(a => a.Unlocked)
+            : 0;
+        json.WriteNumber("achievementsUnlocked", unlocked);
         json.WriteNumber("windForce", Math.Round(gm?.windForce ?? 0f, 6));
         var ball = GameObject.FindWithTag("Player");
         json.WriteStartArray("ballPosition");
@@ -76,6 +92,13 @@ public static class GameSetup
         PlaneGen2.ResetStatics();
         ScoreManager.ResetStatics();
         SoundManager.ResetStatics();
+        CoinManager.ResetStatics();
+        DailyRewardController.ForgetInstance();
+        AchievementUnlocker.ForgetInstance();
+        ScoreReporter.ForgetInstance();
+        AppInfo.ForgetInstance();
+        PremiumFeaturesManager.ForgetInstance();
+        Utilities.ResetStatics();
         RunStats.Reset();
     }
 }

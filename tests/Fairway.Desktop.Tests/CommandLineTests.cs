@@ -13,11 +13,11 @@ public sealed class DesktopCollection
 public sealed class CommandLineTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-cli-");
-    private readonly Action<EngineRuntime> _compose = GameRunner.Compose;
+    private readonly Action<EngineRuntime> _compose = RunComposition.RegisterGame;
 
     public CommandLineTests()
     {
-        GameRunner.Compose = runtime =>
+        RunComposition.RegisterGame = runtime =>
         {
             runtime.Scenes.Register("Counting", () => new GameObject("counter").AddComponent<Counter>());
             runtime.Scenes.Register("Other", () => { });
@@ -26,7 +26,7 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose()
     {
-        GameRunner.Compose = _compose;
+        RunComposition.RegisterGame = _compose;
         _dir.Delete(recursive: true);
     }
 

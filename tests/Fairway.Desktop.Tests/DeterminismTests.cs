@@ -13,7 +13,7 @@ namespace Fairway.Desktop.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class DeterminismTests : IDisposable
 {
-    private const string ShortAutoplayRun = "19D340760A0EDB5AF78AFA8EDB8CB23CDF135D927F0AED0C775C760105DBE0E6";
+    private const string ShortAutoplayRun = "81845A5DAD2952896639EC8766D1A8AE4C669BD021028BA57CBA295895ECC036";
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-determinism-");
 

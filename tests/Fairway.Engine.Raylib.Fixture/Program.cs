@@ -107,7 +107,7 @@ using (host)
     host.SaveWindowScreenshot(Path.Combine(outDir, "window.png"));
 
     const string clip = "Fairway clip \u26f3 42";
-    bool clipboardOk = Clipboard.SetText(clip) && Clipboard.GetText() == clip;
+    bool clipboardOk = host.Clipboard.SetText(clip) && host.Clipboard.GetText() == clip;
 
     var label = runtime.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize);
     var labelBold = runtime.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize, FontStyle.Bold);

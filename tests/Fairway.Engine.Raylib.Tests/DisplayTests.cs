@@ -27,7 +27,8 @@ public sealed class DisplayTests
     [Fact]
     public void The_clipboard_without_a_window_reads_empty_and_refuses_to_write()
     {
-        Assert.Equal("", Clipboard.GetText());
-        Assert.False(Clipboard.SetText("hello"));
+        var clipboard = new RaylibClipboard();
+        Assert.Equal("", clipboard.GetText());
+        Assert.False(clipboard.SetText("hello"));
     }
 }

@@ -1,6 +1,8 @@
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Game.Scenes;
+using Fairway.Platform;
+using Microsoft.Extensions.Time.Testing;
 using Tarvo;
 
 namespace Fairway.Game.Tests;
@@ -20,14 +22,27 @@ public sealed class GameFixture : IDisposable
 {
     private readonly DirectoryInfo _dir;
 
+    /// <summary>Where the wall clock of every fixture starts: a Thursday morning, 10:00 in the fixture's zone.</summary>
+    public static readonly DateTimeOffset Morning = new(2026, 12, 24, 10, 0, 0, TimeSpan.FromHours(1));
+
+    /// <param name="seed">The seed of every random stream.</param>
+    /// <param name="skipStart">Begin the first game at once, as after a restart.</param>
+    /// <param name="tune">Changes to the tuning before the scene wakes.</param>
+    /// <param name="dataDir">A data folder to share between fixtures; a fresh one when null.</param>
+    /// <param name="beforeLoad">Runs once the platform is composed and before the scene is built.</param>
     /// <param name="startTime">Game time at the start, in seconds: a game can begin far into a long session.</param>
-    public GameFixture(int seed = 1, bool skipStart = true, Action<GameManager>? tune = null, DirectoryInfo? dataDir = null, double startTime = 0)
+    public GameFixture(int seed = 1, bool skipStart = true, Action<GameManager>? tune = null, DirectoryInfo? dataDir = null,
+        Action<GameFixture>? beforeLoad = null, double startTime = 0)
     {
         GameSetup.ResetStatics();
         _dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-game-");
         OwnsDir = dataDir is null;
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = _dir.FullName, DefaultFrameRate = 30, StartTime = startTime });
+        Clock = new FakeTimeProvider(Morning.ToUniversalTime());
+        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Fixture", TimeSpan.FromHours(1), "Fixture", "Fixture"));
+        Platform = GameSetup.ComposePlatform(Host.Runtime, Clock);
         GameSetup.Register(Host.Runtime, tune);
+        beforeLoad?.Invoke(this);
         if (skipStart)
             GameSetup.SkipStart();
         Host.Load(MainScene.Name);
@@ -35,6 +50,11 @@ public sealed class GameFixture : IDisposable
 
     private bool OwnsDir { get; }
     public HeadlessHost Host { get; }
+
+    /// <summary>The wall clock every service of the game reads; tests move it by hand.</summary>
+    public FakeTimeProvider Clock { get; }
+
+    public PlatformServices Platform { get; }
     public EngineRuntime Runtime => Host.Runtime;
     public DirectoryInfo DataDir => _dir;
 

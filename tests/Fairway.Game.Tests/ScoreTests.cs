@@ -58,25 +58,46 @@ public sealed class ScoreTests
     }
 
     [Fact]
-    public void The_score_is_counted_in_the_log_lines_and_the_keyed_score_follows_the_same_rules()
+    public void The_score_is_counted_in_the_log_lines()
     {
         using var f = WithStoredBest("5");
-        var s = f.Score;
-        s.AddScore(2);
+        f.Score.AddScore(2);
         var lines = f.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Contains("Score Inside AddScore 0 2 5", lines);
         Assert.Contains("5 Score 2", lines);
+    }
 
+    [Fact]
+    public void A_keyed_count_keeps_to_its_own_key_and_never_lowers_the_games_best()
+    {
+        using var f = WithStoredBest("5");
+        var s = f.Score;
         var keyed = new List<(int, string)>();
-        ScoreManager.ScoreUpdated += (v, k) => keyed.Add((v, k));
-        PlayerPrefs.SetString("level", "3");
-        s.Reset();
-        s.AddScore(2, "level");
-        Assert.Equal((2, 3, false), (s.Score, s.HighScore, s.HasNewHighScore));
-        s.AddScore(2, "level");
-        Assert.Equal((4, 4, true), (s.Score, s.HighScore, s.HasNewHighScore));
-        Assert.Equal("4", PlayerPrefs.GetString("level"));
-        Assert.Equal(new[] { (2, "level"), (4, "level") }, keyed);
+        ScoreManager.ScoreUpdated += (v, k) =>
+        {
+            if (k == "TankDestroyedCount")
+                keyed.Add((v, k));
+        };
+        PlayerPrefs.SetString("TankDestroyedCount", "3");
+
+        s.AddScore(2, "TankDestroyedCount");
+        Assert.Equal((0, 5, false), (s.Score, s.HighScore, s.HasNewHighScore));
+        Assert.Equal("5", PlayerPrefs.GetString("TankDestroyedCount"));
+
+        // Had the keyed count become this game's best to beat, 4 points would overwrite the stored 5.
+        s.AddScore(2);
+        s.AddScore(2);
+        Assert.Equal((4, 5, false), (s.Score, s.HighScore, s.HasNewHighScore));
+        Assert.Equal("5", PlayerPrefs.GetString(ScoreManager.BestScoreKey));
+
+        s.AddScore(2, "TankDestroyedCount");
+        Assert.Equal(new[] { (5, "TankDestroyedCount"), (7, "TankDestroyedCount") }, keyed);
+
+        // A keyed best is compared with its own stored value and leaves the game's alone.
+        s.UpdateHighScore(6, "score");
+        s.UpdateHighScore(4, "score");
+        Assert.Equal("6", PlayerPrefs.GetString("score"));
+        Assert.Equal(5, s.HighScore);
     }
 
     [Fact]

@@ -128,6 +128,7 @@ public sealed class SegmentShapeTests
         try
         {
             using var host = new Fairway.Engine.Hosting.HeadlessHost(new() { DataDirectory = dir.FullName, FailOnError = false, Seed = 1 });
+            GameSetup.ComposePlatform(host.Runtime);
             GameSetup.Register(host.Runtime, gm =>
             {
                 gm.levelComplicated = l;

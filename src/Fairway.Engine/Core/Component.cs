@@ -7,6 +7,7 @@ namespace Fairway.Engine;
 /// <c>Awake</c> when the object is first active, <c>OnEnable</c> after it, <c>Start</c> once
 /// before the first <c>Update</c>, then <c>FixedUpdate</c> per physics step, <c>Update</c> and
 /// <c>LateUpdate</c> every frame; <c>OnDisable</c> when switched off and <c>OnDestroy</c> last.
+/// <c>OnApplicationQuit</c> runs once on every component still there when the run ends.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -62,6 +63,9 @@ public abstract class Component : EngineObject
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>The run is ending (the game quit, the window closed, the frames ran out), before the preferences are saved.</summary>
+    protected virtual void OnApplicationQuit() { }
+
     /// <summary>Called when the object's layer changes, for components that mirror it.</summary>
     internal virtual void OnLayerChanged() { }
 
@@ -73,6 +77,7 @@ public abstract class Component : EngineObject
     internal void RunLateUpdate() => LateUpdate();
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnApplicationQuit() => OnApplicationQuit();
 }
 
 /// <summary>Which per-frame hooks a component type overrides; looked up once per type.</summary>

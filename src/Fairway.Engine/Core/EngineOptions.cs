@@ -19,6 +19,9 @@ public sealed class EngineOptions
     public IGraphicsDevice? Graphics { get; init; }
     public IAudioDevice? Audio { get; init; }
 
+    /// <summary>The system clipboard through a window; a clipboard of the run's own when null.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     /// <summary>Game time, in seconds, when the engine starts: 0 unless a check wants to play far into a long session.</summary>
     public double StartTime { get; init; }
 

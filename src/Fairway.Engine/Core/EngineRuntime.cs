@@ -49,6 +49,8 @@ public sealed partial class EngineRuntime : IDisposable
             UI = new UISystem(this);
             Audio = new AudioSystem(this, options.Audio);
             Prefs = (options.OpenPrefs ?? DefaultPrefs)(options, Log);
+            Clipboard = options.Clipboard ?? new MemoryClipboard();
+            Services = new ServiceRegistry();
             _maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
         }
         catch
@@ -80,6 +82,15 @@ public sealed partial class EngineRuntime : IDisposable
     public UISystem UI { get; }
     public AudioSystem Audio { get; }
     public IPrefsStore Prefs { get; }
+
+    /// <summary>The system clipboard through the host's window, or one of the run's own headless.</summary>
+    public IClipboard Clipboard { get; }
+
+    /// <summary>What the host composed for the game beside the engine: the platform's services.</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>The run has ended: <see cref="EndRun"/> has been called.</summary>
+    public bool RunEnded { get; private set; }
 
     /// <summary>When set, the frame loop adds up where its time goes (benchmarks only; it costs a few timer reads a frame).</summary>
     public FrameProfile? Profile { get; set; }
@@ -214,6 +225,45 @@ public sealed partial class EngineRuntime : IDisposable
                 Clock.InFixedStep = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Ends the run: every component still there gets its OnApplicationQuit, once, in creation
+    /// order. A host calls it when its frame loop is over and before it saves the preferences,
+    /// so whatever a component still owes the store (coins being counted up) gets written.
+    /// </summary>
+    public void EndRun()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (RunEnded)
+            return;
+        RunEnded = true;
+        // A copy: a component may destroy objects or make new ones as it says goodbye.
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed)
+                continue;
+            foreach (var c in go._components.ToArray())
+            {
+                if (c._destroyed || !c._awoken)
+                    continue;
+                try
+                {
+                    c.RunOnApplicationQuit();
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, c, "OnApplicationQuit");
+                }
+            }
+        }
+    }
+
+    /// <summary>Counts and logs an error thrown by game code that a host or service called outside the frame's hooks, so the run fails on it like on any script error.</summary>
+    public void ReportScriptError(Exception e, string where)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        ReportException(e, null, where);
     }
 
     internal void ReportException(Exception e, EngineObject? context, string where)

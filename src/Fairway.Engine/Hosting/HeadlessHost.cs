@@ -73,14 +73,7 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; }
 
     /// <summary>The game time one frame advances: 1 / targetFrameRate.</summary>
-    public float FrameDeltaTime
-    {
-        get
-        {
-            int rate = Runtime.App.TargetFrameRate;
-            return 1f / (rate > 0 ? rate : _defaultFrameRate);
-        }
-    }
+    public float FrameDeltaTime => HeadlessLoop.FrameLength(Runtime, _defaultFrameRate);
 
     /// <summary>Frames run so far.</summary>
     public int Frame => Runtime.Clock.FrameCount;
@@ -103,7 +96,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.RunFrame(FrameDeltaTime);
+            HeadlessLoop.Step(Runtime, _defaultFrameRate);
             CheckErrors();
         }
     }

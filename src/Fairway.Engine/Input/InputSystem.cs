@@ -7,6 +7,8 @@ namespace Fairway.Engine;
 public sealed class InputSystem
 {
     private readonly EngineRuntime _runtime;
+    private readonly List<IInputFilter> _filters = new();
+    private InputFrame _raw;
     private InputFrame _frame;
     private bool _pressOwnedByUI;
     private bool _downOwnedByUI;
@@ -21,16 +23,35 @@ public sealed class InputSystem
     /// <summary>Where input comes from; a host may swap it between frames.</summary>
     public IInputSource Source { get; set; }
 
-    /// <summary>What the source reported for this frame, before the UI took its part.</summary>
-    public InputFrame Raw => _frame;
+    /// <summary>What the source reported for this frame, before filters and the UI took their part.</summary>
+    public InputFrame Raw => _raw;
+
+    /// <summary>This frame's input after the filters: what the UI and the game read.</summary>
+    public InputFrame Current => _frame;
+
+    /// <summary>Adds a filter that sees every frame's input from the next frame on.</summary>
+    public void AddFilter(IInputFilter filter)
+    {
+        ArgumentNullException.ThrowIfNull(filter);
+        if (!_filters.Contains(filter))
+            _filters.Add(filter);
+    }
+
+    public void RemoveFilter(IInputFilter filter) => _filters.Remove(filter);
 
     /// <summary>The primary press in progress (or released this frame) started on a UI control.</summary>
     public bool PressOwnedByUI => _pressOwnedByUI || _upOwnedByUI;
 
     internal void BeginFrame()
     {
-        var previous = _frame;
-        _frame = Source.Poll(_runtime.Clock.FrameCount, previous);
+        // Held state carries on from what the source said last, so a filter that took a key
+        // once does not make the source report it again.
+        var previous = _raw;
+        _raw = Source.Poll(_runtime.Clock.FrameCount, previous);
+        _frame = _raw;
+        // Index loop: a filter may add or remove filters (a card that closes itself).
+        for (int i = 0; i < _filters.Count; i++)
+            _filters[i].Filter(ref _frame);
         _downOwnedByUI = false;
         _upOwnedByUI = false;
         if (_frame.primaryDown)

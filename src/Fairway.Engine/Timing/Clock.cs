@@ -68,6 +68,7 @@ public static class Time
     /// <summary>Game seconds of this frame (of one physics step inside FixedUpdate).</summary>
     public static float deltaTime => C.InFixedStep ? C.FixedDeltaTime * (C.TimeScale > 0f ? 1f : 0f) : C.DeltaTime;
     public static float unscaledTime => (float)C.UnscaledTime;
+    public static double unscaledTimeAsDouble => C.UnscaledTime;
     public static float unscaledDeltaTime => C.UnscaledDeltaTime;
     public static float fixedDeltaTime
     {

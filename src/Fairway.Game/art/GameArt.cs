@@ -16,6 +16,9 @@ public sealed class GameArt
     public required Sprite Sky { get; init; }
     public required Material Ground { get; init; }
     public required Material Turf { get; init; }
+    public required Sprite CoinPicture { get; init; }
+    public required Sprite GiftBox { get; init; }
+    public required Sprite Sunburst { get; init; }
 
     public required AudioClip Hit { get; init; }
     public required AudioClip Win { get; init; }
@@ -52,6 +55,9 @@ public sealed class GameArt
         Sky = Sprites.VerticalGradient(SkyTop, SkyBottom),
         Ground = new Material("Unlit/Color") { name = "Ground", color = Earth },
         Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
+        CoinPicture = UiPictures.Coin(),
+        GiftBox = UiPictures.GiftBox(),
+        Sunburst = UiPictures.Sunburst(),
         Hit = SoundSynth.Hit(),
         Win = SoundSynth.Win(),
         GameOver = SoundSynth.GameOver(),

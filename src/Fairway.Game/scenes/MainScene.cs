@@ -60,10 +60,17 @@ public static class MainScene
         wind.transform.localScale = new Vector3(2f, 2f, 1f);
         BuildWindIndicator(wind, art);
 
-        // Services that outlive scene loads.
+        // Services that outlive scene loads: the game's identity and the premium switch first,
+        // since the others and the screens read them.
+        BuildAppInfo();
+        new GameObject("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
         var scoreObject = new GameObject("ScoreManager");
         scoreObject.AddComponent<ScoreManager>();
         BuildSoundManager(art);
+        new GameObject("CoinManager").AddComponent<CoinManager>();
+        new GameObject("DailyRewardController").AddComponent<DailyRewardController>();
+        new GameObject("AchievementUnlocker").AddComponent<AchievementUnlocker>().achievements = AchievementUnlocker.LevelAchievements();
+        new GameObject("ScoreReporter").AddComponent<ScoreReporter>();
 
         // The game controller and its tuning.
         var gmObject = new GameObject("GameManager");
@@ -113,7 +120,30 @@ public static class MainScene
         gm.playerController = ball.GetComponent<PlayerController>()!;
 
         BuildArrows(gm, art);
+        BuildInterface(art);
+        new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
         tune?.Invoke(gm);
+    }
+
+    private static void BuildAppInfo()
+    {
+        var info = new GameObject("AppInfo").AddComponent<AppInfo>();
+        // The game's identity; the store ids and pages are the release's to fill in.
+        info.APP_NAME = "Endless Fairway";
+        info.BUNDLE_ID = "com.endlessfairway.golf";
+        info.APPSTORE_ID = "0";
+        info.FACEBOOK_ID = "EndlessFairwayGame";
+        info.TWITTER_NAME = "EndlessFairwayGame";
+        info.SUPPORT_EMAIL = "support@endless-fairway.example";
+        info.DESKTOP_STORE_LINK = "https://endless-fairway.example/store";
+    }
+
+    /// <summary>The interface over the course: for now the reward panel, hidden until a reward opens it.</summary>
+    private static void BuildInterface(GameArt art)
+    {
+        var canvas = new GameObject("UI").AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        RewardPanel.Build(canvas.transform, art);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)

@@ -65,29 +65,38 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
         return 0;
     }
 
-    /// <summary>The same count as <see cref="AddScore(int)"/>, with the best kept under a key of the caller's.</summary>
+    /// <summary>
+    /// Adds to a count of the caller's, kept under its own key apart from this game's score (the
+    /// achievements count holes sunk over every game under "level"), and raises
+    /// <see cref="ScoreUpdated"/> with the new count. This game's score and best are untouched.
+    /// </summary>
     public void AddScore(int amount, string a_playerPref)
     {
-        HighScore = GetHighScore(a_playerPref);
-        Debug.LogWarning(Invariant($"Score Inside AddScore {Score} {amount} {HighScore}"));
-        Score += amount;
-        ScoreUpdated(Score, a_playerPref);
-        if (Score > HighScore)
-        {
-            UpdateHighScore(Score, a_playerPref);
-            HasNewHighScore = true;
-        }
-        Debug.LogWarning(Invariant($"{PlayerPrefs.GetString(a_playerPref, "0")} Score {Score}"));
+        int count = GetHighScore(a_playerPref);
+        Debug.LogWarning(Invariant($"Score Inside AddScore {count} {amount} {a_playerPref}"));
+        count += amount;
+        PlayerPrefs.SetString(a_playerPref, count.ToString(CultureInfo.InvariantCulture));
+        ScoreUpdated(count, a_playerPref);
+        Debug.LogWarning(Invariant($"{PlayerPrefs.GetString(a_playerPref, "0")} Score {count}"));
     }
 
+    /// <summary>
+    /// Raises the best kept under the key when <paramref name="newHighScore"/> exceeds it. Under
+    /// "WordsFound" that is this game's best: <see cref="HighScore"/> follows and
+    /// <see cref="HighscoreUpdated"/> is raised; any other key is compared with its own stored best.
+    /// </summary>
     public void UpdateHighScore(int newHighScore, string a_playerPref)
     {
-        if (HighScore >= newHighScore)
+        bool gameBest = a_playerPref == BestScoreKey;
+        int best = gameBest ? HighScore : GetHighScore(a_playerPref);
+        if (best >= newHighScore)
             return;
-        HighScore = newHighScore;
-        Debug.LogWarning(Invariant($"Score Inside UpdateHighScore {Score} {newHighScore} {HighScore}"));
-        PlayerPrefs.SetString(a_playerPref, HighScore.ToString(CultureInfo.InvariantCulture));
-        HighscoreUpdated(HighScore);
+        if (gameBest)
+            HighScore = newHighScore;
+        Debug.LogWarning(Invariant($"Score Inside UpdateHighScore {Score} {newHighScore} {(gameBest ? HighScore : best)}"));
+        PlayerPrefs.SetString(a_playerPref, newHighScore.ToString(CultureInfo.InvariantCulture));
+        if (gameBest)
+            HighscoreUpdated(HighScore);
     }
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

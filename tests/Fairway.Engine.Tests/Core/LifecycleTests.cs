@@ -178,4 +178,29 @@ public sealed class LifecycleTests : IDisposable
             Assert.Contains(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
         }
     }
+
+    [Fact]
+    public void The_end_of_a_run_reaches_every_awake_component_once_in_creation_order()
+    {
+        Probe never = null!;
+        _f.Host.Load("s", () =>
+        {
+            Probe.On(new GameObject("a"), "a");
+            var off = new GameObject("off");
+            never = Probe.On(off, "never");
+            off.SetActive(false);
+            Probe.On(new GameObject("b"), "b");
+        });
+        _f.Host.Step();
+        var gone = Probe.On(new GameObject("gone"), "gone");
+        EngineObject.DestroyImmediate(gone.gameObject);
+        Probe.Calls.Clear();
+
+        _f.Runtime.EndRun();
+        _f.Runtime.EndRun();
+
+        // A component that never woke has nothing to settle; a destroyed one is gone.
+        Assert.Equal(new[] { "a.OnApplicationQuit", "b.OnApplicationQuit" }, Probe.Calls);
+        Assert.True(_f.Runtime.RunEnded);
+    }
 }

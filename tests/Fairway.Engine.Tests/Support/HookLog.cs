@@ -33,6 +33,7 @@ public class Probe : MonoBehaviour
 
     protected override void OnDisable() => Calls.Add($"{label}.OnDisable");
     protected override void OnDestroy() => Calls.Add($"{label}.OnDestroy");
+    protected override void OnApplicationQuit() => Calls.Add($"{label}.OnApplicationQuit");
 
     public static Probe On(GameObject go, string label)
     {

@@ -1,0 +1,179 @@
+using System.Globalization;
+using Fairway.Engine;
+using Fairway.Engine.Hosting;
+using Fairway.Engine.Raylib;
+using Fairway.Game;
+using Fairway.Game.Autoplay;
+using Fairway.Platform;
+
+namespace Fairway.Desktop;
+
+/// <summary>
+/// The composition root: picks every device and service a run uses (the window or none, the
+/// preference store, the input chain, the recording) from the command line, registers the game
+/// and builds its first scene. Nothing is chosen anywhere else.
+/// </summary>
+internal static class RunComposition
+{
+    /// <summary>Registers the scenes and layers a run uses; tests swap in their own.</summary>
+    public static Action<EngineRuntime> RegisterGame { get; set; } = GameSetup.Register;
+
+    /// <summary>The version a recording must come from to be played.</summary>
+    public static string GameVersion => typeof(RunComposition).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>Puts the run together; null with the exit code and a message on <paramref name="error"/> when it cannot start.</summary>
+    public static GameSession? Compose(RunSettings settings, TextWriter error, out int exitCode)
+    {
+        exitCode = GameRunner.ExitOk;
+        RunRecording? replay = null;
+        if (settings.Replay is { } replayPath)
+        {
+            try
+            {
+                replay = RunRecording.Load(replayPath, GameVersion);
+                settings = WithRecordedSettings(settings, replay);
+            }
+            catch (RecordingException e)
+            {
+                error.WriteLine(e.Message);
+                exitCode = GameRunner.ExitCannotStart;
+                return null;
+            }
+        }
+
+        string dataDir = DataFolders.DataDirectory(settings.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot create the data folder {dataDir}: {e.Message}. Pass a writable folder with --data-dir DIR.");
+            exitCode = GameRunner.ExitCannotStart;
+            return null;
+        }
+
+        RaylibHost? window = null;
+        if (!settings.Headless && !RaylibHost.TryOpen(new RaylibHostOptions(), out window, out string? windowError))
+        {
+            error.WriteLine(windowError);
+            exitCode = GameRunner.ExitCannotStart;
+            return null;
+        }
+
+        EngineRuntime runtime;
+        bool freshPrefs;
+        try
+        {
+            // The autoplayer, recordings and replays start from a fresh install's preferences and
+            // leave the player's own alone: a robot never sets the best score, and every replay starts alike.
+            freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
+            runtime = new EngineRuntime(new EngineOptions
+            {
+                DataDirectory = dataDir,
+                Seed = settings.Seed,
+                Headless = settings.Headless,
+                LogConsole = error,
+                Version = GameVersion,
+                OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
+                Graphics = window?.Graphics,
+                Audio = window?.Audio,
+                Input = window?.Input,
+                Clipboard = window?.Clipboard,
+            });
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+
+        // A person at the window may open the store or a page; a robot or a replay never starts
+        // a program on the machine, and a headless run has nobody to show it to.
+        bool person = window is not null && !settings.Autoplay && replay is null;
+        DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
+        {
+            Catalog = GameSetup.Catalog,
+            StartProcess = person ? DesktopAppServices.StartDetached : null,
+        });
+        RegisterGame(runtime);
+        if (runtime.Scenes.Names.Count == 0)
+        {
+            error.WriteLine("no scene is registered: nothing to run");
+            runtime.Dispose();
+            window?.Dispose();
+            exitCode = GameRunner.ExitCannotStart;
+            return null;
+        }
+
+        var (recording, nextDelta) = ComposeInput(runtime, settings, replay);
+        if (settings.SkipStart)
+            GameSetup.SkipStart();
+        runtime.LoadSceneNow(runtime.Scenes.Names[0]);
+        if (settings.Autoplay)
+            AutoplayDirector.Create(settings.Games);
+
+        return new GameSession
+        {
+            Settings = settings,
+            Runtime = runtime,
+            Window = window,
+            Recording = recording,
+            NextDelta = nextDelta,
+            FrameLimit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.Frames.Count),
+        };
+    }
+
+    /// <summary>
+    /// Where each frame's input comes from: the window (or nobody, headless), a replay instead of
+    /// either, the autoplayer in front, and the recorder last so it writes what the game got.
+    /// </summary>
+    private static (RunRecording? Recording, Func<float>? NextDelta) ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay)
+    {
+        IInputSource input = runtime.Input.Source;
+        Func<float>? nextDelta = null;
+        if (replay is not null)
+        {
+            var replayInput = new ReplayInput(replay);
+            input = replayInput;
+            nextDelta = () => replayInput.NextDeltaTime;
+        }
+        else if (settings.Autoplay)
+        {
+            input = new AutoplayInput(input, planOffThread: !settings.Headless);
+        }
+        RunRecording? recording = null;
+        if (settings.Record is not null)
+        {
+            recording = new RunRecording(GameVersion);
+            recording.Set("seed", runtime.Random.Seed.ToString(CultureInfo.InvariantCulture));
+            recording.Set("skip-start", settings.SkipStart ? "true" : "false");
+            recording.Set("autoplay", settings.Autoplay ? "true" : "false");
+            recording.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
+            input = new RecordingInput(input, runtime.Clock, recording);
+        }
+        runtime.Input.Source = input;
+        return (recording, nextDelta);
+    }
+
+    private static RunSettings WithRecordedSettings(RunSettings s, RunRecording r)
+    {
+        string Need(string name) => r.Get(name) ?? throw new RecordingException($"the recording lacks its \"{name}\" setting");
+        bool Flag(string name) => Need(name) switch
+        {
+            "true" => true,
+            "false" => false,
+            var v => throw new RecordingException($"the recording's \"{name}\" setting is \"{v}\", not true or false"),
+        };
+        int Number(string name) => int.TryParse(Need(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new RecordingException($"the recording's \"{name}\" setting is not a whole number");
+        return s with
+        {
+            Seed = Number("seed"),
+            SkipStart = Flag("skip-start"),
+            Autoplay = Flag("autoplay"),
+            Games = Number("games"),
+        };
+    }
+}

@@ -1,0 +1,77 @@
+using Fairway.Engine;
+using Fairway.Platform.Ui;
+
+namespace Fairway.Game.Art;
+
+/// <summary>The game's own pictures for its panels, painted by code: the coin, the gift box and the rays behind a reward.</summary>
+public static class UiPictures
+{
+    public static readonly Color CoinGold = Color.FromHex("#F2C230");
+
+    /// <summary>A gold coin with a darker rim, a bright edge and a star stamped in the middle.</summary>
+    public static Sprite Coin()
+    {
+        const int size = 96;
+        var rim = Color.FromHex("#C98F12");
+        var face = CoinGold;
+        var shine = Color.FromHex("#FFE68A");
+        return new Painter(size, size)
+            .Circle(48, 48, 46, rim)
+            .Circle(48, 49, 40, face)
+            .Ring(48, 49, 34, 2.5f, shine.WithAlpha(0.8f))
+            .Polygon(rim, Star(48, 48, 20, 8.5f))
+            .Circle(36, 64, 6, Color.white.WithAlpha(0.35f))
+            .ToSprite("coin");
+    }
+
+    /// <summary>A red gift box tied with a yellow ribbon and a bow on its lid.</summary>
+    public static Sprite GiftBox()
+    {
+        const int size = 128;
+        var box = Color.FromHex("#D8423A");
+        var shade = Color.FromHex("#B0302B");
+        var lid = Color.FromHex("#E8564B");
+        var ribbon = Color.FromHex("#F6CF45");
+        return new Painter(size, size)
+            .RoundedRect(18, 8, 110, 78, 6, box)
+            .RoundedRect(18, 8, 110, 22, 6, shade)
+            .RoundedRect(12, 74, 116, 98, 6, lid)
+            .RoundedRect(56, 8, 72, 98, 2, ribbon)
+            .Polygon(ribbon, new Vector2(64, 98), new Vector2(34, 122), new Vector2(28, 104))
+            .Polygon(ribbon, new Vector2(64, 98), new Vector2(94, 122), new Vector2(100, 104))
+            .Circle(64, 100, 8, Color.FromHex("#E3B52C"))
+            .ToSprite("gift");
+    }
+
+    /// <summary>Soft rays around a bright centre, to turn slowly behind a reward.</summary>
+    public static Sprite Sunburst()
+    {
+        const int size = 256;
+        const int rays = 14;
+        var painter = new Painter(size, size);
+        float c = size / 2f;
+        for (int i = 0; i < rays; i++)
+        {
+            float a0 = (i - 0.22f) * 2f * MathF.PI / rays, a1 = (i + 0.22f) * 2f * MathF.PI / rays;
+            painter.Polygon(Color.white.WithAlpha(0.55f),
+                new Vector2(c, c),
+                new Vector2(c + c * MathF.Cos(a0), c + c * MathF.Sin(a0)),
+                new Vector2(c + c * MathF.Cos(a1), c + c * MathF.Sin(a1)));
+        }
+        painter.Circle(c, c, 50, Color.white.WithAlpha(0.35f));
+        return painter.ToSprite("sunburst");
+    }
+
+    /// <summary>The corners of a five-pointed star about (cx, cy), one point up.</summary>
+    public static Vector2[] Star(float cx, float cy, float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float a = MathF.PI / 2f + i * MathF.PI / 5f;
+            points[i] = new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        return points;
+    }
+}

@@ -1,0 +1,30 @@
+using Fairway.Engine;
+using Fairway.Platform;
+
+/// <summary>
+/// The back key (Escape on the desktop) asks before the game quits: each release opens the exit
+/// dialog, and "Yes" quits, saving the preferences on the way out. While a dialog or a panel is
+/// open, Escape belongs to it (it gives the dialog's "No"), so it never reaches this handler.
+/// </summary>
+public class AndroidBackButtonHandler : MonoBehaviour
+{
+    public string title = "Exit Game";
+    public string message = "Are you sure you want to exit?";
+    public string yesButton = "Yes";
+    public string noButton = "No";
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyUp(KeyCode.Escape))
+            return;
+        var platform = PlatformServices.Current;
+        var dialog = platform.Dialogs.ShowTwoButtonAlert(title, message, yesButton, noButton);
+        if (dialog is null)
+            return;
+        dialog.OnComplete += index =>
+        {
+            if (index == 0)
+                platform.App.Quit();
+        };
+    }
+}

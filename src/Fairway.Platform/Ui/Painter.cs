@@ -1,0 +1,135 @@
+using Fairway.Engine;
+
+namespace Fairway.Platform.Ui;
+
+/// <summary>
+/// Paints small pictures by code, for icons and panels: shapes are laid one over another in the
+/// order they are painted, each with its colour, their edges anti-aliased by how much of a
+/// pixel they cover. Coordinates are in pixels from the bottom left, like the texture's rows.
+/// </summary>
+public sealed class Painter
+{
+    // Polygons are sampled 4 x 4 times a pixel; the round shapes use their exact distance instead.
+    private const int Samples = 4;
+
+    private readonly Color[] _pixels;
+
+    public Painter(int width, int height)
+    {
+        if (width < 1 || height < 1)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a picture needs at least one pixel, got {width} x {height}");
+        Width = width;
+        Height = height;
+        _pixels = new Color[width * height];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>A disc of radius <paramref name="r"/> about (cx, cy).</summary>
+    public Painter Circle(float cx, float cy, float r, Color color)
+        => Shape(color, (x, y) => r - Distance(x - cx, y - cy));
+
+    /// <summary>A ring of the given thickness whose middle line has radius <paramref name="r"/>.</summary>
+    public Painter Ring(float cx, float cy, float r, float thickness, Color color)
+        => Shape(color, (x, y) => thickness * 0.5f - MathF.Abs(Distance(x - cx, y - cy) - r));
+
+    /// <summary>A stroke from a to b with round ends, <paramref name="thickness"/> wide.</summary>
+    public Painter Line(float ax, float ay, float bx, float by, float thickness, Color color)
+        => Shape(color, (x, y) => thickness * 0.5f - SegmentDistance(x, y, ax, ay, bx, by));
+
+    /// <summary>A rectangle from (x0, y0) to (x1, y1) with corners rounded by <paramref name="radius"/>.</summary>
+    public Painter RoundedRect(float x0, float y0, float x1, float y1, float radius, Color color)
+        => Shape(color, (x, y) =>
+        {
+            float hx = (x1 - x0) * 0.5f, hy = (y1 - y0) * 0.5f;
+            float qx = MathF.Abs(x - (x0 + hx)) - (hx - radius), qy = MathF.Abs(y - (y0 + hy)) - (hy - radius);
+            float outside = Distance(MathF.Max(qx, 0f), MathF.Max(qy, 0f)) + MathF.Min(MathF.Max(qx, qy), 0f);
+            return radius - outside;
+        });
+
+    /// <summary>A filled polygon (even-odd), its corners in order.</summary>
+    public Painter Polygon(Color color, params Vector2[] corners)
+    {
+        if (corners.Length < 3)
+            throw new ArgumentException("a polygon needs at least three corners", nameof(corners));
+        for (int py = 0; py < Height; py++)
+        for (int px = 0; px < Width; px++)
+        {
+            int inside = 0;
+            for (int sy = 0; sy < Samples; sy++)
+            for (int sx = 0; sx < Samples; sx++)
+            {
+                if (Contains(corners, px + (sx + 0.5f) / Samples, py + (sy + 0.5f) / Samples))
+                    inside++;
+            }
+            if (inside > 0)
+                Over(px, py, color, inside / (float)(Samples * Samples));
+        }
+        return this;
+    }
+
+    /// <summary>The picture as a texture, bilinear and clamped.</summary>
+    public Texture2D ToTexture(string name)
+    {
+        var tex = new Texture2D(Width, Height) { name = name, filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        tex.SetPixels(_pixels);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>The whole picture as a UI sprite; <paramref name="border"/> pixels on each side keep their size when nine-sliced.</summary>
+    public Sprite ToSprite(string name, float border = 0f)
+        => Sprite.Create(ToTexture(name), new Rect(0, 0, Width, Height), new Vector2(0.5f, 0.5f), 100f, new Vector4(border, border, border, border));
+
+    /// <summary>Lays a shape given by its signed distance (positive inside, in pixels) over the picture.</summary>
+    private Painter Shape(Color color, Func<float, float, float> inside)
+    {
+        for (int py = 0; py < Height; py++)
+        for (int px = 0; px < Width; px++)
+        {
+            // Half a pixel of distance either side of the edge fades from covered to clear.
+            float cover = Mathf.Clamp01(inside(px + 0.5f, py + 0.5f) + 0.5f);
+            if (cover > 0f)
+                Over(px, py, color, cover);
+        }
+        return this;
+    }
+
+    private void Over(int x, int y, Color color, float cover)
+    {
+        ref var dst = ref _pixels[y * Width + x];
+        float a = color.a * cover;
+        float outA = a + dst.a * (1f - a);
+        if (outA <= 0f)
+            return;
+        dst = new Color(
+            (color.r * a + dst.r * dst.a * (1f - a)) / outA,
+            (color.g * a + dst.g * dst.a * (1f - a)) / outA,
+            (color.b * a + dst.b * dst.a * (1f - a)) / outA,
+            outA);
+    }
+
+    private static float Distance(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    private static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float lengthSq = dx * dx + dy * dy;
+        float t = lengthSq <= 0f ? 0f : Mathf.Clamp01(((x - ax) * dx + (y - ay) * dy) / lengthSq);
+        return Distance(x - (ax + t * dx), y - (ay + t * dy));
+    }
+
+    private static bool Contains(Vector2[] poly, float x, float y)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[i];
+            var b = poly[j];
+            if ((a.y > y) != (b.y > y) && x < (b.x - a.x) * (y - a.y) / (b.y - a.y) + a.x)
+                inside = !inside;
+        }
+        return inside;
+    }
+}
