@@ -38,6 +38,7 @@ public static class FarFromHome
         using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogConsole = null });
         var auto = new AutoplayInput(new NoInput(), planOffThread: false);
         runtime.Input.Source = auto;
+        GameSetup.ComposePlatform(runtime);
         GameSetup.Register(runtime);
         runtime.LoadSceneNow("Main");
         AutoplayDirector.Create(1);
@@ -134,7 +135,7 @@ public static class FarFromHome
             + $"{frame} frames ({frame / 30.0 / 3600.0:0.0} h of play) in {clock.Elapsed.TotalSeconds:0} s"
             + (RunStats.GamesPlayed > 0 ? $"; the game ended at hole {RunStats.HolesSunk + 1}" : ""));
         Console.WriteLine($"  distance from the first tee {origin?.distance ?? 0:N1} units; the ball's |x| never above {maxAbsX:0.0}; "
-            + $"{auto.Misses} misses learnt from, {auto.SafestShots} safest shots");
+            + $"{auto.Misses} misses learnt from, {auto.SafestShots} safest shots; {runtime.ErrorCount} script errors");
         string Head(Window x) => $"holes {x.FirstHole:N0}-{x.LastHole:N0}";
         Console.WriteLine($"  {"",-40} {Head(first),18} {Head(last),20}");
         Row("holes sunk", first, last, x => x.Holes.ToString(CultureInfo.InvariantCulture));
@@ -148,7 +149,7 @@ public static class FarFromHome
         Row("physics µs a step", first, last, x => (FrameProfile.ToMicroseconds(x.PhysicsTicks) / Math.Max(1, x.PhysicsSteps)).ToString("0.00", CultureInfo.InvariantCulture));
         Row("frames, wall seconds (with planning)", first, last, x => $"{x.Frames:N0}, {x.WallSeconds:0}");
         GameSetup.ResetStatics();
-        return RunStats.HolesSunk >= holes ? 0 : 1;
+        return RunStats.HolesSunk >= holes && runtime.ErrorCount == 0 ? 0 : 1;
     }
 
     private static void Row(string name, Window a, Window b, Func<Window, string> value)
