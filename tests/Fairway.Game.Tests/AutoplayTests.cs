@@ -69,4 +69,30 @@ public sealed class AutoplayTests
         Assert.Equal(3, auto.Misses);
         Assert.Equal(1, auto.SafestShots);
     }
+
+    [Fact]
+    public void The_safest_shot_is_one_whose_neighbours_all_stay_in_view_and_end_no_worse_than_the_best_shots_do()
+    {
+        using var f = new GameFixture(seed: 3);
+        f.Host.Step(2);
+        Assert.True(f.StepUntilShotAllowed());
+        var s = ShotSituation.Capture(AutoplayInput.DragFrames + 1);
+        var best = ShotPlanner.Plan(s);
+        var safest = ShotPlanner.Plan(s, safest: true);
+        Assert.True(safest.Safest);
+
+        float Worst(ShotPlan p)
+        {
+            float worst = 0f;
+            foreach (var (da, k) in new[] { (0f, 1f), (-2f, 1f), (2f, 1f), (0f, 0.95f), (0f, 1.05f) })
+            {
+                var o = ShotPlanner.Evaluate(s, p.Angle + da, p.Strength * k);
+                worst = MathF.Max(worst, o.Sinks ? 0f : o.Score);
+            }
+            return worst;
+        }
+        float safestWorst = Worst(safest);
+        Assert.True(safestWorst < 1000f, "a neighbour of the safest shot leaves the view");
+        Assert.True(safestWorst <= Worst(best) + 1e-3f, $"the safest shot's worst neighbour ends at {safestWorst}, the best shot's at {Worst(best)}");
+    }
 }
