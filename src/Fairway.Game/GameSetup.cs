@@ -161,6 +161,10 @@ public static class GameSetup
             json.WriteNumberValue(Math.Round(p.y, 6));
         }
         json.WriteEndArray();
+        // Along x from the first tee to the current one: the course's own position, which the
+        // world's coordinates no longer show.
+        var origin = GameObject.FindWithTag("GroundGenerator")?.GetComponent<CourseOrigin>();
+        json.WriteNumber("distance", Math.Round(origin?.distance ?? 0, 6));
     }
 
     /// <summary>Puts every static of the game back as a fresh process has it; tests call it between runs.</summary>

@@ -67,4 +67,19 @@ public sealed class CameraControllerTests
             Assert.False(chase.blurComp.enabled);
         }
     }
+
+    [Fact]
+    public void A_shake_across_an_origin_shift_ends_where_it_began_in_the_shifted_world()
+    {
+        var (f, chase) = WithChaseCamera(skipStart: false);
+        using (f)
+        {
+            var start = chase.transform.position;
+            chase.ShakeCamera();
+            f.Host.Step(3);
+            f.Runtime.ShiftOrigin(new Vector2(100f, 20f));
+            f.Host.Step(30);
+            Assert.Equal(start - new Vector3(100f, 20f, 0f), chase.transform.position);
+        }
+    }
 }

@@ -31,13 +31,14 @@ public sealed class GameFixture : IDisposable
     /// <param name="dataDir">A data folder to share between fixtures; a fresh one when null.</param>
     /// <param name="beforeLoad">Runs once the platform is composed and before the scene is built.</param>
     /// <param name="giphy">Where GIFs are uploaded (a loopback server); nowhere reachable when null.</param>
+    /// <param name="startTime">Game time at the start, in seconds: a game can begin far into a long session.</param>
     public GameFixture(int seed = 1, bool skipStart = true, Action<GameManager>? tune = null, DirectoryInfo? dataDir = null,
-        Action<GameFixture>? beforeLoad = null, GiphyOptions? giphy = null)
+        Action<GameFixture>? beforeLoad = null, GiphyOptions? giphy = null, double startTime = 0)
     {
         GameSetup.ResetStatics();
         _dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-game-");
         OwnsDir = dataDir is null;
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = _dir.FullName, DefaultFrameRate = 30 });
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = _dir.FullName, DefaultFrameRate = 30, StartTime = startTime });
         Clock = new FakeTimeProvider(Morning.ToUniversalTime());
         Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Fixture", TimeSpan.FromHours(1), "Fixture", "Fixture"));
         Platform = GameSetup.ComposePlatform(Host.Runtime, Clock, giphy);
@@ -67,6 +68,10 @@ public sealed class GameFixture : IDisposable
     public PlaneGen3 Filler => GameObject.FindWithTag("Ground3")!.GetComponent<PlaneGen3>()!;
     public GroundManager Holder => GameObject.FindWithTag("GroundGenerator")!.GetComponent<GroundManager>()!;
     public CameraFollow CameraMover => Camera.main!.GetComponent<CameraFollow>()!;
+    public CourseOrigin Origin => GameObject.FindWithTag("GroundGenerator")!.GetComponent<CourseOrigin>()!;
+
+    /// <summary>How far the world has been shifted back since the game began: subtract it from a position taken earlier.</summary>
+    public Vector3 Shifted => new((float)Origin.originX, (float)Origin.originY, 0f);
     public PlaneGen CurrentGround => Holder.currentGround == 1 ? Ground1 : Ground2;
     public ScoreManager Score => ScoreManager.Instance!;
     public SoundManager Sound => SoundManager.Instance!;

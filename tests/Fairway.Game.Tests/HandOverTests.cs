@@ -26,6 +26,8 @@ public sealed class HandOverTests
         int strokes = f.Ball.hitcount;
 
         f.SinkBall();
+        // At the end of the hand-over frame the world was shifted back: positions taken before move with it.
+        xAt -= f.Shifted;
 
         Assert.Equal(1, f.Score.Score);
         Assert.Equal(1, f.Runtime.Audio.CountOf("win", AudioEventKind.OneShot));
@@ -39,7 +41,8 @@ public sealed class HandOverTests
         // Ground 1 lands so that its segment begins on the sunk cup's left rim.
         float step = f.Game.width / (f.Game.levelComplicated - 1);
         Assert.Equal(xAt.x + step * (s - 1) - f.Game.width * 0.5f, y.transform.position.x, 3);
-        Assert.Equal((xAt.y, 5f), (y.transform.position.y, y.transform.position.z));
+        Assert.Equal(xAt.y, y.transform.position.y, 3);
+        Assert.Equal(5f, y.transform.position.z);
         Vector3 rim = xVertices[s] + xAt;
         Assert.Equal(rim.x, y.vertices[0].x + y.transform.position.x, 3);
         Assert.Equal(rim.y, y.vertices[0].y + y.transform.position.y, 3);
@@ -47,7 +50,9 @@ public sealed class HandOverTests
         Assert.Equal(rim.y, y.vertices[1].y + y.transform.position.y, 3);
 
         // The ball stands in the middle of the lid over the sunk cup, at the rim's height.
-        Assert.Equal(new Vector3(rim.x + f.Game.holeWidth * 0.5f, rim.y, 5f), y.playerStartPos);
+        Assert.Equal(rim.x + f.Game.holeWidth * 0.5f, y.playerStartPos.x, 3);
+        Assert.Equal(rim.y, y.playerStartPos.y, 3);
+        Assert.Equal(5f, y.playerStartPos.z);
         Assert.Equal(rim.x + f.Game.holeWidth * 0.5f, f.BallPosition.x, 2);
 
         // The terrain after the old cup carries on, point for point.
@@ -86,6 +91,7 @@ public sealed class HandOverTests
         var cam = Camera.main!.transform;
         Vector3 before = cam.position;
         f.SinkBall();
+        before -= f.Shifted;
         float cal = f.CameraMover.width * 0.5f + (f.BallPosition.x - before.x) - f.Game.startPointSize * 0.5f;
 
         var heights = new List<float>();
@@ -100,7 +106,8 @@ public sealed class HandOverTests
         Assert.InRange(frames, 60, 400);
         // Sideways by about cal in 2 s (it stops up to a frame short), then only up or down.
         Assert.InRange(cam.position.x - before.x, cal - cal / 60f - 0.01f, cal + 0.01f);
-        float target = f.Holder.GetCenterY(f.Holder.currentGround) + f.Game.distanceBottoCam;
+        // The centre height is in the ground's own coordinates; the ground stands where the shift left it.
+        float target = f.CurrentGround.transform.position.y + f.Holder.GetCenterY(f.Holder.currentGround) + f.Game.distanceBottoCam;
         Assert.Equal(target, cam.position.y);
         for (int i = 61; i < heights.Count; i++)
             Assert.True(MathF.Abs(heights[i] - heights[i - 1]) <= 1.0001f, "at most 30 units a second: 1 a frame");
@@ -139,7 +146,9 @@ public sealed class HandOverTests
         var x = f.Ground1;
         int s = x.startHolePoint;
         var xAt = x.transform.position;
+        var shifted = f.Shifted;
         f.SinkBall();
+        xAt -= f.Shifted - shifted;
         float step = f.Game.width / (f.Game.levelComplicated - 1);
         Assert.Equal(2, f.Holder.currentGround);
         Assert.Equal(xAt.x + step * (s - 1) + f.Game.width * 0.5f, f.Ground2.transform.position.x, 3);

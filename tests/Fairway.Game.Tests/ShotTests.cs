@@ -63,7 +63,7 @@ public sealed class ShotTests
     {
         using var f = Ready();
         f.Shoot(new Vector2(-1f, -1f));
-        f.Host.Step(3);
+        f.Host.Step(8);                                        // past a rest check (one each 6 frames) with the ball in the air
         Assert.False(f.Ball.canDrag);                          // in flight
         var ball = f.BallPosition;
         f.Host.Input.Drag(GameFixture.ToScreen(ball), GameFixture.ToScreen(ball + new Vector3(-1f, -1f, 0f)), 2);

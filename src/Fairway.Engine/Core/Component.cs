@@ -51,6 +51,9 @@ public abstract class Component : EngineObject
         _hooks = HookSet.Of(GetType());
     }
 
+    /// <summary>Engine components that keep world positions or mirror the transform move them here (after the roots moved).</summary>
+    internal virtual void AfterOriginShift(Vector3 offset) { }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -22,6 +22,9 @@ public sealed class EngineOptions
     /// <summary>The system clipboard through a window; a clipboard of the run's own when null.</summary>
     public IClipboard? Clipboard { get; init; }
 
+    /// <summary>Game time, in seconds, when the engine starts: 0 unless a check wants to play far into a long session.</summary>
+    public double StartTime { get; init; }
+
     /// <summary>Physics steps allowed in one frame; time beyond them is dropped so a stall never snowballs.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;
 

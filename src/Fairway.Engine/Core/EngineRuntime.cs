@@ -26,7 +26,9 @@ public sealed partial class EngineRuntime : IDisposable
         try
         {
             Options = options;
-            Clock = new Clock();
+            if (!double.IsFinite(options.StartTime) || options.StartTime < 0)
+                throw new ArgumentOutOfRangeException(nameof(options), options.StartTime, "StartTime must be 0 or more seconds");
+            Clock = new Clock(options.StartTime);
             string? logFile = options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "logs", "fairway.log");
             Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount));
             App = new ApplicationState
@@ -114,6 +116,7 @@ public sealed partial class EngineRuntime : IDisposable
     public void LoadSceneNow(string name)
     {
         var build = Scenes.BuilderOf(name);
+        DropOriginShift();
         LoadScene(name, build);
         ProcessDestroyQueue();
         Compact();
@@ -128,7 +131,7 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> seconds: input, physics steps,
     /// Update, coroutines and delayed calls, LateUpdate, drawing, end-of-frame coroutines, then
-    /// deferred destroys and scene loads.
+    /// deferred destroys and scene loads, or else an origin shift asked for in the frame.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
@@ -158,8 +161,13 @@ public sealed partial class EngineRuntime : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
+            DropOriginShift();
             LoadScene(next, Scenes.BuilderOf(next));
             ProcessDestroyQueue();
+        }
+        else
+        {
+            CommitOriginShift();
         }
         Compact();
         if (profile is not null)

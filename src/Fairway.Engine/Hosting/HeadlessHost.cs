@@ -21,6 +21,9 @@ public sealed class HeadlessOptions
     /// <summary>Echo log lines to standard error.</summary>
     public bool EchoLog { get; init; }
 
+    /// <summary>Game time when the host starts, in seconds (see <see cref="EngineOptions.StartTime"/>).</summary>
+    public double StartTime { get; init; }
+
     /// <summary>Frame length when the game has not asked for a frame rate.</summary>
     public int DefaultFrameRate { get; init; } = 60;
 
@@ -55,6 +58,7 @@ public sealed class HeadlessHost : IDisposable
         {
             DataDirectory = options.DataDirectory,
             Seed = options.Seed,
+            StartTime = options.StartTime,
             Headless = true,
             LogConsole = options.EchoLog ? Console.Error : null,
             Input = Input,

@@ -180,5 +180,12 @@ public abstract class Collider2D : Behaviour
             RebuildShape();
     }
 
+    // A collider's own static body moved with the world; its transform moved with its root.
+    internal override void AfterOriginShift(Vector3 offset)
+    {
+        if (_shape is not null)
+            _syncedVersion = transform._version;
+    }
+
     private void SyncPhysics() => gameObject._runtime.Physics.SyncTransforms();
 }

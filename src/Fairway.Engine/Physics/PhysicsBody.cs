@@ -304,6 +304,13 @@ public sealed class PhysicsBody
             _body.Inertia = inertia * (_mass / areaMass);
     }
 
+    /// <summary>A move asked for before the shift goes to the same place in the shifted world.</summary>
+    internal void AfterOriginShift(Vector2 offset)
+    {
+        if (_hasMoveTarget)
+            _moveTarget -= offset.ToAether();
+    }
+
     internal void BeforeStep(float dt)
     {
         if (_hasMoveTarget)

@@ -120,6 +120,24 @@ public sealed class PhysicsScene
         RunDeferred();
     }
 
+    /// <summary>
+    /// Moves every body by −<paramref name="offset"/> world units, with its motion, its contacts
+    /// and its place in the broad phase (Aether's own origin shift), so the simulation goes on
+    /// exactly as it would have, nearer the origin. Sleeping bodies stay asleep. Between steps
+    /// only: it is refused while the scene steps.
+    /// </summary>
+    public void ShiftOrigin(Vector2 offset)
+    {
+        if (IsStepping)
+            throw new InvalidOperationException("a physics scene cannot shift its origin while it steps");
+        if (!float.IsFinite(offset.x) || !float.IsFinite(offset.y))
+            throw new ArgumentOutOfRangeException(nameof(offset), offset, "an origin shift must be a finite offset");
+        _world.ShiftOrigin(offset.ToAether());
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].AfterOriginShift(offset);
+    }
+
     /// <summary>Whether shapes on layers <paramref name="a"/> and <paramref name="b"/> collide (they all do unless told otherwise).</summary>
     public bool GetLayerCollision(int a, int b)
     {

@@ -245,6 +245,15 @@ public sealed class Rigidbody2D : Component
         _syncedVersion = t._version;
     }
 
+    // The body and the transform moved together: nothing for the next sync to teleport.
+    internal override void AfterOriginShift(Vector3 offset)
+    {
+        if (_body is null)
+            return;
+        _writtenPosition = _body.Position;
+        _syncedVersion = transform._version;
+    }
+
     private void ReattachColliders(bool skipOwn)
     {
         var list = gameObject._runtime.Physics._scratchColliders;

@@ -44,6 +44,16 @@ public sealed class AnimationClip
     /// <summary>Poses the object at <paramref name="time"/> seconds, wrapped or held as the clip's loop setting says.</summary>
     public void SampleAnimation(GameObject target, float time) => sampler(target, WrapTime(time));
 
+    /// <summary>Wraps in doubles before narrowing, so a loop that has run for days still samples its frame exactly.</summary>
+    internal float WrapTime(double time)
+    {
+        if (time <= 0)
+            return 0f;
+        if (loop)
+            return (float)(time % _length);
+        return (float)Math.Min(time, _length);
+    }
+
     internal float WrapTime(float time)
     {
         if (time <= 0f)

@@ -48,7 +48,8 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private HashSet<string>? _warned;
     private State? _current;
-    private float _stateTime;
+    // A double, so a state that plays for days still advances by whole frames.
+    private double _stateTime;
     private bool _enteredSinceTick;
     private bool _wasEnabled;
 
@@ -58,10 +59,10 @@ public sealed class Animator : Behaviour
     public AnimatorUpdateMode updateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>Seconds into the playing state's clip, before wrapping.</summary>
-    public float stateTime => _stateTime;
+    public float stateTime => (float)_stateTime;
 
     /// <summary>How far through the playing state's clip, in clip lengths (rising past 1 as a loop repeats).</summary>
-    public float normalizedTime => _current is null || _current.Clip.length <= 0f ? 0f : _stateTime / _current.Clip.length;
+    public float normalizedTime => _current is null || _current.Clip.length <= 0f ? 0f : (float)(_stateTime / _current.Clip.length);
 
     /// <summary>Adds a state; the first one added is where the animator starts.</summary>
     public void AddState(string stateName, AnimationClip clip)

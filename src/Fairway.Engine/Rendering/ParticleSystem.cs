@@ -275,6 +275,16 @@ public sealed partial class ParticleSystem : Renderer
         point += s.position;
     }
 
+    // Particles simulated in world space move with the world; local ones ride on the transform.
+    internal override void AfterOriginShift(Vector3 offset)
+    {
+        if (main.simulationSpace != ParticleSystemSimulationSpace.World)
+            return;
+        for (int i = 0; i < _count; i++)
+            _particles[i].position -= offset;
+        UpdateBounds();
+    }
+
     // The bounds are only read when something draws or culls: work them out then, not every step.
     private void UpdateBounds() => _boundsDirty = true;
 

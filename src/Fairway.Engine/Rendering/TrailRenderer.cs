@@ -162,6 +162,14 @@ public sealed class TrailRenderer : Renderer
         _count++;
     }
 
+    // Points are kept in world space: they move with the world.
+    internal override void AfterOriginShift(Vector3 offset)
+    {
+        for (int i = 0; i < _count; i++)
+            _points[Ring(i)] -= offset;
+        _last -= offset;
+    }
+
     internal override bool TryGetWorldBounds(out Bounds worldBounds)
     {
         worldBounds = default;

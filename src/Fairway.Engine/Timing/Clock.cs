@@ -8,6 +8,9 @@ public sealed class Clock
 {
     private float _timeScale = 1f;
 
+    /// <param name="startTime">Game time before the first frame, in seconds.</param>
+    public Clock(double startTime = 0) => Time = startTime;
+
     /// <summary>Game time in seconds since the engine started.</summary>
     public double Time { get; private set; }
 

@@ -9,11 +9,26 @@ namespace Fairway.Game.Autoplay;
 /// frames, a release. Keys and everything else come from the source it wraps (the window's, so
 /// F11 and Escape still work). Planning runs on a worker thread when asked, so frames never
 /// stall; headless it runs inside the frame, which keeps runs repeatable.
+/// <para>
+/// It learns from a miss: a shot that in the real game did not do what its plan said (it left
+/// the view, or it stopped far from where it was planned to stop, or a planned sink did not
+/// sink) is not tried again from the same place on the same hole; after
+/// <see cref="MissesBeforeSafest"/> misses from one place it takes the safest shot it has.
+/// </para>
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
     /// <summary>Frames between the press and the release.</summary>
     public const int DragFrames = 5;
+
+    /// <summary>A shot that ends farther than this from its planned stop, in world units, missed.</summary>
+    public const float MissDistance = 2.5f;
+
+    /// <summary>Two rests closer than this, in world units, are the same place.</summary>
+    public const float SamePlace = 0.05f;
+
+    /// <summary>Misses from one place after which the safest shot is taken instead of the best.</summary>
+    public const int MissesBeforeSafest = 3;
 
     private enum Phase { Waiting, Planning, Dragging, Released }
 
@@ -26,10 +41,22 @@ public sealed class AutoplayInput : IInputSource
     private int _dragFrame;
     private int _releasedAt;
 
+    // The shot in play: its plan, where it was played from, and whether the ball was sent back to the tee since.
+    private ShotPlan? _inPlay;
+    private Vector2 _playedFrom;
+    private bool _sentBack;
+    private int _shotsBefore;
+    // Misses on the current hole, by the place they were played from.
+    private readonly List<(Vector2 Place, ShotPlan Plan)> _misses = new();
+    private object? _hole;
+    private int _holeNumber = -1;
+    private readonly Action _onSentBack;
+
     public AutoplayInput(IInputSource keys, bool planOffThread)
     {
         _keys = keys;
         _planOffThread = planOffThread;
+        _onSentBack = () => _sentBack = true;
     }
 
     /// <summary>Shots planned so far, and the planner's simulations behind them.</summary>
@@ -38,6 +65,12 @@ public sealed class AutoplayInput : IInputSource
 
     /// <summary>The last plan made, for tools that show it.</summary>
     public ShotPlan? LastPlan { get; private set; }
+
+    /// <summary>Shots that did not do what their plan said, over the whole run.</summary>
+    public int Misses { get; private set; }
+
+    /// <summary>Shots taken as the safest after repeated misses from one place.</summary>
+    public int SafestShots { get; private set; }
 
     public InputFrame Poll(int frame, in InputFrame previous)
     {
@@ -93,9 +126,62 @@ public sealed class AutoplayInput : IInputSource
 
     private void BeginPlanning()
     {
+        var ball = (Vector2)GameObject.FindWithTag("Player")!.transform.position;
+        JudgeShotInPlay(ball);
+        var excluded = MissesFrom(ball);
+        bool safest = excluded.Length >= MissesBeforeSafest;
         var situation = ShotSituation.Capture(DragFrames + 1);
-        _planning = _planOffThread ? Task.Run(() => ShotPlanner.Plan(situation)) : Task.FromResult(ShotPlanner.Plan(situation));
+        _planning = _planOffThread
+            ? Task.Run(() => ShotPlanner.Plan(situation, excluded, safest))
+            : Task.FromResult(ShotPlanner.Plan(situation, excluded, safest));
         _phase = Phase.Planning;
+    }
+
+    /// <summary>
+    /// Looks at what the last shot did, now the ball rests with a shot allowed. A new hole (or a
+    /// new game) means it sank, and wipes what was learnt: places belong to one hole.
+    /// </summary>
+    private void JudgeShotInPlay(Vector2 ball)
+    {
+        var gm = GameManager.Instance;
+        if (!ReferenceEquals(gm, _hole) || RunStats.HolesSunk != _holeNumber)
+        {
+            _hole = gm;
+            _holeNumber = RunStats.HolesSunk;
+            _misses.Clear();
+            _inPlay = null;
+            return;
+        }
+        if (_inPlay is not { } plan)
+            return;
+        _inPlay = null;
+        if (RunStats.Shots == _shotsBefore)
+            return; // the release was refused: nothing was played
+        bool missed = _sentBack || plan.Sinks || (ball - plan.Stop).magnitude > MissDistance;
+        if (!missed)
+            return;
+        Misses++;
+        _misses.Add((_playedFrom, plan));
+    }
+
+    private ShotPlan[] MissesFrom(Vector2 place)
+    {
+        int n = 0;
+        foreach (var m in _misses)
+        {
+            if ((m.Place - place).magnitude <= SamePlace)
+                n++;
+        }
+        if (n == 0)
+            return Array.Empty<ShotPlan>();
+        var found = new ShotPlan[n];
+        n = 0;
+        foreach (var m in _misses)
+        {
+            if ((m.Place - place).magnitude <= SamePlace)
+                found[n++] = m.Plan;
+        }
+        return found;
     }
 
     private void StartDrag(ShotPlan plan, ref InputFrame f)
@@ -103,8 +189,20 @@ public sealed class AutoplayInput : IInputSource
         LastPlan = plan;
         ShotsPlanned++;
         Simulations += plan.Simulations;
+        if (plan.Safest)
+            SafestShots++;
         var cam = Camera.main!;
         var ball = GameObject.FindWithTag("Player")!.transform.position;
+        _inPlay = plan;
+        _playedFrom = ball;
+        _sentBack = false;
+        _shotsBefore = RunStats.Shots;
+        // Both grounds send the ball back to their tee when it leaves the view; listen afresh
+        // each shot, as a new game's statics start without us.
+        PlaneGen1.ResetPositionPlayer -= _onSentBack;
+        PlaneGen1.ResetPositionPlayer += _onSentBack;
+        PlaneGen2.ResetPositionPlayer -= _onSentBack;
+        PlaneGen2.ResetPositionPlayer += _onSentBack;
         _from = cam.WorldToScreenPoint(ball);
         _to = cam.WorldToScreenPoint(ball + (Vector3)plan.Pull);
         f.pointer = _from;

@@ -2,15 +2,36 @@ using Fairway.Engine;
 
 namespace Fairway.Game.Autoplay;
 
-/// <summary>A chosen shot: the pull (world units, from the ball; the ball flies the other way) and what the planner expects of it.</summary>
-public readonly record struct ShotPlan(Vector2 Pull, float Score, bool Sinks, int Simulations);
+/// <summary>
+/// A chosen shot: the pull (world units, from the ball; the ball flies the other way), the
+/// flight angle and pull length it was made from, and what the planner expects of it: its
+/// score, whether it sinks, and where the ball stops (world coordinates).
+/// </summary>
+public readonly record struct ShotPlan(Vector2 Pull, float Score, bool Sinks, int Simulations)
+{
+    /// <summary>Degrees above the ground line the ball is sent at: 90 is straight up.</summary>
+    public float Angle { get; init; }
+
+    /// <summary>Length of the pull in world units.</summary>
+    public float Strength { get; init; }
+
+    /// <summary>Where the ball stops in the planner's copy of the course.</summary>
+    public Vector2 Stop { get; init; }
+
+    /// <summary>Chosen as the safest shot (after misses from the same place), not the best one.</summary>
+    public bool Safest { get; init; }
+}
+
+/// <summary>What one candidate shot did in the copy of the course.</summary>
+public readonly record struct ShotOutcome(float Score, bool Sinks, bool LeftView, Vector2 Stop);
 
 /// <summary>
 /// Chooses a shot by trying many in a copy of the course: each candidate pull is played out with
 /// the game's own step, forces and rules (the shot's force for one step, the wind each frame the
 /// probe touches nothing, the grass's rolling resistance each step), and the one that ends
 /// nearest the cup, or in it, wins. A coarse sweep of angles and strengths is refined around its
-/// best few.
+/// best few. Shots that missed in the real game from the same place are left out; the safest
+/// shot is the one whose worst neighbour still ends best.
 /// </summary>
 public static class ShotPlanner
 {
@@ -21,9 +42,30 @@ public static class ShotPlanner
     private const float OutOfViewScore = 1000f;
     private const float StillMovingPenalty = 20f;
 
-    public static ShotPlan Plan(ShotSituation s)
+    /// <summary>A candidate this close to a shot that missed (degrees, and share of the pull) counts as that shot.</summary>
+    public const float ExcludedAngle = 3f;
+    public const float ExcludedPullShare = 0.06f;
+
+    /// <summary>Candidates of the coarse sweep whose neighbourhoods the safest choice tries.</summary>
+    private const int SafestCandidates = 30;
+
+    private static readonly (float Da, float K)[] s_neighbours = { (-0.6f, 1f), (0.6f, 1f), (0f, 0.985f), (0f, 1.015f) };
+    private static readonly (float Da, float K)[] s_wideNeighbours = { (-2f, 1f), (2f, 1f), (0f, 0.95f), (0f, 1.05f) };
+
+    private struct Candidate
     {
-        var candidates = new List<(float Angle, float Pull, float Score, bool Sinks)>();
+        public float Angle, Pull, Score;
+        public bool Sinks;
+        public Vector2 Stop;
+    }
+
+    /// <param name="s">The situation to plan in.</param>
+    /// <param name="excluded">Shots that missed from this place in the real game: none of them is chosen again.</param>
+    /// <param name="safest">Choose the shot whose worst neighbour ends best, not the best shot.</param>
+    public static ShotPlan Plan(ShotSituation s, IReadOnlyList<ShotPlan>? excluded = null, bool safest = false)
+    {
+        excluded ??= Array.Empty<ShotPlan>();
+        var candidates = new List<Candidate>();
         int sims = 0;
 
         // Up and to either side; strengths from a nudge to a long drive, spaced by ratio.
@@ -31,44 +73,73 @@ public static class ShotPlanner
         {
             for (float pull = 0.35f; pull <= 9f; pull *= 1.18f)
             {
-                var (score, sinks) = Evaluate(s, angle, pull);
-                sims++;
-                candidates.Add((angle, pull, score, sinks));
+                if (IsExcluded(excluded, angle, pull))
+                    continue;
+                candidates.Add(Try(s, angle, pull, ref sims));
             }
         }
+        if (candidates.Count == 0)
+            throw new InvalidOperationException("every shot of the sweep is excluded: nothing is left to play");
 
         candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        var best = candidates[0];
-        foreach (var seed in candidates.Take(4).ToArray())
+        Candidate best = safest ? Safest(s, candidates, excluded, ref sims) : Refine(s, candidates, excluded, ref sims);
+
+        float rad = best.Angle * Mathf.Deg2Rad;
+        var flight = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        return new ShotPlan(-flight * best.Pull, best.Score, best.Sinks, sims)
         {
+            Angle = best.Angle,
+            Strength = best.Pull,
+            Stop = best.Stop,
+            Safest = safest,
+        };
+    }
+
+    /// <summary>Whether the candidate lies within the reach of a shot that missed.</summary>
+    public static bool IsExcluded(IReadOnlyList<ShotPlan> excluded, float angle, float pull)
+    {
+        for (int i = 0; i < excluded.Count; i++)
+        {
+            var x = excluded[i];
+            if (MathF.Abs(angle - x.Angle) <= ExcludedAngle && MathF.Abs(pull - x.Strength) <= ExcludedPullShare * x.Strength)
+                return true;
+        }
+        return false;
+    }
+
+    private static Candidate Refine(ShotSituation s, List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded, ref int sims)
+    {
+        var best = candidates[0];
+        int seeds = Math.Min(4, candidates.Count);
+        for (int i = 0; i < seeds; i++)
+        {
+            var seed = candidates[i];
             for (float da = -4f; da <= 4f; da += 2f)
             {
                 for (float k = 0.92f; k <= 1.081f; k += 0.04f)
                 {
                     float angle = seed.Angle + da, pull = seed.Pull * k;
-                    var (score, sinks) = Evaluate(s, angle, pull);
-                    sims++;
+                    if (IsExcluded(excluded, angle, pull))
+                        continue;
+                    var c = Try(s, angle, pull, ref sims);
                     // Prefer a sink whose neighbours sink too: the real shot differs a hair from the copy.
-                    if (sinks && !best.Sinks || score < best.Score)
-                        best = (angle, pull, score, sinks);
+                    if (c.Sinks && !best.Sinks || c.Score < best.Score)
+                        best = c;
                 }
             }
         }
         if (best.Sinks)
-            best = MostRobustSink(s, best, ref sims);
-
-        float rad = best.Angle * Mathf.Deg2Rad;
-        var flight = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        return new ShotPlan(-flight * best.Pull, best.Score, best.Sinks, sims);
+            best = MostRobustSink(s, best, excluded, ref sims);
+        return best;
     }
 
     /// <summary>Among sinking shots near the best, the one with the most sinking neighbours.</summary>
-    private static (float, float, float, bool) MostRobustSink(ShotSituation s, (float Angle, float Pull, float Score, bool Sinks) best, ref int sims)
+    private static Candidate MostRobustSink(ShotSituation s, Candidate best, IReadOnlyList<ShotPlan> excluded, ref int sims)
     {
         int Neighbours(float angle, float pull, ref int count)
         {
             int n = 0;
-            foreach (var (da, k) in new[] { (-0.6f, 1f), (0.6f, 1f), (0f, 0.985f), (0f, 1.015f) })
+            foreach (var (da, k) in s_neighbours)
             {
                 count++;
                 if (Evaluate(s, angle + da, pull * k).Sinks)
@@ -85,15 +156,16 @@ public static class ShotPlanner
             for (float k = 0.97f; k <= 1.031f; k += 0.015f)
             {
                 float angle = best.Angle + da, pull = best.Pull * k;
-                sims++;
-                var (score, sinks) = Evaluate(s, angle, pull);
-                if (!sinks)
+                if (IsExcluded(excluded, angle, pull))
+                    continue;
+                var c = Try(s, angle, pull, ref sims);
+                if (!c.Sinks)
                     continue;
                 int n = Neighbours(angle, pull, ref sims);
                 if (n > bestN)
                 {
                     bestN = n;
-                    pick = (angle, pull, score, true);
+                    pick = c;
                     if (n == 4)
                         return pick;
                 }
@@ -102,8 +174,50 @@ public static class ShotPlanner
         return pick;
     }
 
+    /// <summary>
+    /// The shot whose worst outcome, over itself and four neighbours a little wider and narrower,
+    /// stronger and weaker, is best: it stays in view and ends near the cup however the real
+    /// game differs from the copy. Ties go to the better shot itself.
+    /// </summary>
+    private static Candidate Safest(ShotSituation s, List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded, ref int sims)
+    {
+        Candidate pick = candidates[0];
+        float pickWorst = float.PositiveInfinity;
+        int tried = 0;
+        foreach (var c in candidates)
+        {
+            if (tried == SafestCandidates)
+                break;
+            if (c.Score >= OutOfViewScore)
+                break; // sorted: the rest leave the view too
+            tried++;
+            float worst = c.Score;
+            foreach (var (da, k) in s_wideNeighbours)
+            {
+                sims++;
+                var n = Evaluate(s, c.Angle + da, c.Pull * k);
+                worst = MathF.Max(worst, n.Sinks ? 0f : n.Score);
+                if (worst >= pickWorst)
+                    break;
+            }
+            if (worst < pickWorst)
+            {
+                pick = c;
+                pickWorst = worst;
+            }
+        }
+        return pick;
+    }
+
+    private static Candidate Try(ShotSituation s, float angle, float pull, ref int sims)
+    {
+        sims++;
+        var o = Evaluate(s, angle, pull);
+        return new Candidate { Angle = angle, Pull = pull, Score = o.Score, Sinks = o.Sinks, Stop = o.Stop };
+    }
+
     /// <summary>Plays one shot out in the copy; the score is the distance from the cup where it stops (0 in it).</summary>
-    public static (float Score, bool Sinks) Evaluate(ShotSituation s, float angleDegrees, float pull)
+    public static ShotOutcome Evaluate(ShotSituation s, float angleDegrees, float pull)
     {
         var scene = s.Scene;
         var ball = s.Ball;
@@ -134,7 +248,7 @@ public static class ShotPlanner
 
             Vector2 p = ball.Position;
             if (p.x >= s.ViewRight || p.x <= s.ViewLeft)
-                return (OutOfViewScore, false);
+                return new ShotOutcome(OutOfViewScore, false, true, s.BallStart); // back on the tee
             bool onLine = scene.Linecast(s.CupLineStart, s.CupLineEnd, s.BallMask);
             if (!Grounded(s))
                 ball.AddForce(new Vector2(-s.Wind, 0f));
@@ -144,11 +258,11 @@ public static class ShotPlanner
             if (stillFrames >= 8)
             {
                 if (onLine)
-                    return (0f, true);
-                return (Distance(s, p), false);
+                    return new ShotOutcome(0f, true, false, p);
+                return new ShotOutcome(Distance(s, p), false, false, p);
             }
         }
-        return (Distance(s, ball.Position) + StillMovingPenalty, false);
+        return new ShotOutcome(Distance(s, ball.Position) + StillMovingPenalty, false, false, ball.Position);
     }
 
     private static bool Grounded(ShotSituation s)

@@ -7,7 +7,7 @@ using Tarvo;
 /// the strokes left, checks every <c>checkRate</c> seconds whether the ball rests, pushes the
 /// airborne ball with the wind, and raises <see cref="PlayerDied"/> when it rests with no strokes left.
 /// </summary>
-public class PlayerController : MonoBehaviour
+public class PlayerController : MonoBehaviour, IOriginShiftHandler
 {
     /// <summary>Raised when the ball rests with no strokes left; no handler at first.</summary>
     public static event Action? PlayerDied;
@@ -29,7 +29,8 @@ public class PlayerController : MonoBehaviour
     public Color isNotMoving;
     public Color isMoving;
     public float checkRate = 0.2f;
-    public float startTime;
+    /// <summary>Game time after which the next rest check runs; a double, so the thousandth hour checks like the first.</summary>
+    public double startTime;
     public Vector3 currentPlayerPosition;
     public Transform checkGround = null!;
     public float checkGroundRadius;
@@ -68,7 +69,7 @@ public class PlayerController : MonoBehaviour
 
         var p = transform.position;
         transform.position = new Vector3(p.x, p.y, 5f);
-        startTime = Time.time;
+        startTime = Time.timeAsDouble;
         myRB = GetComponent<Rigidbody2D>()!;
         arrow.SetActive(false);
         cCollider = GetComponent<CircleCollider2D>()!;
@@ -114,7 +115,7 @@ public class PlayerController : MonoBehaviour
 
     private void CheckObjectMoving()
     {
-        if (Time.time <= startTime)
+        if (Time.timeAsDouble <= startTime)
             return;
         Vector3 position = transform.position;
         bool still = Mathf.Abs(currentPlayerPosition.magnitude - position.magnitude) < StillTolerance;
@@ -133,7 +134,7 @@ public class PlayerController : MonoBehaviour
             canDrag = false;
         }
         currentPlayerPosition = position;
-        startTime = Time.time + checkRate;
+        startTime = Time.timeAsDouble + checkRate;
     }
 
     private void MouseInput()
@@ -206,6 +207,14 @@ public class PlayerController : MonoBehaviour
     }
 
     public void Die() => PlayerDied?.Invoke();
+
+    // The rest check and the drag compare positions across frames: they move with the world.
+    public void OnOriginShifted(Vector3 offset)
+    {
+        currentPlayerPosition -= offset;
+        lastPosition -= offset;
+        newPosition -= offset;
+    }
 
     private void DisableTrail() => StartCoroutine(CRDisableTrail());
 

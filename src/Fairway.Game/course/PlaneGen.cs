@@ -8,7 +8,7 @@ using Tarvo;
 /// its ground is current, watches the cup line, and on a sunk hole hands over to the other ground.
 /// The subclasses name the differences.
 /// </summary>
-public abstract class PlaneGen : MonoBehaviour
+public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
 {
     protected enum Variant
     {
@@ -45,6 +45,7 @@ public abstract class PlaneGen : MonoBehaviour
     private Camera _camera = null!;
     private CameraFollow _cameraMover = null!;
     private MeshRenderer _renderer = null!;
+    private CourseOrigin? _origin;
     private int _playerLayerMask;
     private float _ballRadius;
 
@@ -83,6 +84,7 @@ public abstract class PlaneGen : MonoBehaviour
         _renderer = gameObject.AddComponent<MeshRenderer>();
         pCollider = gameObject.AddComponent<PolygonCollider2D>();
         gManager = Tagged.Require("GroundGenerator").GetComponent<GroundManager>()!;
+        _origin = gManager.GetComponent<CourseOrigin>();
 
         _playerBody = player.GetComponent<Rigidbody2D>()!;
         _playerController = player.GetComponent<PlayerController>()!;
@@ -290,6 +292,14 @@ public abstract class PlaneGen : MonoBehaviour
         _playerController.hitcount += gm.strokeAdd;
         Invoke(GenerateG3, gm.smoothTime * 0.5f);
         RunStats.HolesSunk++;
+        _origin?.HandOver(playerStartPos, other.playerStartPos);
+    }
+
+    public void OnOriginShifted(Vector3 offset)
+    {
+        playerStartPos -= offset;
+        w -= offset;
+        e -= offset;
     }
 
     /// <summary>Flattens this ground's cup in its mesh; the outline keeps the cup until the next build.</summary>

@@ -6,7 +6,7 @@ using Fairway.Engine;
 /// switches a blur of the view. The golf scene does not use it (its camera is moved hole by
 /// hole by <see cref="CameraFollow"/>); a scene that wants a chase view puts it on its camera.
 /// </summary>
-public class CameraController : MonoBehaviour
+public class CameraController : MonoBehaviour, IOriginShiftHandler
 {
     public Transform playerTransform = null!;
     public Vector3 velocity;
@@ -39,6 +39,9 @@ public class CameraController : MonoBehaviour
     }
 
     public void ShakeCamera() => StartCoroutine(CRShake());
+
+    // A shake in progress returns to where the camera stood, which moved with the world.
+    public void OnOriginShifted(Vector3 offset) => originalPos -= offset;
 
     private IEnumerator CRShake()
     {

@@ -6,7 +6,7 @@ using Fairway.Engine;
 /// hole is played, and after a sunk hole slides sideways to the next tee and then rises or sinks
 /// to the new ground, holding shots until it arrives.
 /// </summary>
-public class CameraFollow : MonoBehaviour
+public class CameraFollow : MonoBehaviour, IOriginShiftHandler
 {
     /// <summary>Vertical approach speed in world units per second.</summary>
     private const float RiseSpeed = 30f;
@@ -18,6 +18,8 @@ public class CameraFollow : MonoBehaviour
     public bool isMoving;
     public float height;
     public float width;
+    /// <summary>Where the vertical approach of a move ends.</summary>
+    public Vector3 target;
 
     protected override void Start()
     {
@@ -43,18 +45,24 @@ public class CameraFollow : MonoBehaviour
     private IEnumerator CRMoving(float moveTime, float cal)
     {
         isMoving = true;
-        float startTime = Time.time;
-        while (Time.time - startTime < moveTime)
+        // Game time in doubles: a float clock steps the slide unevenly after hours of play.
+        double startTime = Time.timeAsDouble;
+        while (Time.timeAsDouble - startTime < moveTime)
         {
             isMoving = true;
-            float f = (Time.time - startTime) / moveTime;
+            float f = (float)((Time.timeAsDouble - startTime) / moveTime);
             cam.transform.position = start + new Vector3(cal * f, 0f, 0f);
             yield return null;
         }
 
         var gm = GameManager.Instance!;
         Vector3 here = cam.transform.position;
-        var target = new Vector3(here.x, groundManager.GetCenterY(groundManager.currentGround) + gm.distanceBottoCam, here.z);
+        // The centre height is in the ground's own coordinates; the ground stands where the
+        // world's origin left it.
+        int current = groundManager.currentGround;
+        var ground = current == 1 ? groundManager.groundHolder1 : groundManager.groundHolder2;
+        float groundY = ground is null ? 0f : ground.transform.position.y;
+        target = new Vector3(here.x, groundY + groundManager.GetCenterY(current) + gm.distanceBottoCam, here.z);
         while (cam.transform.position.y != target.y)
         {
             cam.transform.position = Vector3.MoveTowards(cam.transform.position, target, RiseSpeed * Time.deltaTime);
@@ -64,5 +72,11 @@ public class CameraFollow : MonoBehaviour
         isMoving = false;
         start = cam.transform.position;
         player.GetComponent<PlayerController>()!.canHit = true;
+    }
+
+    public void OnOriginShifted(Vector3 offset)
+    {
+        start -= offset;
+        target -= offset;
     }
 }

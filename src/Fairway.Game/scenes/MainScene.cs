@@ -98,6 +98,7 @@ public static class MainScene
         // The ground holder and the three grounds. Ground 1 waits out of sight until the first hand-over.
         var holderObject = new GameObject("GroundGenerator") { tag = "GroundGenerator" };
         var holder = holderObject.AddComponent<GroundManager>();
+        holderObject.AddComponent<CourseOrigin>();
         cameraFollow.groundManager = holder;
 
         var ground1 = Ground("Ground1", new Vector3(0f, -10f * GroundDepth, 5f), groundLayer, art);
