@@ -44,6 +44,36 @@ public sealed class ShotTests
         Assert.True(Vector2.Dot(v.normalized, -pull.normalized) > 0.95f, $"the ball flew {v}, the pull was {pull}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_whose_press_and_release_fall_in_one_frame_is_a_tap_even_after_a_drag(bool afterADrag)
+    {
+        using var f = Ready();
+        if (afterADrag)
+        {
+            f.Shoot(new Vector2(-0.6f, -0.3f));
+            f.Host.Step(30);                                   // past the rest check that still saw it lie
+            Assert.True(f.StepUntilShotAllowed());
+        }
+        var start = f.BallPosition;
+        int strokes = f.Ball.hitcount;
+        // A fast click (a touchpad tap): the window reports both edges in the same frame.
+        Vector2 at = GameFixture.ToScreen(start + new Vector3(4f, 3f, 0f));
+        int frame = f.Host.Frame + 1;
+        f.Host.Input.Press(at, frame);
+        f.Host.Input.Release(at, frame);
+        // Right after the shot's physics step, before a ball sent out of view could be put back on the tee.
+        for (int i = 0; i < 15; i++)
+        {
+            f.Host.Step();
+            Assert.True(f.BallBody.velocity.magnitude < 0.05f, $"frame {i}: the ball moves at {f.BallBody.velocity}");
+        }
+        Assert.Equal(strokes - 1, f.Ball.hitcount);
+        Assert.Equal(start.x, f.BallPosition.x, 3);
+        Assert.Equal(start.y, f.BallPosition.y, 2);
+    }
+
     [Fact]
     public void A_tap_spends_a_stroke_and_plays_the_hit_but_the_ball_stays()
     {

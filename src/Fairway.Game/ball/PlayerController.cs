@@ -149,6 +149,9 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
             lastPosition = PointerWorldPoint();
             invisibleArrow.transform.position = transform.position;
             arrow.transform.position = lastPosition;
+            // The pull starts at the press: a click whose release comes in this same frame is a
+            // tap of no length, never the length and aim of the drag before it.
+            Track();
         }
 
         if (Input.GetButtonUp("Fire1"))
@@ -172,22 +175,26 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         }
 
         if (trackMouse)
-        {
-            newPosition = PointerWorldPoint();
-            Vector3 pressOnScreen = _camera.WorldToScreenPoint(lastPosition);
-            Vector3 pointer = Input.mousePosition;
-            float angle = Mathf.Atan2(pointer.y - pressOnScreen.y, pointer.x - pressOnScreen.x) * Mathf.Rad2Deg;
-            var turn = Quaternion.Euler(0f, 0f, angle);
-            invisibleArrow.transform.rotation = turn;
-            invisibleArrow.transform.position = transform.position;
-            arrow.transform.rotation = turn;
-            float length = Vector3.Distance(newPosition, lastPosition);
-            _body.localScale = new Vector3(length, _body.localScale.y, 1f);
-            _head.position = targetArrow.transform.position;
-            var tint = canDrag && hitcount >= 1 ? isMoving : isNotMoving;
-            _bodySprite.color = tint;
-            _headSprite.color = tint;
-        }
+            Track();
+    }
+
+    /// <summary>The pull follows the pointer: its end, the aim, the arrow's length and its colour.</summary>
+    private void Track()
+    {
+        newPosition = PointerWorldPoint();
+        Vector3 pressOnScreen = _camera.WorldToScreenPoint(lastPosition);
+        Vector3 pointer = Input.mousePosition;
+        float angle = Mathf.Atan2(pointer.y - pressOnScreen.y, pointer.x - pressOnScreen.x) * Mathf.Rad2Deg;
+        var turn = Quaternion.Euler(0f, 0f, angle);
+        invisibleArrow.transform.rotation = turn;
+        invisibleArrow.transform.position = transform.position;
+        arrow.transform.rotation = turn;
+        float length = Vector3.Distance(newPosition, lastPosition);
+        _body.localScale = new Vector3(length, _body.localScale.y, 1f);
+        _head.position = targetArrow.transform.position;
+        var tint = canDrag && hitcount >= 1 ? isMoving : isNotMoving;
+        _bodySprite.color = tint;
+        _headSprite.color = tint;
     }
 
     /// <summary>The world point under the pointer, at the camera's own depth.</summary>
