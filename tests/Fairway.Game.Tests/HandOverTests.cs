@@ -84,10 +84,17 @@ public sealed class HandOverTests
         Assert.NotEqual(left.vertices[s].y, left.pCollider.points[left.middlePoint].y); // …where the ground's own outline still dips
     }
 
-    [Fact]
-    public void The_camera_slides_to_the_next_tee_then_rises_or_sinks_and_only_then_allows_shots()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(25f)]    // the first hole's ground stands higher: its centre height is its own, not the world's
+    public void The_camera_slides_to_the_next_tee_then_rises_or_sinks_and_only_then_allows_shots(float groundTwoAt)
     {
-        using var f = Playing();
+        using var f = Playing(gm =>
+        {
+            var ground2 = GameObject.FindWithTag("Ground2")!.transform;
+            ground2.position += new Vector3(0f, groundTwoAt, 0f);
+        });
+        Assert.Equal(groundTwoAt, f.Ground2.transform.position.y);
         var cam = Camera.main!.transform;
         Vector3 before = cam.position;
         f.SinkBall();
