@@ -19,6 +19,8 @@ public sealed class GameArt
     public required Sprite CoinPicture { get; init; }
     public required Sprite GiftBox { get; init; }
     public required Sprite Sunburst { get; init; }
+    /// <summary>The calm mark of the wind indicator: a ring a unit across.</summary>
+    public required Sprite CalmRing { get; init; }
 
     public required AudioClip Hit { get; init; }
     public required AudioClip Win { get; init; }
@@ -58,6 +60,8 @@ public sealed class GameArt
         CoinPicture = UiPictures.Coin(),
         GiftBox = UiPictures.GiftBox(),
         Sunburst = UiPictures.Sunburst(),
+        CalmRing = Sprite.Create(new Fairway.Platform.Ui.Painter(64, 64).Ring(32, 32, 24, 7, Color.white).Circle(32, 32, 5, Color.white).ToTexture("calm"),
+            new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f),
         Hit = SoundSynth.Hit(),
         Win = SoundSynth.Win(),
         GameOver = SoundSynth.GameOver(),
