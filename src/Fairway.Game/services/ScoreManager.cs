@@ -82,6 +82,9 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
 
     public void UpdateHighScore(int newHighScore, string a_playerPref)
     {
+        // What is stored now counts as much as what this game read at its start: a best is
+        // never written lower than the one in the store.
+        HighScore = Math.Max(HighScore, GetHighScore(a_playerPref));
         if (HighScore >= newHighScore)
             return;
         HighScore = newHighScore;
