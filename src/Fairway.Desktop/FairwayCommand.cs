@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Fairway.Desktop;
 
@@ -23,18 +25,9 @@ public static class FairwayCommand
         var games = new Option<int?>("--games") { Description = "With --autoplay: games to play before the run ends (default 1; --frames ends it too).", HelpName = "N" };
         var record = new Option<string?>("--record") { Description = "Write the seed, the settings and every frame's input and length to FILE, to replay the run exactly.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a run recorded with --record: the same holes, the same shots, the same report.", HelpName = "FILE" };
-        games.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1)
-                r.AddError("--games must be at least 1");
-        });
-
-        frames.Validators.Add(r =>
-        {
-            // A token that is not a number is reported by the parser itself.
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1)
-                r.AddError("--frames must be at least 1");
-        });
+        frames.CustomParser = WholeNumber("--frames", 1);
+        seed.CustomParser = WholeNumber("--seed", int.MinValue);
+        games.CustomParser = WholeNumber("--games", 1);
 
         var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
         {
@@ -59,4 +52,24 @@ public static class FairwayCommand
         var result = root.Parse(args);
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
+
+    /// <summary>
+    /// Reads a whole number of at least <paramref name="min"/>; anything else is an error that
+    /// names the option and the numbers it takes, where the parser's own would name a .NET type.
+    /// </summary>
+    private static Func<ArgumentResult, int?> WholeNumber(string option, int min) => r =>
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{option} must be a whole number from {min} to {int.MaxValue}, got \"{text}\""));
+            return null;
+        }
+        if (n < min)
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{option} must be at least {min}, got {n}"));
+            return null;
+        }
+        return n;
+    };
 }
