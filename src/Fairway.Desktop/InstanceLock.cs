@@ -36,7 +36,7 @@ internal sealed class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot write in the data folder {dataDir} ({e.Message}): make it writable, or pass a writable folder with --data-dir DIR";
+            problem = $"cannot write in the data folder {dataDir} ({e.Message.TrimEnd('.')}): make it writable, or pass a writable folder with --data-dir DIR";
         }
         return null;
     }

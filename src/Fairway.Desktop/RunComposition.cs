@@ -53,7 +53,7 @@ internal static class RunComposition
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"cannot create the data folder {dataDir}: {e.Message}. Pass a writable folder with --data-dir DIR.");
+            error.WriteLine($"cannot create the data folder {dataDir} ({e.Message.TrimEnd('.')}): pass a writable folder with --data-dir DIR");
             exitCode = GameRunner.ExitCannotStart;
             return null;
         }

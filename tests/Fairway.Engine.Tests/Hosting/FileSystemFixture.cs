@@ -44,7 +44,8 @@ public sealed class FileSystemFixture : IDisposable
         return path;
     }
 
-    private static bool Command(string name, params string[] args)
+    /// <summary>Runs a system command; true when it is there and succeeded.</summary>
+    public static bool Command(string name, params string[] args)
     {
         try
         {

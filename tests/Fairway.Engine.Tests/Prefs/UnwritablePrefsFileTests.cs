@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Fairway.Engine.Tests.Prefs;
@@ -118,18 +117,5 @@ public sealed class UnwritablePrefsFileTests : IDisposable
         });
     }
 
-    private bool Chattr(string flag)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("chattr", [flag, _folder.DbPath]) { RedirectStandardError = true, UseShellExecute = false })!;
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private bool Chattr(string flag) => Hosting.FileSystemFixture.Command("chattr", flag, _folder.DbPath);
 }
