@@ -96,7 +96,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
         string reason = why is ReadOnlyFileException ? "it is read-only" : why.Message;
         PrefsCache? read = null;
         string? unreadable = null;
-        if (File.Exists(path))
+        bool there = File.Exists(path);
+        if (there)
         {
             try
             {
@@ -115,6 +116,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             (true, true) => $"{file} is locked by another program ({reason}); this run plays with what it holds and {notKept} (close the other program to keep them)",
             (true, false) => $"{file} is locked by another program ({unreadable ?? reason}) and cannot be read now; this run starts from the defaults and {notKept} (close the other program and start again)",
             (false, true) => $"{file} cannot be written ({reason}); this run plays with what it holds and {notKept}",
+            _ when there => $"{file} can be neither written nor read ({unreadable ?? reason}); this run starts from the defaults and {notKept} (check the file's permissions)",
             _ => $"preferences cannot be kept in {path} ({unreadable ?? reason}); this run keeps them in memory only and they are lost when it ends; check that {Path.GetDirectoryName(path)} can be written",
         };
         log.Write(LogLevel.Warning, message);
