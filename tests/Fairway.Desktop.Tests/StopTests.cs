@@ -42,6 +42,26 @@ public sealed class StopTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_recording_run_that_is_killed_leaves_what_it_recorded_which_a_replay_refuses_as_cut_short()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are sent on Linux and macOS");
+        string recording = PathOf("run.txt");
+        File.WriteAllText(recording, "an older recording, kept until the new one is whole");
+        using (var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "100000000", "--data-dir", PathOf("data"), "--record", recording]))
+        {
+            game.WaitUntil(() => File.Exists(recording + ".part"), "the run began its recording");
+            Thread.Sleep(500);
+            game.Signal(GameProcess.SIGKILL);
+            game.WaitForExit();
+        }
+
+        Assert.Equal("an older recording, kept until the new one is whole", File.ReadAllText(recording));
+        var (code, _, err) = GameProcess.Run(["--headless", "--replay", recording + ".part", "--data-dir", PathOf("data")]);
+        Assert.Equal(GameRunner.ExitCannotStart, code);
+        Assert.Contains("cut short", err);
+    }
+
+    [SkippableFact]
     public void A_stop_signal_saves_the_players_preferences()
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are sent on Linux and macOS");
