@@ -38,7 +38,8 @@ public static class GameRunner
         if (session.Window is { } window)
         {
             var result = window.Run(session.Runtime, session.FrameLimit, session.NextDelta);
-            return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed, window.FirstFrameAfterStart?.TotalSeconds);
+            return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed, window.FirstFrameAfterStart?.TotalSeconds,
+                result.Frames > 1 ? result.LongestFrameSeconds : null, result.LongestFrame);
         }
         return HeadlessLoop.Run(session.Runtime, session.FrameLimit, session.NextDelta);
     }
@@ -153,6 +154,11 @@ public static class GameRunner
             json.WriteNumber("errors", runtime.ErrorCount);
             if (stats.FirstFrameSeconds is { } firstFrame)
                 json.WriteNumber("firstFrameSeconds", Math.Round(firstFrame, 3));
+            if (stats.LongestFrameSeconds is { } longest)
+            {
+                json.WriteNumber("longestFrameSeconds", Math.Round(longest, 4));
+                json.WriteNumber("longestFrame", stats.LongestFrame);
+            }
             GameSetup.WriteReport(json);
             WriteShownNodes(json, runtime);
             json.WriteEndObject();

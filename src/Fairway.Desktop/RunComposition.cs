@@ -25,6 +25,8 @@ internal static class RunComposition
     public static GameSession? Compose(RunSettings settings, TextWriter error, out int exitCode)
     {
         exitCode = GameRunner.ExitOk;
+        // The pictures and sounds are painted on workers while the files are read and the window opens.
+        GameSetup.PaintAhead();
         IReadOnlyList<InputScript.Step>? script = null;
         if (settings.Input is { } inputPath)
         {
@@ -77,6 +79,8 @@ internal static class RunComposition
         // The autoplayer, recordings and replays start from a fresh install's preferences and
         // leave the player's own alone: a robot never sets the best score, and every replay starts alike.
         bool freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
+        if (!freshPrefs)
+            SqlitePrefsStore.PrepareAhead();
 
         // Only a run that keeps its preferences in the folder's store takes the folder: two
         // such copies would each write the store from their own view of it. A run with fresh

@@ -56,27 +56,68 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     /// <summary>Blank pixels raylib leaves around each glyph in the atlas.</summary>
     public int Padding => _font.GlyphPadding;
 
-    /// <summary>Rasterises the TrueType data at the size; null when raylib could not read it.</summary>
+    /// <summary>Blank pixels kept around each glyph in the atlas, as raylib's own loader keeps.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>Rasterises the TrueType data at the size and puts it on the GPU; null when raylib could not read it.</summary>
     public static FontAtlas? Load(byte[] ttf, int pixelSize, FontCharset charset)
+        => Rasterise(ttf, pixelSize, charset) is { } face ? Upload(face, charset) : null;
+
+    /// <summary>
+    /// The part of loading that needs no GPU and may run on any thread: the glyphs rasterised,
+    /// packed into one atlas image, and its smaller levels made. Those levels are made here
+    /// rather than by the GPU: text drawn below the atlas size stays smooth, and a software GL's
+    /// first mipmap pass (a tenth of a second) is never paid. Null when raylib could not read the data.
+    /// </summary>
+    public static RasterisedFace? Rasterise(byte[] ttf, int pixelSize, FontCharset charset)
     {
         var codepoints = charset.Codepoints;
-        RL.Font font;
+        int count = codepoints.Length;
+        RL.GlyphInfo* glyphs;
+        RL.Rectangle* recs = null;
+        RL.Image atlas = default;
         // raylib warns of every accented capital taller than the line; they are drawn whole all the same.
         var log = RaylibLog.Current;
         log?.BeginCapture();
         fixed (byte* data = ttf)
         fixed (int* cps = codepoints)
-        fixed (byte* type = ".ttf\0"u8)
-            font = Rl.LoadFontFromMemory((sbyte*)type, data, ttf.Length, pixelSize, cps, codepoints.Length);
-        log?.EndCapture();
-        if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0)
+            glyphs = Rl.LoadFontData(data, ttf.Length, pixelSize, cps, count, RL.FontType.Default);
+        if (glyphs != null)
         {
-            if (font.Texture.Id != 0)
-                Rl.UnloadFont(font);
+            atlas = Rl.GenImageFontAtlas(glyphs, &recs, count, pixelSize, GlyphPadding, 0);
+            if (atlas.Data != null)
+                Rl.ImageMipmaps(&atlas);
+        }
+        log?.EndCapture();
+        var face = new RasterisedFace(pixelSize, count, glyphs, recs, atlas);
+        if (glyphs == null || atlas.Data == null)
+        {
+            face.Dispose();
             return null;
         }
-        // Mipmaps keep text drawn below the atlas size smooth instead of grainy.
-        Rl.GenTextureMipmaps(&font.Texture);
+        return face;
+    }
+
+    /// <summary>Puts a rasterised face on the GPU, on the thread that draws; the atlas takes the face's glyph data over.</summary>
+    public static FontAtlas? Upload(RasterisedFace face, FontCharset charset)
+    {
+        var texture = Rl.LoadTextureFromImage(face.Atlas);
+        var font = new RL.Font
+        {
+            BaseSize = face.PixelSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+        face.HandOverGlyphs();
+        face.Dispose();
+        if (texture.Id == 0)
+        {
+            Rl.UnloadFont(font);
+            return null;
+        }
         Rl.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
         return new FontAtlas(font, charset);
     }
@@ -102,6 +143,47 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     }
 
     public void Dispose() => Rl.UnloadFont(_font);
+}
+
+/// <summary>
+/// A face rasterised into raylib's memory but not yet on the GPU. Whatever is still held when it
+/// is disposed is freed: a face made ahead and never drawn leaks nothing.
+/// </summary>
+internal sealed unsafe class RasterisedFace : IDisposable
+{
+    public RasterisedFace(int pixelSize, int count, RL.GlyphInfo* glyphs, RL.Rectangle* recs, RL.Image atlas)
+    {
+        PixelSize = pixelSize;
+        Count = count;
+        Glyphs = glyphs;
+        Recs = recs;
+        Atlas = atlas;
+    }
+
+    public int PixelSize { get; }
+    public int Count { get; }
+    public RL.GlyphInfo* Glyphs { get; private set; }
+    public RL.Rectangle* Recs { get; private set; }
+    public RL.Image Atlas { get; private set; }
+
+    /// <summary>The glyphs and their boxes now belong to a font, which frees them itself.</summary>
+    public void HandOverGlyphs()
+    {
+        Glyphs = null;
+        Recs = null;
+    }
+
+    public void Dispose()
+    {
+        if (Atlas.Data != null)
+            Rl.UnloadImage(Atlas);
+        Atlas = default;
+        if (Glyphs != null)
+            Rl.UnloadFontData(Glyphs, Count);
+        if (Recs != null)
+            Rl.MemFree(Recs);
+        HandOverGlyphs();
+    }
 }
 
 /// <summary>

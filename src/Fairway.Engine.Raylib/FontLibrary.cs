@@ -4,7 +4,8 @@ namespace Fairway.Engine.Raylib;
 /// The UI font (Comfortaa, regular and bold, embedded in this assembly) rasterised at a ladder
 /// of sizes. Text is drawn from the smallest atlas at least as large as it, scaled down by at
 /// most a step of the ladder through mipmaps, which keeps it crisp from about 14 to 120 pixels.
-/// Atlases are made on first use, so start-up pays only for the sizes the first screen shows.
+/// Every atlas is rasterised ahead on workers as the window opens, so no text of a new size
+/// stalls a frame; one is put on the GPU when text first needs it.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -14,11 +15,21 @@ internal sealed class FontLibrary : IDisposable
     private readonly byte[][] _ttf;
     private readonly FontAtlas?[,] _atlases;
     private readonly FontCharset _charset = new();
+    // The faces being rasterised ahead, until each is taken to the GPU.
+    private readonly Task<RasterisedFace?>?[,] _ahead;
 
     private FontLibrary(byte[] regular, byte[] bold)
     {
         _ttf = [regular, bold];
         _atlases = new FontAtlas?[2, Sizes.Length];
+        _ahead = new Task<RasterisedFace?>?[2, Sizes.Length];
+        for (int face = 0; face < 2; face++)
+        for (int step = 0; step < Sizes.Length; step++)
+        {
+            byte[] ttf = _ttf[face];
+            int size = Sizes[step];
+            _ahead[face, step] = Task.Run(() => FontAtlas.Rasterise(ttf, size, _charset));
+        }
     }
 
     /// <summary>Reads the embedded font files; the error names the missing one.</summary>
@@ -39,8 +50,53 @@ internal sealed class FontLibrary : IDisposable
                 break;
             }
         }
-        return _atlases[face, step] ??= FontAtlas.Load(_ttf[face], Sizes[step], _charset)
+        return _atlases[face, step] ??= Take(face, step)
             ?? throw new InvalidOperationException($"the embedded font {(face == 1 ? "Fairway.Fonts.Bold.ttf" : "Fairway.Fonts.Regular.ttf")} could not be rasterised at {Sizes[step]} px");
+    }
+
+    /// <summary>The face rasterised ahead, put on the GPU; rasterised here if it was never started.</summary>
+    private FontAtlas? Take(int face, int step)
+    {
+        var ahead = _ahead[face, step];
+        _ahead[face, step] = null;
+        var raster = ahead is null ? FontAtlas.Rasterise(_ttf[face], Sizes[step], _charset) : ahead.GetAwaiter().GetResult();
+        return raster is null ? null : FontAtlas.Upload(raster, _charset);
+    }
+
+    /// <summary>True once every face made ahead has finished rasterising (or failed to).</summary>
+    public bool NoneRasterising
+    {
+        get
+        {
+            for (int face = 0; face < 2; face++)
+            for (int step = 0; step < Sizes.Length; step++)
+            {
+                if (_ahead[face, step] is { IsCompleted: false })
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Puts one more atlas that is rasterised but not yet drawn with on the GPU, the smallest
+    /// first; false once there are none left to put there. Called between frames, so text of a
+    /// size not seen before (a big score, a "+1") never stalls the frame it first shows in.
+    /// </summary>
+    public bool UploadOneAhead()
+    {
+        for (int step = 0; step < Sizes.Length; step++)
+        for (int face = 0; face < 2; face++)
+        {
+            if (_atlases[face, step] is not null || _ahead[face, step] is not { IsCompleted: true })
+                continue;
+            // A face that could not be rasterised is left for Atlas to report when text needs it.
+            if (_ahead[face, step]!.Result is null)
+                continue;
+            _atlases[face, step] = Take(face, step);
+            return true;
+        }
+        return false;
     }
 
     private static byte[] ReadResource(string name)
@@ -54,6 +110,9 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var ahead in _ahead)
+            ahead?.GetAwaiter().GetResult()?.Dispose();
+        Array.Clear(_ahead);
         foreach (var atlas in _atlases)
             atlas?.Dispose();
         Array.Clear(_atlases);

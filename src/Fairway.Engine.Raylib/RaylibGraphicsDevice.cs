@@ -21,6 +21,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     private readonly GpuTextures _textures = new();
     private readonly BlurPass _blur = new();
     private readonly FontLibrary _fonts;
+    private bool _fontsAllUp;
     private readonly uint _white;
     private RL.RenderTexture2D _view;
     private PixelTransform _toPixels;
@@ -64,6 +65,10 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         Present();
         Rl.SwapScreenBuffer();
         FramesPresented++;
+        // After the first frame, while the frame just shown waits out its time: one more text
+        // size onto the GPU, until every size is there.
+        if (FramesPresented > 1 && !_fontsAllUp)
+            _fontsAllUp = !_fonts.UploadOneAhead() && _fonts.NoneRasterising;
     }
 
     public void BeginCamera(in CameraView view)

@@ -138,6 +138,8 @@ public sealed class RaylibHost : IDisposable
         long deadline = start;
         int frames = 0;
         bool startFailed = false;
+        long longestTicks = 0;
+        int longestFrame = 0;
         while (frames < frameLimit && !Input.CloseRequested && !runtime.App.QuitRequested)
         {
             ApplyFrameRate(runtime.App.TargetFrameRate);
@@ -150,6 +152,13 @@ public sealed class RaylibHost : IDisposable
             Input.Pump();
             runtime.RunFrame(dt);
             frames++;
+            // The first frame is the start's own (see FirstFrameAfterStart); a hitch is any frame after it.
+            long took = Stopwatch.GetTimestamp() - now;
+            if (frames > 1 && took > longestTicks)
+            {
+                longestTicks = took;
+                longestFrame = frames;
+            }
             if (frames == 1)
             {
                 FirstFrameAfterStart ??= SinceProcessStart();
@@ -172,7 +181,8 @@ public sealed class RaylibHost : IDisposable
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return new RaylibRunResult(frames, wall, allocated, startFailed, Input.CloseRequested);
+        return new RaylibRunResult(frames, wall, allocated, startFailed, Input.CloseRequested,
+            longestTicks / (double)Stopwatch.Frequency, longestFrame);
     }
 
     /// <summary>Between borderless fullscreen on the window's monitor and the window as it was.</summary>

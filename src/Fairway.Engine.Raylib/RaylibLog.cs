@@ -9,13 +9,14 @@ namespace Fairway.Engine.Raylib;
 /// Takes raylib's own log lines off standard output (where a JSON report may be going) and
 /// hands its warnings and errors to the engine's log, or to standard error before an engine
 /// runs. Its many information lines are dropped. While a step of start-up is being watched
-/// (<see cref="BeginCapture"/>), its lines are kept for the message that step reports instead.
+/// (<see cref="BeginCapture"/>), the lines raylib writes on that step's thread are kept for the
+/// message that step reports instead; fonts are rasterised on workers, each watched on its own.
 /// </summary>
 internal sealed unsafe class RaylibLog
 {
     private static RaylibLog? s_current;
-    private readonly object _gate = new();
-    private List<string>? _captured;
+    [ThreadStatic]
+    private static List<string>? t_captured;
 
     private RaylibLog()
     {
@@ -30,39 +31,31 @@ internal sealed unsafe class RaylibLog
         if (s_current is null)
         {
             s_current = new RaylibLog();
+            // Information lines are dropped anyway: raylib then never formats them nor calls in.
+            Rl.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             Rl.SetTraceLogCallback(&OnTrace);
         }
         return s_current;
     }
 
-    public void BeginCapture()
-    {
-        lock (_gate)
-            _captured = new List<string>();
-    }
+    public void BeginCapture() => t_captured = new List<string>();
 
     /// <summary>The warnings and errors raylib wrote since <see cref="BeginCapture"/>.</summary>
     public List<string> EndCapture()
     {
-        lock (_gate)
-        {
-            var lines = _captured ?? new List<string>();
-            _captured = null;
-            return lines;
-        }
+        var lines = t_captured ?? new List<string>();
+        t_captured = null;
+        return lines;
     }
 
     private void Write(int level, string message)
     {
         if (level < (int)RL.TraceLogLevel.Warning)
             return;
-        lock (_gate)
+        if (t_captured is not null)
         {
-            if (_captured is not null)
-            {
-                _captured.Add(message);
-                return;
-            }
+            t_captured.Add(message);
+            return;
         }
         var log = EngineRuntime.CurrentOrNull?.Log;
         var engineLevel = level >= (int)RL.TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning;

@@ -26,6 +26,30 @@ public static class GameSetup
         runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, tune));
     }
 
+    /// <summary>
+    /// Starts painting the game's pictures and making its sounds on workers, so they are ready,
+    /// or nearly, when the first scene asks for them: a window can open meanwhile. They are plain
+    /// data and touch no engine; a failure is thrown again to the scene that asks.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        Ahead(static () => _ = GameArt.Shared);
+        Ahead(static () => _ = Icons.Shared);
+        Ahead(static () => _ = Fairway.Platform.Ui.UiArt.Shared);
+
+        static void Ahead(Action paint) => ThreadPool.UnsafeQueueUserWorkItem(static p =>
+        {
+            try
+            {
+                p();
+            }
+            catch (Exception)
+            {
+                // Kept by the lazy value and thrown again on the main thread, where it is reported.
+            }
+        }, paint, preferLocal: false);
+    }
+
     /// <summary>What the game registers with its game services: its achievements and its one leaderboard.</summary>
     public static GameServicesCatalog Catalog { get; } = new(AchievementUnlocker.Catalog(), ["High Score"]);
 

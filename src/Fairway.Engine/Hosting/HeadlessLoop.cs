@@ -8,7 +8,10 @@ namespace Fairway.Engine.Hosting;
 /// <param name="AllocatedBytes">Managed bytes the loop's thread allocated.</param>
 /// <param name="StartFailed">A script failed while the scene was built or in its first frame: the game cannot be played.</param>
 /// <param name="FirstFrameSeconds">Window runs: seconds from the process's start to the first frame shown; null headless.</param>
-public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false, double? FirstFrameSeconds = null);
+/// <param name="LongestFrameSeconds">Window runs: the longest a frame after the first took to run and show; null headless.</param>
+/// <param name="LongestFrame">Window runs: which frame that was, counted from 1.</param>
+public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false, double? FirstFrameSeconds = null,
+    double? LongestFrameSeconds = null, int LongestFrame = 0);
 
 /// <summary>
 /// The frame loop with no window: each frame is 1 / targetFrameRate seconds of game time (or

@@ -55,6 +55,27 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private bool _disposed;
 
     /// <summary>
+    /// Loads SQLite and readies its driver on a worker, so the first <see cref="Open"/> (at an
+    /// engine's start) finds them loaded: a host may call it as it starts, before its window opens.
+    /// A failure here is met again, and reported, by that open.
+    /// </summary>
+    public static void PrepareAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            using var db = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "SELECT 1";
+            command.ExecuteScalar();
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or InvalidOperationException or TypeInitializationException)
+        {
+            // The open at the engine's start meets it again and says what to do.
+        }
+    }, null);
+
+    /// <summary>
     /// Opens the preference file at <paramref name="path"/>, creating it and its folder when
     /// missing. A damaged file is moved aside and a fresh one started; a file that cannot be
     /// written is read into memory and changes are kept for this run only; when the folder cannot

@@ -46,7 +46,14 @@ public sealed class GameArt
     /// </summary>
     public static GameArt Shared => s_shared.Value;
 
-    public static GameArt Create() => new()
+    public static GameArt Create()
+    {
+        // The music is the longest to make by far: it is made beside everything else.
+        var music = Task.Run(SoundSynth.Background);
+        return Create(music);
+    }
+
+    private static GameArt Create(Task<AudioClip> music) => new()
     {
         Ball = Sprites.Ball(2f * BallRadius, Color.white),
         BarLeft = Sprites.Bar(1f),
@@ -65,11 +72,11 @@ public sealed class GameArt
         Hit = SoundSynth.Hit(),
         Win = SoundSynth.Win(),
         GameOver = SoundSynth.GameOver(),
-        Background = SoundSynth.Background(),
         Button = SoundSynth.Button(),
         Tick = SoundSynth.Tick(),
         Coin = SoundSynth.Coin(),
         Rewarded = SoundSynth.Rewarded(),
         Unlock = SoundSynth.Unlock(),
+        Background = music.GetAwaiter().GetResult(),
     };
 }

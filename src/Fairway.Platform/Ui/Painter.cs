@@ -28,19 +28,26 @@ public sealed class Painter
 
     /// <summary>A disc of radius <paramref name="r"/> about (cx, cy).</summary>
     public Painter Circle(float cx, float cy, float r, Color color)
-        => Shape(color, (x, y) => r - Distance(x - cx, y - cy));
+        => Shape(color, cx - r, cy - r, cx + r, cy + r, (x, y) => r - Distance(x - cx, y - cy));
 
     /// <summary>A ring of the given thickness whose middle line has radius <paramref name="r"/>.</summary>
     public Painter Ring(float cx, float cy, float r, float thickness, Color color)
-        => Shape(color, (x, y) => thickness * 0.5f - MathF.Abs(Distance(x - cx, y - cy) - r));
+    {
+        float reach = r + thickness * 0.5f;
+        return Shape(color, cx - reach, cy - reach, cx + reach, cy + reach, (x, y) => thickness * 0.5f - MathF.Abs(Distance(x - cx, y - cy) - r));
+    }
 
     /// <summary>A stroke from a to b with round ends, <paramref name="thickness"/> wide.</summary>
     public Painter Line(float ax, float ay, float bx, float by, float thickness, Color color)
-        => Shape(color, (x, y) => thickness * 0.5f - SegmentDistance(x, y, ax, ay, bx, by));
+    {
+        float half = thickness * 0.5f;
+        return Shape(color, MathF.Min(ax, bx) - half, MathF.Min(ay, by) - half, MathF.Max(ax, bx) + half, MathF.Max(ay, by) + half,
+            (x, y) => half - SegmentDistance(x, y, ax, ay, bx, by));
+    }
 
     /// <summary>A rectangle from (x0, y0) to (x1, y1) with corners rounded by <paramref name="radius"/>.</summary>
     public Painter RoundedRect(float x0, float y0, float x1, float y1, float radius, Color color)
-        => Shape(color, (x, y) =>
+        => Shape(color, x0, y0, x1, y1, (x, y) =>
         {
             float hx = (x1 - x0) * 0.5f, hy = (y1 - y0) * 0.5f;
             float qx = MathF.Abs(x - (x0 + hx)) - (hx - radius), qy = MathF.Abs(y - (y0 + hy)) - (hy - radius);
@@ -53,8 +60,17 @@ public sealed class Painter
     {
         if (corners.Length < 3)
             throw new ArgumentException("a polygon needs at least three corners", nameof(corners));
-        for (int py = 0; py < Height; py++)
-        for (int px = 0; px < Width; px++)
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = MathF.Min(minX, c.x);
+            minY = MathF.Min(minY, c.y);
+            maxX = MathF.Max(maxX, c.x);
+            maxY = MathF.Max(maxY, c.y);
+        }
+        var (px0, py0, px1, py1) = Bounds(minX, minY, maxX, maxY);
+        for (int py = py0; py < py1; py++)
+        for (int px = px0; px < px1; px++)
         {
             int inside = 0;
             for (int sy = 0; sy < Samples; sy++)
@@ -82,11 +98,15 @@ public sealed class Painter
     public Sprite ToSprite(string name, float border = 0f)
         => Sprite.Create(ToTexture(name), new Rect(0, 0, Width, Height), new Vector2(0.5f, 0.5f), 100f, new Vector4(border, border, border, border));
 
-    /// <summary>Lays a shape given by its signed distance (positive inside, in pixels) over the picture.</summary>
-    private Painter Shape(Color color, Func<float, float, float> inside)
+    /// <summary>
+    /// Lays a shape given by its signed distance (positive inside, in pixels) over the picture;
+    /// only the pixels near its box, from (x0, y0) to (x1, y1), can be touched, so only they are tried.
+    /// </summary>
+    private Painter Shape(Color color, float x0, float y0, float x1, float y1, Func<float, float, float> inside)
     {
-        for (int py = 0; py < Height; py++)
-        for (int px = 0; px < Width; px++)
+        var (px0, py0, px1, py1) = Bounds(x0, y0, x1, y1);
+        for (int py = py0; py < py1; py++)
+        for (int px = px0; px < px1; px++)
         {
             // Half a pixel of distance either side of the edge fades from covered to clear.
             float cover = Mathf.Clamp01(inside(px + 0.5f, py + 0.5f) + 0.5f);
@@ -94,6 +114,14 @@ public sealed class Painter
                 Over(px, py, color, cover);
         }
         return this;
+    }
+
+    /// <summary>The pixels a box reaches, a pixel of edge either side, clipped to the picture: columns px0 to px1 (exclusive), rows likewise.</summary>
+    private (int X0, int Y0, int X1, int Y1) Bounds(float x0, float y0, float x1, float y1)
+    {
+        static int Clip(float v, int max) => (int)Math.Clamp(v, 0f, max);
+        return (Clip(MathF.Floor(x0) - 1f, Width), Clip(MathF.Floor(y0) - 1f, Height),
+            Clip(MathF.Ceiling(x1) + 1f, Width), Clip(MathF.Ceiling(y1) + 1f, Height));
     }
 
     private void Over(int x, int y, Color color, float cover)
