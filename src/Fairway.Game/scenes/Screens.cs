@@ -7,7 +7,7 @@ namespace Fairway.Game.Scenes;
 
 /// <summary>
 /// The interface of the scene "Main": the header with the score, the best and the coins; the
-/// start screen's title, play button and menu; the game screen's strokes and wind boxes; the
+/// start screen's title, play button and menu (the ball skins among it); the game screen's strokes and wind boxes; the
 /// game-over card with the new-best badge, play-again and the ad for coins; the settings card;
 /// the share panel and the reward panel. Every node the screen controller shows or hides carries
 /// the controller's name for it, and every button plays the click before it acts.
@@ -39,7 +39,7 @@ public static class Screens
         Shade(bestScore);
         var coins = Widgets.Node(header.transform, "coinBox", new Vector2(1f, 1f), new Vector2(-110f, -48f), new Vector2(170f, 56f));
         Pill(coins, Glass);
-        Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
+        var coinIcon = Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
         var coinsText = Widgets.Label(coins.transform, "coinsText", "0", new Vector2(22f, 0f), new Vector2(100f, 44f), 28, White, TextAnchor.MiddleLeft, FontStyle.Bold);
 
         // The game screen's boxes: strokes left on the right, below the coins; the wind under its arrow.
@@ -60,7 +60,7 @@ public static class Screens
         Shade(Widgets.Label(title.transform, "titleBottom", "FAIRWAY", new Vector2(0f, -30f), new Vector2(1000f, 90f), 84, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold), 4f);
         Shade(Widgets.Label(title.transform, "tagline", "Press, drag and release to shoot. Every hole is new.", new Vector2(0f, -92f), new Vector2(1000f, 34f), 22, White));
         Fade(title);
-        var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, ui, ui.StartGame);
+        var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, Clicked(ui, ui.StartGame));
         Widgets.Label(play.transform, "playCaption", "PLAY", new Vector2(0f, -98f), new Vector2(200f, 30f), 24, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         Fade(play);
 
@@ -94,6 +94,7 @@ public static class Screens
             ("leaderboardBtn", icons.Trophy, "Scores", ui.ShowLeaderboardUI),
             ("achievementBtn", icons.Medal, "Awards", ui.ShowAchievementsUI),
             ("dailyRewardBtn", icons.Gift, "Daily gift", ui.GrabDailyReward),
+            ("skinsBtn", icons.Palette, "Skins", ui.ShowSkinsUI),
             ("rateBtn", icons.Star, "Rate", ui.RateApp),
             ("facebookBtn", icons.ThumbUp, "Facebook", ui.OpenFacebookPage),
             ("twitterBtn", icons.Bubble, "Twitter", ui.OpenTwitterPage),
@@ -103,7 +104,7 @@ public static class Screens
         {
             var (name, icon, caption, act) = items[i];
             float x = (i - (items.Length - 1) / 2f) * 118f;
-            var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, ui, act);
+            var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, Clicked(ui, act));
             Shade(Widgets.Label(b.transform, name + "Caption", caption, new Vector2(0f, -54f), new Vector2(116f, 24f), 16, White, TextAnchor.MiddleCenter, FontStyle.Bold));
             buttons[name] = b;
         }
@@ -120,6 +121,11 @@ public static class Screens
         var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui, ui.HideShareUI)());
         Fade(share.gameObject);
         var reward = RewardPanel.Build(root, art, _ => Clicked(ui, ui.HideRewardUI)());
+        // The coins of a reward fly into the header's coin once the panel closes.
+        var flight = new GameObject("RewardCoins").AddComponent<RewardCoins>();
+        flight.panel = reward;
+        flight.balance = coinIcon.rectTransform;
+        flight.coinSprite = art.CoinPicture;
 
         ui.header = header;
         ui.title = title;
@@ -183,8 +189,8 @@ public static class Screens
         return b.gameObject;
     }
 
-    /// <summary>A round button with an icon: the click sounds, then the action runs.</summary>
-    private static GameObject RoundButton(Transform parent, string name, Sprite icon, Vector2 at, float size, Color fill, Color ink, UIManager ui, Action act)
+    /// <summary>A round button with an icon.</summary>
+    internal static GameObject RoundButton(Transform parent, string name, Sprite icon, Vector2 at, float size, Color fill, Color ink, Action onClick)
     {
         var go = Widgets.Node(parent, name, at, new Vector2(size, size));
         var disc = go.AddComponent<Image>();
@@ -195,7 +201,7 @@ public static class Screens
         shadow.effectDistance = new Vector2(0f, -4f);
         var button = go.AddComponent<Button>();
         button.colors = Widgets.Looks;
-        button.onClick.AddListener(Clicked(ui, act));
+        button.onClick.AddListener(onClick);
         Widgets.Picture(go.transform, name + "Icon", icon, Vector2.zero, new Vector2(size * 0.56f, size * 0.56f), ink);
         return go;
     }
@@ -203,6 +209,13 @@ public static class Screens
     private static Action Clicked(UIManager ui, Action act) => () =>
     {
         ui.ButtonClickSound();
+        act();
+    };
+
+    /// <summary>The action after the click's sound, as every button of ours does it.</summary>
+    internal static Action Clicked(Action act) => () =>
+    {
+        Utilities.ButtonClickSound();
         act();
     };
 
@@ -231,14 +244,14 @@ public static class Screens
         Shade(label, 3f);
     }
 
-    private static void Shade(Text label, float depth = 2f)
+    internal static void Shade(Text label, float depth = 2f)
     {
         var shadow = label.gameObject.AddComponent<Shadow>();
         shadow.effectColor = new Color(0f, 0f, 0f, 0.45f);
         shadow.effectDistance = new Vector2(depth * 0.5f, -depth);
     }
 
-    private static void Pill(GameObject node, Color color)
+    internal static void Pill(GameObject node, Color color)
     {
         var image = node.AddComponent<Image>();
         image.sprite = UiArt.Shared.Pill;
