@@ -25,6 +25,9 @@ public static class Backdrops
     public const float Height = Width * H / W;
 
     private const int W = 1024, H = 384;
+    // A sun or a moon stands near the middle: its mirrored twin in the next piece is then a whole
+    // piece away, wider than the view, so the sky never shows two.
+    private const float Middle = W / 2f;
     // Each layer eases into level ground over this many pixels before an edge.
     private const float EdgeRun = 90f;
 
@@ -47,8 +50,8 @@ public static class Backdrops
     {
         var foot = Color.FromHex("#D98A4E");
         var p = new Picture();
-        p.Glow(560f, 175f, 30f, 110f, new Color(1f, 0.86f, 0.55f, 0.6f));
-        p.Disc(560f, 175f, 30f, Color.FromHex("#FFE7A3"));
+        p.Glow(Middle, 175f, 30f, 110f, new Color(1f, 0.86f, 0.55f, 0.6f));
+        p.Disc(Middle, 175f, 30f, Color.FromHex("#FFE7A3"));
         p.Layer(Level(x => 128f + 18f * Mesas(x, 11) + 12f * Wave(x, 3, 0.6f) + 4f * Wobble(x, 0.05f, 5)), Color.FromHex("#B0605A"));
         p.Layer(Level(x => 98f + 62f * Mesas(x, 12) + 4f * Wobble(x, 0.06f, 6)), Color.FromHex("#9A4637"));
         p.Layer(Level(x => 68f + 16f * Wave(x, 3, 1.7f) + 9f * Wave(x, 8, 0.2f) + 3f * Wobble(x, 0.02f, 7)), foot);
@@ -65,12 +68,13 @@ public static class Backdrops
             float x = 20f + Noise.Hash(i, 1, 7) * (W - 40f), y = 170f + Noise.Hash(i, 2, 7) * (H - 180f);
             p.Disc(x, y, 0.7f + Noise.Hash(i, 3, 7) * 0.9f, new Color(1f, 1f, 0.95f, 0.5f + 0.5f * Noise.Hash(i, 4, 7)));
         }
-        p.Glow(720f, 300f, 16f, 48f, new Color(0.85f, 0.9f, 1f, 0.3f));
-        p.Disc(720f, 300f, 16f, Color.FromHex("#F4F1DE"));
-        p.Disc(714f, 304f, 4f, new Color(0.78f, 0.8f, 0.76f, 0.45f));
-        p.Disc(725f, 293f, 2.6f, new Color(0.78f, 0.8f, 0.76f, 0.4f));
-        p.Disc(724f, 307f, 2f, new Color(0.78f, 0.8f, 0.76f, 0.35f));
-        var peaks = Level(x => 130f + 95f * Peaks(x, 9, 21) + 6f * Wobble(x, 0.04f, 8));
+        p.Glow(Middle + 40f, 300f, 16f, 48f, new Color(0.85f, 0.9f, 1f, 0.3f));
+        p.Disc(Middle + 40f, 300f, 16f, Color.FromHex("#F4F1DE"));
+        p.Disc(Middle + 34f, 304f, 4f, new Color(0.78f, 0.8f, 0.76f, 0.45f));
+        p.Disc(Middle + 45f, 293f, 2.6f, new Color(0.78f, 0.8f, 0.76f, 0.4f));
+        p.Disc(Middle + 44f, 307f, 2f, new Color(0.78f, 0.8f, 0.76f, 0.35f));
+        // Summits stand on both edges, so a mirrored neighbour makes a whole peak of each join.
+        Func<float, float> peaks = x => 130f + 95f * Peaks(x, 9, 21) + 6f * Wobble(x, 0.04f, 8);
         p.Layer(peaks, Color.FromHex("#4A6296"));
         // Snow on the heights: the same ridge again in white, deeper the higher the peak, with a ragged lower edge.
         p.Layer(peaks, Color.FromHex("#DCE6F5"), bottom: x =>
@@ -121,13 +125,14 @@ public static class Backdrops
         return h;
     }
 
-    /// <summary>Sharp peaks of uneven height, 0..1.</summary>
+    /// <summary>Sharp peaks of uneven height, 0..1, <paramref name="count"/> spans apart, with a summit on each edge.</summary>
     private static float Peaks(float x, int count, int seed)
     {
         float h = 0f;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i <= count; i++)
         {
-            float c = (i + 0.5f) * W / count + 40f * (Noise.Hash(i, seed, 1) - 0.5f);
+            bool edge = i == 0 || i == count;
+            float c = i * (float)W / count + (edge ? 0f : 40f * (Noise.Hash(i, seed, 1) - 0.5f));
             float half = 70f + 50f * Noise.Hash(i, seed, 2);
             float top = 0.45f + 0.55f * Noise.Hash(i, seed, 3);
             h = MathF.Max(h, top * MathF.Pow(Mathf.Clamp01(1f - MathF.Abs(x - c) / half), 1.15f));

@@ -15,11 +15,11 @@ public class RewardCoins : MonoBehaviour
     public RectTransform balance = null!;
     public Sprite coinSprite = null!;
     /// <summary>One flying coin for this many coins credited, and never fewer or more than the two limits.</summary>
-    public int coinsPerCoin = 10;
+    public int coinsPerCoin = 5;
     public int minCoins = 3;
     public int maxCoins = 7;
     /// <summary>Across a coin, world units.</summary>
-    public float size = 1.7f;
+    public float size = 2.2f;
     /// <summary>Seconds between one coin's flight and the next.</summary>
     public float stagger = 0.12f;
     public int sortingOrder = 40;

@@ -37,7 +37,7 @@ public static class SkinsScene
         carousel.centerPoint = CenterPoint;
         // Our cameras look along +z, so toward the player is −z.
         carousel.moveForwardAmount = -2f;
-        carousel.lockColor = new Color(0.42f, 0.45f, 0.55f);
+        carousel.lockColor = new Color(0.55f, 0.58f, 0.68f);
         carousel.parts = art.GlobeParts;
         BuildInterface(carousel, art);
     }
