@@ -29,7 +29,7 @@ public class RewardCoins : MonoBehaviour
     private WaitForSeconds _between = null!;
 
     /// <summary>Coins bobbing under the balance, waiting for the panel to close.</summary>
-    public int Waiting => _waiting.Count;
+    public IReadOnlyList<CoinController> Waiting => _waiting;
 
     protected override void Awake()
     {
@@ -64,7 +64,8 @@ public class RewardCoins : MonoBehaviour
         {
             var coin = Take();
             float across = (i % 2 == 0 ? 1f : -1f) * size * 0.45f * ((i + 1) / 2);
-            float up = -0.5f - 0.55f * (i / 2) - (i % 2) * 0.25f;
+            // Kept within the coin box's height, so every coin ends its flight inside the box.
+            float up = -0.3f - 0.35f * (i / 2) - (i % 2) * 0.2f;
             coin.transform.SetParent(null, false);
             coin.transform.position = new Vector3(target.x + across, target.y - 10f + up, target.z);
             coin.transform.localRotation = Quaternion.Euler(0f, i * 37f, 0f);
