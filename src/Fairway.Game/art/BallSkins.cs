@@ -8,14 +8,27 @@ namespace Fairway.Game.Art;
 /// </summary>
 public delegate Color BallPattern(Vector3 n);
 
-/// <summary>One ball skin's pictures: the ball as the course shows it, and its pattern unrolled for the turning ball of the carousel.</summary>
+/// <summary>
+/// One ball skin's pictures: the ball as the course shows it, and its pattern unrolled for the
+/// turning ball of the carousel. Each is painted the first time it is asked for: a run needs
+/// the one ball it plays with, and the maps only once the carousel opens.
+/// </summary>
 public sealed class SkinArt
 {
+    private readonly Lazy<Sprite> _ball;
+    private readonly Lazy<Texture2D> _map;
+
+    public SkinArt(Func<Sprite> ball, Func<Texture2D> map)
+    {
+        _ball = new Lazy<Sprite>(ball);
+        _map = new Lazy<Texture2D>(map);
+    }
+
     /// <summary>The ball at rest, lit from the upper left, <see cref="GameArt.BallRadius"/> × 2 world units across.</summary>
-    public required Sprite Ball { get; init; }
+    public Sprite Ball => _ball.Value;
 
     /// <summary>The pattern around the ball, unlit: longitude across (−180° to 180°, wrapping), latitude up (−90° to 90°).</summary>
-    public required Texture2D Map { get; init; }
+    public Texture2D Map => _map.Value;
 }
 
 /// <summary>
@@ -27,135 +40,158 @@ public static class BallSkins
 {
     private const float Deg = MathF.PI / 180f;
 
-    public static SkinArt Paint(string name, BallPattern pattern) => new()
-    {
-        Ball = BallSprite(name, pattern),
-        Map = PatternMap(name, pattern),
-    };
+    public static SkinArt Paint(string name, BallPattern pattern) => new(() => BallSprite(name, pattern), () => PatternMap(name, pattern));
 
     /// <summary>A white golf ball with its dimples; the one skin the course's theme may tint.</summary>
-    public static Color Classic(Vector3 n)
+    public static BallPattern Classic()
     {
-        // Dimples: spots around points spread evenly over the ball (a Fibonacci lattice).
-        float nearest = NearestDot(n, Dimples);
-        float dimple = Mathf.Clamp01((nearest - 0.9965f) / 0.0025f);
-        return Color.Lerp(new Color(0.98f, 0.98f, 0.97f), new Color(0.84f, 0.85f, 0.86f), dimple);
+        Color white = new(0.98f, 0.98f, 0.97f), dimple = new(0.84f, 0.85f, 0.86f);
+        return n =>
+        {
+            float nearest = NearestDimple(n);
+            return Color.Lerp(white, dimple, Mathf.Clamp01((nearest - 0.9965f) / 0.0025f));
+        };
     }
 
     /// <summary>White with a broad red band round its middle, edged in navy.</summary>
-    public static Color Stripe(Vector3 n)
+    public static BallPattern Stripe()
     {
-        float lat = MathF.Abs(MathF.Asin(Math.Clamp(n.y, -1f, 1f))) / Deg;
-        if (lat < 17f)
-            return Color.FromHex("#E23B3B");
-        if (lat < 23f)
-            return Color.FromHex("#1F2A5C");
-        return Color.FromHex("#F7F7F2");
+        Color band = Color.FromHex("#E23B3B"), edge = Color.FromHex("#1F2A5C"), white = Color.FromHex("#F7F7F2");
+        return n =>
+        {
+            float lat = MathF.Abs(MathF.Asin(Math.Clamp(n.y, -1f, 1f))) / Deg;
+            return lat < 17f ? band : lat < 23f ? edge : white;
+        };
     }
 
     /// <summary>Fluorescent yellow-green felt with the white seam curling round it.</summary>
-    public static Color Tennis(Vector3 n)
+    public static BallPattern Tennis()
     {
-        // y = a (x² − z²) on the sphere is a saddle-shaped loop, the tennis ball's seam.
-        float seam = MathF.Abs(n.y - 0.62f * (n.x * n.x - n.z * n.z));
-        var felt = Color.Lerp(Color.FromHex("#D7EC3B"), Color.FromHex("#B9D52C"), Fuzz(n, 9f) * 0.6f);
-        return seam < 0.055f ? Color.FromHex("#FAFAF0") : felt;
+        Color bright = Color.FromHex("#D7EC3B"), dull = Color.FromHex("#B9D52C"), seam = Color.FromHex("#FAFAF0");
+        return n =>
+        {
+            // y = a (x² − z²) on the sphere is a saddle-shaped loop, the tennis ball's seam.
+            float d = MathF.Abs(n.y - 0.62f * (n.x * n.x - n.z * n.z));
+            return d < 0.055f ? seam : Color.Lerp(bright, dull, Fuzz(n, 9f) * 0.6f);
+        };
     }
 
     /// <summary>Six segments of red, white, blue and yellow meeting at white caps.</summary>
-    public static Color BeachBall(Vector3 n)
+    public static BallPattern BeachBall()
     {
-        if (MathF.Abs(n.y) > 0.93f)
-            return Color.FromHex("#FAFAF5");
-        float lon = MathF.Atan2(n.x, n.z) / Deg + 180f;
-        int segment = (int)(lon / 60f) % 6;
-        return segment switch
+        var white = Color.FromHex("#FAFAF5");
+        // Red, white, blue, yellow, white, green round the ball, the red segment facing the player at rest.
+        Color[] segments = [Color.FromHex("#F7C932"), white, Color.FromHex("#3CB371"), Color.FromHex("#E8412E"), white, Color.FromHex("#2F7DE1")];
+        return n =>
         {
-            0 => Color.FromHex("#E8412E"),
-            1 => Color.FromHex("#FAFAF5"),
-            2 => Color.FromHex("#2F7DE1"),
-            3 => Color.FromHex("#F7C932"),
-            4 => Color.FromHex("#FAFAF5"),
-            _ => Color.FromHex("#3CB371"),
+            if (MathF.Abs(n.y) > 0.93f)
+                return white;
+            float lon = MathF.Atan2(n.x, n.z) / Deg + 210f;
+            return segments[(int)(lon / 60f) % 6];
         };
     }
 
     /// <summary>White with black patches at the twelve corners of an icosahedron.</summary>
-    public static Color Soccer(Vector3 n)
+    public static BallPattern Soccer()
     {
-        float nearest = NearestDot(n, Icosahedron);
-        if (nearest > 0.935f)
-            return Color.FromHex("#1B1B1F");
-        // Faint seams between the white panels.
-        return nearest > 0.905f && nearest < 0.915f ? Color.FromHex("#C9CBD0") : Color.FromHex("#F8F8F6");
+        Color patch = Color.FromHex("#1B1B1F"), seam = Color.FromHex("#C9CBD0"), white = Color.FromHex("#F8F8F6");
+        return n =>
+        {
+            float nearest = NearestDot(n, Icosahedron);
+            if (nearest > 0.935f)
+                return patch;
+            // Faint seams between the white panels.
+            return nearest > 0.905f && nearest < 0.915f ? seam : white;
+        };
     }
 
     /// <summary>Orange pebbled leather with the black lines of a basketball.</summary>
-    public static Color Basketball(Vector3 n)
+    public static BallPattern Basketball()
     {
-        const float w = 0.035f;
-        bool line = MathF.Abs(n.y) < w || MathF.Abs(n.z) < w || MathF.Abs(MathF.Abs(n.x) - 0.72f) < w;
-        if (line)
-            return Color.FromHex("#231A14");
-        return Color.Lerp(Color.FromHex("#EE7F2D"), Color.FromHex("#D9661F"), Fuzz(n, 14f));
+        Color line = Color.FromHex("#231A14"), light = Color.FromHex("#EE7F2D"), dark = Color.FromHex("#D9661F");
+        return n =>
+        {
+            const float w = 0.035f;
+            bool onLine = MathF.Abs(n.y) < w || MathF.Abs(n.z) < w || MathF.Abs(MathF.Abs(n.x) - 0.72f) < w;
+            return onLine ? line : Color.Lerp(light, dark, Fuzz(n, 14f));
+        };
     }
 
     /// <summary>Light green with wavy dark stripes from pole to pole.</summary>
-    public static Color Watermelon(Vector3 n)
+    public static BallPattern Watermelon()
     {
-        float lon = MathF.Atan2(n.x, n.z);
-        float lat = MathF.Asin(Math.Clamp(n.y, -1f, 1f));
-        float wave = MathF.Sin(10f * lon + 0.7f * MathF.Sin(7f * lat) + 0.4f * MathF.Sin(13f * lat));
-        return wave > 0.15f ? Color.FromHex("#1E6B30") : Color.FromHex("#79C35A");
+        Color stripe = Color.FromHex("#1E6B30"), rind = Color.FromHex("#79C35A");
+        return n =>
+        {
+            float lon = MathF.Atan2(n.x, n.z);
+            float lat = MathF.Asin(Math.Clamp(n.y, -1f, 1f));
+            float wave = MathF.Sin(10f * lon + 0.7f * MathF.Sin(7f * lat) + 0.4f * MathF.Sin(13f * lat));
+            return wave > 0.15f ? stripe : rind;
+        };
     }
 
     /// <summary>Black with a white disc facing the player and a black 8 on it.</summary>
-    public static Color EightBall(Vector3 n)
+    public static BallPattern EightBall()
     {
-        if (n.z < 0.86f)
-            return Color.FromHex("#141418");
-        // The 8: two rings one over the other, in the disc's own plane.
-        float x = n.x, y = n.y;
-        float upper = MathF.Abs(MathF.Sqrt(x * x + (y - 0.105f) * (y - 0.105f)) - 0.072f);
-        float lower = MathF.Abs(MathF.Sqrt(x * x + (y + 0.08f) * (y + 0.08f)) - 0.09f);
-        return MathF.Min(upper, lower) < 0.026f ? Color.FromHex("#141418") : Color.FromHex("#FAFAF5");
+        Color black = Color.FromHex("#141418"), white = Color.FromHex("#FAFAF5");
+        return n =>
+        {
+            if (n.z < 0.86f)
+                return black;
+            // The 8: two rings one over the other, in the disc's own plane.
+            float x = n.x, y = n.y;
+            float upper = MathF.Abs(MathF.Sqrt(x * x + (y - 0.105f) * (y - 0.105f)) - 0.072f);
+            float lower = MathF.Abs(MathF.Sqrt(x * x + (y + 0.08f) * (y + 0.08f)) - 0.09f);
+            return MathF.Min(upper, lower) < 0.026f ? black : white;
+        };
     }
 
     /// <summary>Blue seas, green and sandy lands, white ice at the poles.</summary>
-    public static Color Planet(Vector3 n)
+    public static BallPattern Planet()
     {
-        if (MathF.Abs(n.y) > 0.88f)
-            return Color.FromHex("#F2F7FA");
-        float land = Noise.Fractal(n * 2.2f + new Vector3(3.1f, 0.7f, 5.3f), 4);
-        if (land < 0.53f)
-            return Color.Lerp(Color.FromHex("#1F5FC4"), Color.FromHex("#3C86E0"), Mathf.Clamp01((land - 0.35f) / 0.18f));
-        return land < 0.6f ? Color.FromHex("#5DAA45") : Color.Lerp(Color.FromHex("#3F8A3A"), Color.FromHex("#C9A35E"), Mathf.Clamp01((land - 0.6f) / 0.12f));
+        Color ice = Color.FromHex("#F2F7FA"), deep = Color.FromHex("#1F5FC4"), shallow = Color.FromHex("#3C86E0");
+        Color shore = Color.FromHex("#5DAA45"), forest = Color.FromHex("#3F8A3A"), desert = Color.FromHex("#C9A35E");
+        var offset = new Vector3(3.1f, 0.7f, 5.3f);
+        return n =>
+        {
+            if (MathF.Abs(n.y) > 0.88f)
+                return ice;
+            float land = Noise.Fractal(n * 2.2f + offset, 4);
+            if (land < 0.53f)
+                return Color.Lerp(deep, shallow, Mathf.Clamp01((land - 0.35f) / 0.18f));
+            return land < 0.6f ? shore : Color.Lerp(forest, desert, Mathf.Clamp01((land - 0.6f) / 0.12f));
+        };
     }
 
     /// <summary>Dark cooled rock split by glowing cracks.</summary>
-    public static Color Lava(Vector3 n)
+    public static BallPattern Lava()
     {
-        // Cracks run where two cells of the rock meet: the two nearest cell centres are almost as near.
-        float first = -2f, second = -2f;
-        foreach (var c in LavaCells)
+        Color hot = Color.FromHex("#FFE36B"), glow = Color.FromHex("#FF6A1A"), ember = Color.FromHex("#C2360E");
+        Color cooled = Color.FromHex("#3A1A14"), rock = Color.FromHex("#2B1712"), rockLight = Color.FromHex("#3A211A");
+        return n =>
         {
-            float d = Vector3.Dot(n, c);
-            if (d > first)
+            // Cracks run where two cells of the rock meet: the two nearest cell centres are almost as near.
+            float first = -2f, second = -2f;
+            foreach (var c in LavaCells)
             {
-                second = first;
-                first = d;
+                float d = Vector3.Dot(n, c);
+                if (d > first)
+                {
+                    second = first;
+                    first = d;
+                }
+                else if (d > second)
+                {
+                    second = d;
+                }
             }
-            else if (d > second)
-            {
-                second = d;
-            }
-        }
-        float gap = first - second;
-        if (gap < 0.05f)
-            return Color.Lerp(Color.FromHex("#FFE36B"), Color.FromHex("#FF6A1A"), gap / 0.05f);
-        if (gap < 0.085f)
-            return Color.Lerp(Color.FromHex("#C2360E"), Color.FromHex("#3A1A14"), (gap - 0.05f) / 0.035f);
-        return Color.Lerp(Color.FromHex("#2B1712"), Color.FromHex("#3A211A"), Fuzz(n, 6f));
+            float gap = first - second;
+            if (gap < 0.05f)
+                return Color.Lerp(hot, glow, gap / 0.05f);
+            if (gap < 0.085f)
+                return Color.Lerp(ember, cooled, (gap - 0.05f) / 0.035f);
+            return Color.Lerp(rock, rockLight, Fuzz(n, 6f));
+        };
     }
 
     /// <summary>
@@ -211,7 +247,11 @@ public static class BallSkins
     private static readonly Vector3 Light = new Vector3(-0.45f, 0.55f, 0.7f).normalized;
     private static readonly Vector3 Half = (Light + new Vector3(0f, 0f, 1f)).normalized;
 
-    /// <summary>The pattern unrolled, 2 × 2 samples a pixel; it wraps across so the carousel's ball can turn for ever.</summary>
+    /// <summary>
+    /// The pattern unrolled, one sample a pixel (the carousel's ball shows half of it across some
+    /// 200 pixels, so the filtered texture already softens every edge); it wraps across so the
+    /// ball can turn for ever.
+    /// </summary>
     private static Texture2D PatternMap(string name, BallPattern pattern)
     {
         const int w = 256, h = 128;
@@ -219,20 +259,29 @@ public static class BallSkins
         for (int py = 0; py < h; py++)
         for (int px = 0; px < w; px++)
         {
-            float cr = 0f, cg = 0f, cb = 0f;
-            for (int s = 0; s < 4; s++)
-            {
-                float lon = ((px + (s % 2 + 0.5f) / 2f) / w - 0.5f) * 2f * MathF.PI;
-                float lat = ((py + (s / 2 + 0.5f) / 2f) / h - 0.5f) * MathF.PI;
-                var c = pattern(Globe.Normal(lon, lat));
-                cr += c.r;
-                cg += c.g;
-                cb += c.b;
-            }
-            tex.SetPixel(px, py, new Color(cr / 4f, cg / 4f, cb / 4f, 1f));
+            float lon = ((px + 0.5f) / w - 0.5f) * 2f * MathF.PI;
+            float lat = ((py + 0.5f) / h - 0.5f) * MathF.PI;
+            tex.SetPixel(px, py, pattern(Globe.Normal(lon, lat)).WithAlpha(1f));
         }
         tex.Apply();
         return tex;
+    }
+
+    /// <summary>
+    /// The dot with the nearest dimple centre, where it matters: inside a dimple. The lattice
+    /// runs from pole to pole in order of height, and a dimple is 0.084 radians across its
+    /// radius, so a centre whose dimple covers the point lies within 0.084 × 260 / 2 ≈ 11
+    /// places of the point's own height; farther ones may be missed, which only ever means white.
+    /// </summary>
+    private static float NearestDimple(Vector3 n)
+    {
+        const int reach = 16;
+        int count = Dimples.Length;
+        int middle = (int)((1f - n.y) * count / 2f);
+        float best = -2f;
+        for (int i = Math.Max(0, middle - reach); i < Math.Min(count, middle + reach); i++)
+            best = MathF.Max(best, Vector3.Dot(n, Dimples[i]));
+        return best;
     }
 
     private static float NearestDot(Vector3 n, Vector3[] points)

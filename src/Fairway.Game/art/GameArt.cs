@@ -62,6 +62,9 @@ public sealed class GameArt
     public static GameArt Create()
     {
         var skins = new SkinLooks();
+        // The four pictures of far scenery are the largest paintings of all; they share nothing, so they are painted side by side.
+        Backdrop meadow = null!, desert = null!, snow = null!, autumn = null!;
+        Parallel.Invoke(() => meadow = Backdrops.Meadow(), () => desert = Backdrops.Desert(), () => snow = Backdrops.Snow(), () => autumn = Backdrops.Autumn());
         var sky = new Material(Material.GradientShader) { name = "Sky", color = SkyTop };
         sky.SetColor(Material.SecondColorProperty, SkyBottom);
         return new GameArt
@@ -81,10 +84,10 @@ public sealed class GameArt
         Sunburst = UiPictures.Sunburst(),
         Skins = skins,
         GlobeParts = new SkinGlobe.Parts(Sprites.Shine(), Sprites.Shadow(), Sprites.WorldIcon(Icons.Shared.Padlock, 0.8f)),
-        Meadow = Backdrops.Meadow(),
-        Desert = Backdrops.Desert(),
-        Snow = Backdrops.Snow(),
-        Autumn = Backdrops.Autumn(),
+        Meadow = meadow,
+        Desert = desert,
+        Snow = snow,
+        Autumn = autumn,
         Hit = SoundSynth.Hit(),
         Win = SoundSynth.Win(),
         GameOver = SoundSynth.GameOver(),
@@ -101,14 +104,14 @@ public sealed class GameArt
 /// <summary>The look of every ball skin, painted once.</summary>
 public sealed class SkinLooks
 {
-    public SkinArt Classic { get; } = BallSkins.Paint("classic", BallSkins.Classic);
-    public SkinArt Stripe { get; } = BallSkins.Paint("stripe", BallSkins.Stripe);
-    public SkinArt Tennis { get; } = BallSkins.Paint("tennis", BallSkins.Tennis);
-    public SkinArt BeachBall { get; } = BallSkins.Paint("beach", BallSkins.BeachBall);
-    public SkinArt Soccer { get; } = BallSkins.Paint("soccer", BallSkins.Soccer);
-    public SkinArt Basketball { get; } = BallSkins.Paint("basketball", BallSkins.Basketball);
-    public SkinArt Watermelon { get; } = BallSkins.Paint("watermelon", BallSkins.Watermelon);
-    public SkinArt EightBall { get; } = BallSkins.Paint("eight", BallSkins.EightBall);
-    public SkinArt Planet { get; } = BallSkins.Paint("planet", BallSkins.Planet);
-    public SkinArt Lava { get; } = BallSkins.Paint("lava", BallSkins.Lava);
+    public SkinArt Classic { get; } = BallSkins.Paint("classic", BallSkins.Classic());
+    public SkinArt Stripe { get; } = BallSkins.Paint("stripe", BallSkins.Stripe());
+    public SkinArt Tennis { get; } = BallSkins.Paint("tennis", BallSkins.Tennis());
+    public SkinArt BeachBall { get; } = BallSkins.Paint("beach", BallSkins.BeachBall());
+    public SkinArt Soccer { get; } = BallSkins.Paint("soccer", BallSkins.Soccer());
+    public SkinArt Basketball { get; } = BallSkins.Paint("basketball", BallSkins.Basketball());
+    public SkinArt Watermelon { get; } = BallSkins.Paint("watermelon", BallSkins.Watermelon());
+    public SkinArt EightBall { get; } = BallSkins.Paint("eight", BallSkins.EightBall());
+    public SkinArt Planet { get; } = BallSkins.Paint("planet", BallSkins.Planet());
+    public SkinArt Lava { get; } = BallSkins.Paint("lava", BallSkins.Lava());
 }

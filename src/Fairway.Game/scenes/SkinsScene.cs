@@ -60,7 +60,8 @@ public static class SkinsScene
         var glow = new GameObject("Spotlight");
         glow.transform.SetParent(cameraTransform, false);
         glow.transform.localPosition = new Vector3(CenterPoint.x, CenterPoint.y, 90f);
-        glow.transform.localScale = new Vector3(4.2f, 14f, 1f);
+        // A soft halo about twice the centre ball's size.
+        glow.transform.localScale = new Vector3(10f, 14f, 1f);
         var light = glow.AddComponent<SpriteRenderer>();
         light.sprite = art.GlobeParts.Shine;
         light.color = new Color(1f, 1f, 0.9f, 0.35f);
