@@ -9,10 +9,22 @@ namespace Fairway.Bench;
 /// <summary>
 /// A long soak of the whole game under random play (the test suite runs a short one): random
 /// presses, drags and key taps across game overs and restarts, watched every frame for errors,
-/// positions that are not numbers, and a game that sticks.
+/// positions that are not numbers, and a game that sticks. Prints what each million frames cost,
+/// which must stay flat however long the run: a cost that grows is a list or a cache that grows.
 /// </summary>
 public static class SoakRun
 {
+    private const int BlockFrames = 1_000_000;
+
+    /// <summary>Prints the cost of the block of frames that ends at <paramref name="end"/>; returns the time the next one starts.</summary>
+    private static long PrintBlock(int end, int length, long start)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double micros = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds * 1000.0 / length;
+        Console.WriteLine($"frames {end - length:N0} to {end:N0}: {micros:0.00} µs a frame, {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB managed");
+        return Stopwatch.GetTimestamp();
+    }
+
     public static int Run(int frames, int seed)
     {
         GameSetup.ResetStatics();
@@ -24,8 +36,11 @@ public static class SoakRun
         AutoplayDirector.Create(0);
         var watch = new StuckWatch();
         var clock = Stopwatch.StartNew();
+        long blockStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
+            if (i > 0 && i % BlockFrames == 0)
+                blockStart = PrintBlock(i, BlockFrames, blockStart);
             runtime.RunFrame(1f / 30f);
             string? problem = watch.Check(i) ?? (runtime.ErrorCount > 0 ? $"frame {i}: {runtime.FirstError}" : null);
             if (problem is not null)
@@ -34,6 +49,8 @@ public static class SoakRun
                 return 1;
             }
         }
+        if (frames > 0)
+            PrintBlock(frames, frames % BlockFrames == 0 ? BlockFrames : frames % BlockFrames, blockStart);
         Console.WriteLine($"soak, seed {seed}: {frames} frames ({frames / 30.0 / 3600.0:0.00} h of play) in {clock.Elapsed.TotalSeconds:0} s: "
             + $"{RunStats.GamesPlayed} games, {RunStats.Shots} shots, {RunStats.HolesSunk} holes, no errors, nothing stuck");
         return 0;

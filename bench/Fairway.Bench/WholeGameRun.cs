@@ -68,7 +68,7 @@ public static class WholeGameRun
         runtime.LoadSceneNow("Main");
         AutoplayDirector.Create(0);
         runtime.Profile = profile;
-        var times = new double[recording.Frames.Count];
+        var times = new double[recording.FrameCount];
         double tickUs = 1e6 / Stopwatch.Frequency;
         long before = GC.GetAllocatedBytesForCurrentThread();
         framesAllocating = 0;

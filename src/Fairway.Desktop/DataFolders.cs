@@ -7,13 +7,26 @@ public static class DataFolders
     /// The per-user data folder: ~/.local/share/endless-fairway on Linux, %LOCALAPPDATA%\endless-fairway
     /// on Windows, ~/Library/Application Support/endless-fairway on macOS; --data-dir replaces it.
     /// </summary>
-    public static string DataDirectory(string? overrideDir)
+    /// <returns>The folder as a full path; null when this machine names no per-user folder (no home), with the message in <paramref name="problem"/>.</returns>
+    /// <remarks>Nothing is created here: the caller makes the folder and says so when it cannot.</remarks>
+    public static string? DataDirectory(string? overrideDir, out string? problem)
     {
-        if (!string.IsNullOrWhiteSpace(overrideDir))
+        problem = null;
+        // An empty --data-dir is refused by the command line, never read as "the user's folder".
+        if (overrideDir is not null)
             return Path.GetFullPath(overrideDir);
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            root = string.IsNullOrEmpty(home) ? "" : Path.Combine(home, ".local", "share");
+        }
+        // A relative root would put the player's preferences wherever the game was started from.
+        if (!Path.IsPathFullyQualified(root))
+        {
+            problem = "no per-user data folder is known here (is HOME set?): pass one with --data-dir DIR";
+            return null;
+        }
         return Path.Combine(root, "endless-fairway");
     }
 

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Fairway.Desktop;
 
@@ -26,18 +28,9 @@ public static class FairwayCommand
         var input = new Option<string?>("--input") { Description = "Play timed input events from FILE (one a line: FRAME press|move|release|tap X Y, or FRAME key|keydown|keyup NAME; X and Y in pixels of the 1280 x 720 view from its top left).", HelpName = "FILE" };
         var ads = new Option<string?>("--ads") { Description = "House ads on or off (default: on, but off with --autoplay, --record and --replay).", HelpName = "on|off" };
         ads.AcceptOnlyFromAmong("on", "off");
-        games.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1)
-                r.AddError("--games must be at least 1");
-        });
-
-        frames.Validators.Add(r =>
-        {
-            // A token that is not a number is reported by the parser itself.
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1)
-                r.AddError("--frames must be at least 1");
-        });
+        frames.CustomParser = WholeNumber("--frames", 1);
+        seed.CustomParser = WholeNumber("--seed", int.MinValue);
+        games.CustomParser = WholeNumber("--games", 1);
 
         var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
         {
@@ -64,4 +57,24 @@ public static class FairwayCommand
         var result = root.Parse(args);
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
+
+    /// <summary>
+    /// Reads a whole number of at least <paramref name="min"/>; anything else is an error that
+    /// names the option and the numbers it takes, where the parser's own would name a .NET type.
+    /// </summary>
+    private static Func<ArgumentResult, int?> WholeNumber(string option, int min) => r =>
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{option} must be a whole number from {min} to {int.MaxValue}, got \"{text}\""));
+            return null;
+        }
+        if (n < min)
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{option} must be at least {min}, got {n}"));
+            return null;
+        }
+        return n;
+    };
 }

@@ -18,14 +18,16 @@ public static class GameRunner
 
     public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
-        if (Conflict(settings) is { } conflict)
+        if ((Conflict(settings) ?? PathChecks.Problem(settings)) is { } conflict)
         {
             error.WriteLine(conflict);
             return ExitUsage;
         }
+        using var stop = StopSignals.Watch();
         using var session = RunComposition.Compose(settings, error, out int exitCode);
         if (session is null)
             return exitCode;
+        stop.Attach(session.Runtime);
         var stats = Loop(session);
         return Finish(session, stats, output, error);
     }
@@ -97,16 +99,16 @@ public static class GameRunner
         return null;
     }
 
-    private static bool Save(RunRecording recording, string path, TextWriter error)
+    private static bool Save(RunRecordingWriter recording, string path, TextWriter error)
     {
         try
         {
-            recording.Save(path);
+            recording.Complete();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"cannot write the recording {path}: {e.Message}");
+            error.WriteLine($"cannot write the recording {path}: {e.Message} (what was recorded is in {recording.PartPath})");
             return false;
         }
     }

@@ -18,12 +18,15 @@ internal sealed class GameSession : IDisposable
     public RaylibHost? Window { get; init; }
 
     /// <summary>The run being written for --record, or null.</summary>
-    public RunRecording? Recording { get; init; }
+    public RunRecordingWriter? Recording { get; init; }
 
     /// <summary>The length of each frame of a replay; null lets the loop pick (real time in the window, the frame rate headless).</summary>
     public Func<float>? NextDelta { get; init; }
 
     public required int FrameLimit { get; init; }
+
+    /// <summary>The data folder held for this run, let go of last; null for runs that leave the folder's store alone.</summary>
+    public IDisposable? DataLock { get; init; }
 
     /// <summary>Things the run owns besides the engine, closed before the engine is.</summary>
     public List<IDisposable> Owned { get; } = new();
@@ -35,5 +38,7 @@ internal sealed class GameSession : IDisposable
         Runtime.Dispose();
         // The window last: the engine is done with its devices by then.
         Window?.Dispose();
+        // Only once the store is closed may another copy open it.
+        DataLock?.Dispose();
     }
 }

@@ -56,33 +56,55 @@ internal static class RunComposition
             }
         }
 
-        string dataDir = DataFolders.DataDirectory(settings.DataDir);
+        string? dataDir = DataFolders.DataDirectory(settings.DataDir, out string? noFolder);
+        if (dataDir is null)
+        {
+            error.WriteLine(noFolder);
+            exitCode = GameRunner.ExitCannotStart;
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"cannot create the data folder {dataDir}: {e.Message}. Pass a writable folder with --data-dir DIR.");
+            error.WriteLine($"cannot create the data folder {dataDir} ({e.Message.TrimEnd('.')}): pass a writable folder with --data-dir DIR");
             exitCode = GameRunner.ExitCannotStart;
             return null;
+        }
+
+        // The autoplayer, recordings and replays start from a fresh install's preferences and
+        // leave the player's own alone: a robot never sets the best score, and every replay starts alike.
+        bool freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
+
+        // Only a run that keeps its preferences in the folder's store takes the folder: two
+        // such copies would each write the store from their own view of it. A run with fresh
+        // preferences in memory writes nothing there but log lines, so it may run beside one.
+        InstanceLock? dataLock = null;
+        if (!freshPrefs)
+        {
+            dataLock = InstanceLock.TryTake(dataDir, out string? lockProblem, out _);
+            if (dataLock is null)
+            {
+                error.WriteLine(lockProblem);
+                exitCode = GameRunner.ExitCannotStart;
+                return null;
+            }
         }
 
         RaylibHost? window = null;
         if (!settings.Headless && !RaylibHost.TryOpen(new RaylibHostOptions(), out window, out string? windowError))
         {
             error.WriteLine(windowError);
+            dataLock?.Dispose();
             exitCode = GameRunner.ExitCannotStart;
             return null;
         }
 
         EngineRuntime runtime;
-        bool freshPrefs;
         try
         {
-            // The autoplayer, recordings and replays start from a fresh install's preferences and
-            // leave the player's own alone: a robot never sets the best score, and every replay starts alike.
-            freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
             runtime = new EngineRuntime(new EngineOptions
             {
                 DataDirectory = dataDir,
@@ -100,6 +122,7 @@ internal static class RunComposition
         catch
         {
             window?.Dispose();
+            dataLock?.Dispose();
             throw;
         }
 
@@ -122,33 +145,52 @@ internal static class RunComposition
             error.WriteLine("no scene is registered: nothing to run");
             runtime.Dispose();
             window?.Dispose();
+            dataLock?.Dispose();
             exitCode = GameRunner.ExitCannotStart;
             return null;
         }
 
-        var (recording, nextDelta) = ComposeInput(runtime, settings, replay, script);
+        RunRecordingWriter? recording;
+        Func<float>? nextDelta;
+        try
+        {
+            (recording, nextDelta) = ComposeInput(runtime, settings, replay, script);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot write the recording {settings.Record}: {e.Message}");
+            runtime.Dispose();
+            window?.Dispose();
+            dataLock?.Dispose();
+            exitCode = GameRunner.ExitCannotStart;
+            return null;
+        }
         if (settings.SkipStart)
             GameSetup.SkipStart();
         runtime.LoadSceneNow(runtime.Scenes.Names[0]);
         if (settings.Autoplay)
             AutoplayDirector.Create(settings.Games);
 
-        return new GameSession
+        var session = new GameSession
         {
             Settings = settings,
             Runtime = runtime,
             Window = window,
             Recording = recording,
             NextDelta = nextDelta,
-            FrameLimit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.Frames.Count),
+            FrameLimit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.FrameCount),
+            DataLock = dataLock,
         };
+        if (recording is not null)
+            session.Owned.Add(recording);
+        return session;
     }
 
     /// <summary>
     /// Where each frame's input comes from: the window (or nobody, headless), a replay instead of
     /// either, the autoplayer in front, and the recorder last so it writes what the game got.
     /// </summary>
-    private static (RunRecording? Recording, Func<float>? NextDelta) ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay,
+    private static (RunRecordingWriter? Recording, Func<float>? NextDelta) ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay,
         IReadOnlyList<InputScript.Step>? script)
     {
         IInputSource input = runtime.Input.Source;
@@ -165,15 +207,17 @@ internal static class RunComposition
         {
             input = new AutoplayInput(input, planOffThread: !settings.Headless);
         }
-        RunRecording? recording = null;
+        RunRecordingWriter? recording = null;
         if (settings.Record is not null)
         {
-            recording = new RunRecording(GameVersion);
-            recording.Set("seed", runtime.Random.Seed.ToString(CultureInfo.InvariantCulture));
-            recording.Set("skip-start", settings.SkipStart ? "true" : "false");
-            recording.Set("autoplay", settings.Autoplay ? "true" : "false");
-            recording.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
-            recording.Set("ads", settings.AdsOn(replaying: false) ? "true" : "false");
+            var header = new RunRecording(GameVersion);
+            header.Set("seed", runtime.Random.Seed.ToString(CultureInfo.InvariantCulture));
+            header.Set("skip-start", settings.SkipStart ? "true" : "false");
+            header.Set("autoplay", settings.Autoplay ? "true" : "false");
+            header.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
+            header.Set("ads", settings.AdsOn(replaying: false) ? "true" : "false");
+            // Written as the run goes, so a long run does not grow and a killed one leaves what it played.
+            recording = RunRecordingWriter.Create(settings.Record, header);
             input = new RecordingInput(input, runtime.Clock, recording);
         }
         runtime.Input.Source = input;

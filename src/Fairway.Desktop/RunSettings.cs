@@ -27,7 +27,11 @@ public sealed record RunSettings
     /// <summary>Play a recorded run back instead of taking input.</summary>
     public string? Replay { get; init; }
 
-    public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : int.MaxValue);
+    /// <summary>
+    /// Frames to run at most. Asked for games end the run on the games, so then only --frames
+    /// limits it; otherwise a headless run stops at the default.
+    /// </summary>
+    public int FrameLimit => Frames ?? (Headless && !GamesGiven ? DefaultHeadlessFrames : int.MaxValue);
 
     /// <summary>--ads on or off; null leaves it to the kind of run.</summary>
     public bool? Ads { get; init; }

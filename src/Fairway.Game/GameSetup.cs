@@ -184,6 +184,7 @@ public static class GameSetup
         PlayerController.ResetStatics();
         PlaneGen1.ResetStatics();
         PlaneGen2.ResetStatics();
+        PlaneGen.ResetSunkListeners();
         ScoreManager.ResetStatics();
         SoundManager.ResetStatics();
         CoinManager.ResetStatics();

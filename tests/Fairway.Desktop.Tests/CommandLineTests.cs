@@ -126,14 +126,53 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--frames 0", "--frames must be at least 1")]
-    [InlineData("--frames lots", "lots")]
+    [InlineData("--frames 0", "--frames must be at least 1, got 0")]
+    [InlineData("--frames lots", "--frames must be a whole number from 1 to 2147483647, got \"lots\"")]
+    [InlineData("--frames 99999999999", "--frames must be a whole number from 1 to 2147483647, got \"99999999999\"")]
+    [InlineData("--seed 1.5", "--seed must be a whole number from -2147483648 to 2147483647, got \"1.5\"")]
+    [InlineData("--autoplay --games many", "--games must be a whole number from 1 to 2147483647, got \"many\"")]
+    [InlineData("--autoplay --games -2", "--games must be at least 1, got -2")]
     [InlineData("--headless --screenshot x.png", "headless")]
     public void Bad_options_fail_with_a_message_that_names_them(string args, string expected)
     {
         var (code, _, error) = Run(args.Split(' '));
-        Assert.NotEqual(0, code);
+        Assert.Equal(GameRunner.ExitUsage, code);
         Assert.Contains(expected, error);
+        Assert.DoesNotContain("System.", error); // the option and its range, never a .NET type
+    }
+
+    public static TheoryData<string, int> FrameLimits => new()
+    {
+        // options, frames the run plays; the scene ends the games at frame 700
+        { "", RunSettings.DefaultHeadlessFrames },
+        { "--frames 650", 650 },
+        { "--autoplay --games 1", 700 },
+        { "--autoplay --games 1 --frames 650", 650 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameLimits))]
+    public void Games_asked_for_end_the_run_and_only_frames_asked_for_limit_it(string options, int frames)
+    {
+        RunComposition.RegisterGame = runtime => runtime.Scenes.Register("Games", () => new GameObject("games").AddComponent<GamesOver>());
+        var args = new List<string> { "--headless", "--data-dir", _dir.FullName, "--report", "-" };
+        args.AddRange(options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        var (code, output, error) = Run(args.ToArray());
+
+        Assert.True(code == 0, error);
+        using var report = JsonDocument.Parse(output);
+        Assert.Equal(frames, report.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    /// <summary>Stands for the games: they are over at frame 700, and the run quits as the autoplayer's would.</summary>
+    private sealed class GamesOver : MonoBehaviour
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 700)
+                Application.Quit();
+        }
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -29,19 +28,8 @@ public sealed class ReplayTests : IDisposable
     /// <summary>Runs the built game in a process of its own, as a player or a script would.</summary>
     private static (int Code, string Err) RunProcess(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fairway.dll"));
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"fairway {string.Join(' ', args)} did not finish within two minutes");
-        }
-        return (p.ExitCode, err.Result);
+        var (code, _, err) = GameProcess.Run(args);
+        return (code, err);
     }
 
     private static string WithoutTimes(string report, bool allocations)

@@ -86,7 +86,7 @@ public sealed class BackButtonTests
 
         f.Click("AlertButton1");
         Assert.Empty(f.Platform.Dialogs.Open);
-        f.Shoot(new Vector2(-2f, -1f));
+        f.Shoot(new Vector2(-8f, -4f));
         Assert.Equal(strokes - 1, f.Ball.hitcount);
     }
 }

@@ -126,7 +126,7 @@ public sealed class FloatingOriginTests
             Assert.True(moving.Max() - moving.Min() < 1e-3f, $"at {start} s the slide steps unevenly: {moving.Min()} .. {moving.Max()}");
             Assert.True(f.StepUntilShotAllowed());
             // A shot, then the frames until its rest is seen.
-            f.Shoot(new Vector2(-0.8f, -0.4f));
+            f.Shoot(new Vector2(-3.2f, -1.6f));
             int frames = 0;
             while (!f.Ball.canDrag && frames < 900)
             {

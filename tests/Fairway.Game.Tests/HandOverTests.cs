@@ -183,7 +183,7 @@ public sealed class HandOverTests
         Assert.True(blocked, "the cup line should have blocked shots as the ball crossed it");
         Assert.True(f.StepUntilShotAllowed(900), $"shots stay blocked; the ball is at {f.BallPosition}");
         Assert.Equal(0, RunStats.HolesSunk);
-        f.Shoot(new Vector2(-1f, -0.5f));
+        f.Shoot(new Vector2(-4f, -2f));
         Assert.Equal(f.Game.numberOfStroke - 1, f.Ball.hitcount);
     }
 

@@ -101,6 +101,21 @@ public sealed class ScoreTests
     }
 
     [Fact]
+    public void A_best_stored_higher_since_the_game_began_is_never_written_over_with_a_lower_one()
+    {
+        using var f = WithStoredBest("5");
+        var s = f.Score;
+        PlayerPrefs.SetString(ScoreManager.BestScoreKey, "40"); // raised elsewhere during this game
+        for (int i = 0; i < 7; i++)
+            s.AddScore(1);
+        Assert.Equal("40", PlayerPrefs.GetString(ScoreManager.BestScoreKey));
+        Assert.Equal(40, s.HighScore);
+
+        s.UpdateHighScore(41, ScoreManager.BestScoreKey);
+        Assert.Equal("41", PlayerPrefs.GetString(ScoreManager.BestScoreKey));
+    }
+
+    [Fact]
     public void Text_that_is_not_a_number_reads_as_no_best_and_is_replaced_by_the_next_best()
     {
         using var f = WithStoredBest("lots");

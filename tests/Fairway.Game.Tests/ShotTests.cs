@@ -31,7 +31,10 @@ public sealed class ShotTests
         Assert.True(f.Game.dragArrow.activeSelf);              // the arrow shows while dragging…
         var body = f.Game.dragArrow.transform.Find("Body")!;
         Assert.Equal(pull.magnitude, body.localScale.x, 2);    // …as long as the pull,
-        Assert.Equal(f.Game.isMoving, body.GetComponent<SpriteRenderer>()!.color); // …in the colour of a shot that will go
+        // …in the colour of a shot that will go, warmed by its strength.
+        var expectedTint = PlayerController.ShotColor(f.Game.isMoving, pull.magnitude / f.Ball.DrivePull);
+        var tint = body.GetComponent<SpriteRenderer>()!.color;
+        Assert.True(MathF.Abs(expectedTint.g - tint.g) < 0.01f && MathF.Abs(expectedTint.b - tint.b) < 0.01f && tint.a == f.Game.isMoving.a, $"{tint}");
         f.Host.Step();                                         // the release frame
         Assert.False(f.Game.dragArrow.activeSelf);
         Assert.Equal(4, f.Ball.hitcount);
@@ -52,7 +55,7 @@ public sealed class ShotTests
         using var f = Ready();
         if (afterADrag)
         {
-            f.Shoot(new Vector2(-0.6f, -0.3f));
+            f.Shoot(new Vector2(-2.4f, -1.2f));
             f.Host.Step(30);                                   // past the rest check that still saw it lie
             Assert.True(f.StepUntilShotAllowed());
         }
@@ -92,7 +95,7 @@ public sealed class ShotTests
     public void No_stroke_is_spent_while_the_ball_moves_or_when_none_are_left()
     {
         using var f = Ready();
-        f.Shoot(new Vector2(-1f, -1f));
+        f.Shoot(new Vector2(-4f, -4f));
         f.Host.Step(8);                                        // past a rest check (one each 6 frames) with the ball in the air
         Assert.False(f.Ball.canDrag);                          // in flight
         var ball = f.BallPosition;
@@ -107,7 +110,7 @@ public sealed class ShotTests
         Assert.True(f.StepUntilShotAllowed());
         f.Ball.hitcount = 0;
         f.Ball.checkTwo = true;                                // keep the game going for this check
-        f.Shoot(new Vector2(-1f, -1f));
+        f.Shoot(new Vector2(-4f, -4f));
         Assert.Equal(0, f.Ball.hitcount);
         Assert.Equal(1, f.Runtime.Audio.CountOf("hit", AudioEventKind.OneShot));
         Assert.True(f.BallBody.velocity.magnitude < 0.01f);
@@ -119,7 +122,7 @@ public sealed class ShotTests
         using var f = Ready(gm => gm.numberOfStroke = 1);
         int died = 0;
         PlayerController.PlayerDied += () => died++;
-        f.Shoot(new Vector2(-0.6f, -0.6f));
+        f.Shoot(new Vector2(-2.4f, -2.4f));
         Assert.Equal(0, f.Ball.hitcount);
         Assert.True(f.Host.StepUntil(() => !f.Ball.canDrag, 30));
         Assert.True(f.Host.StepUntil(() => f.Ball.canDrag, 900));
@@ -139,7 +142,7 @@ public sealed class ShotTests
     public void A_ball_that_leaves_the_view_sideways_goes_back_to_the_tee(float viewportX)
     {
         using var f = Ready();
-        f.Shoot(new Vector2(-0.5f, -0.5f));
+        f.Shoot(new Vector2(-2f, -2f));
         int resets = 0;
         PlaneGen2.ResetPositionPlayer += () => resets++;
         var tee = f.Ground2.playerStartPos;
@@ -167,7 +170,7 @@ public sealed class ShotTests
         f.Game.windForce = 3f;                                  // blowing to the left
         f.Host.Step(10);
         Assert.True(f.BallBody.velocity.magnitude < 0.01f);     // resting on the tee: no push
-        f.Shoot(new Vector2(0f, -2.5f));                        // straight up
+        f.Shoot(new Vector2(0f, -10f));                        // straight up
         f.Host.Step(3);
         Assert.False(f.Ball.isGrounded);
         float vx = f.BallBody.velocity.x;

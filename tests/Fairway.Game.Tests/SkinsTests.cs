@@ -262,6 +262,8 @@ public sealed class SkinsTests
             var ball = GameObject.FindWithTag("Player")!.GetComponent<SpriteRenderer>()!;
             Assert.Same(skin, ball.sprite);
             Assert.Equal(Color.white, ball.color);
+            // The marker shown while the ball is out of sight shows the same ball.
+            Assert.Same(skin, ball.GetComponent<BallSkin>()!.marker!.sprite);
         }
     }
 

@@ -26,7 +26,7 @@ public readonly record struct RecordedFrame(float DeltaTime, InputFrame Input);
 /// fairway-run 1                      the format and its version
 /// game 0.1.0                         the game version that made it; another version refuses it
 /// set seed 1                         settings of the run, "set NAME VALUE", in the order written
-/// frames 54000                       how many frames follow
+/// frames 54000                       how many frames follow (written as the run goes: 0000054000)
 /// 3d088889 640 360 0 - - -           a frame: deltaTime as the hex of its float bits, pointer x and
 ///                                    y in logical pixels (shortest round-trip decimal), button flags
 ///                                    (1 went down, 2 went up, 4 held), then the keys that went down,
@@ -40,7 +40,20 @@ public sealed class RunRecording
     public const string Magic = "fairway-run";
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The longest line a recording may have, in bytes. A frame line is under 160 and the
+    /// settings are short words; a longer line is refused before it is read whole.
+    /// </summary>
+    public const int MaxLineBytes = 4096;
+
+    /// <summary>The most settings a recording may have; the game writes four.</summary>
+    public const int MaxSettings = 64;
+
     private readonly List<KeyValuePair<string, string>> _settings = new();
+
+    // Frames as runs of one frame repeated: an idle minute is one entry, not 1,800, and a file
+    // that repeats a frame millions of times costs no more memory than one that does not.
+    private readonly List<FrameRun> _runs = new();
 
     public RunRecording(string gameVersion)
     {
@@ -51,11 +64,28 @@ public sealed class RunRecording
 
     public string GameVersion { get; }
     public IReadOnlyList<KeyValuePair<string, string>> Settings => _settings;
-    public List<RecordedFrame> Frames { get; } = new();
+
+    /// <summary>Frames in the run, every repeat counted.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Every frame in order, repeats unfolded as they are walked.</summary>
+    public IEnumerable<RecordedFrame> Frames
+    {
+        get
+        {
+            foreach (var run in _runs)
+            {
+                for (int i = 0; i < run.Count; i++)
+                    yield return run.Frame;
+            }
+        }
+    }
+
+    internal IReadOnlyList<FrameRun> Runs => _runs;
 
     public void Set(string name, string value)
     {
-        if (string.IsNullOrEmpty(name) || name.Any(char.IsWhiteSpace) || value.Any(c => c == '\n' || c == '\r'))
+        if (!IsSetting(name, value))
             throw new ArgumentException($"setting \"{name}\" = \"{value}\" cannot be written on one line");
         _settings.RemoveAll(kv => kv.Key == name);
         _settings.Add(new(name, value));
@@ -63,51 +93,35 @@ public sealed class RunRecording
 
     public string? Get(string name) => _settings.FirstOrDefault(kv => kv.Key == name).Value;
 
-    /// <summary>Writes the recording to a file, whole, replacing any file there only once it is complete.</summary>
+    /// <summary>Adds the next frame of the run.</summary>
+    public void Add(in RecordedFrame frame) => Add(frame, 1);
+
+    private void Add(in RecordedFrame frame, int count)
+    {
+        if (count > int.MaxValue - FrameCount)
+            throw new InvalidOperationException($"a recording holds at most {int.MaxValue} frames");
+        if (_runs.Count > 0 && SameBits(_runs[^1].Frame, frame))
+            _runs[^1] = _runs[^1] with { Count = _runs[^1].Count + count };
+        else
+            _runs.Add(new FrameRun(frame, count));
+        FrameCount += count;
+    }
+
+    /// <summary>Writes the recording to a file, whole, replacing a regular file there only once it is complete.</summary>
     public void Save(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (dir is not null)
-            Directory.CreateDirectory(dir);
-        string temp = full + ".part";
-        File.WriteAllText(temp, ToText(), new UTF8Encoding(false));
-        File.Move(temp, full, overwrite: true);
+        using var writer = RunRecordingWriter.Create(path, this);
+        foreach (var run in _runs)
+            writer.Write(run.Frame, run.Count);
+        writer.Complete();
     }
 
     public string ToText()
     {
-        var body = new StringBuilder();
-        body.Append(Magic).Append(' ').Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        body.Append("game ").Append(GameVersion).Append('\n');
-        foreach (var (name, value) in _settings)
-            body.Append("set ").Append(name).Append(' ').Append(value).Append('\n');
-        body.Append("frames ").Append(Frames.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        string? previous = null;
-        int repeats = 0;
-        foreach (var frame in Frames)
-        {
-            string line = FrameLine(frame);
-            if (line == previous)
-            {
-                repeats++;
-                continue;
-            }
-            FlushRepeats(body, ref repeats);
-            body.Append(line).Append('\n');
-            previous = line;
-        }
-        FlushRepeats(body, ref repeats);
-        string text = body.ToString();
-        return text + "end " + Hash(text) + "\n";
-    }
-
-    private static void FlushRepeats(StringBuilder body, ref int repeats)
-    {
-        if (repeats == 0)
-            return;
-        body.Append("* ").Append(repeats.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        repeats = 0;
+        using var writer = RunRecordingWriter.InMemory(this);
+        foreach (var run in _runs)
+            writer.Write(run.Frame, run.Count);
+        return writer.CompleteToText();
     }
 
     /// <summary>Reads a recording, checking all of it before anything plays.</summary>
@@ -115,97 +129,246 @@ public sealed class RunRecording
     /// <param name="expectedGameVersion">The version of the game about to play it; any other is refused.</param>
     public static RunRecording Load(string path, string expectedGameVersion)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+            return Read(file, path, expectedGameVersion);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"cannot read the recording {path}: {e.Message}");
         }
-        return Parse(text, path, expectedGameVersion);
     }
 
     public static RunRecording Parse(string text, string name, string expectedGameVersion)
     {
+        using var bytes = new MemoryStream(Encoding.UTF8.GetBytes(text), writable: false);
+        return Read(bytes, name, expectedGameVersion);
+    }
+
+    /// <summary>
+    /// Reads a recording in one pass, holding one line at a time. What is wrong inside is told
+    /// only once the check sum is known to hold, so an edited file is called damaged, not
+    /// misread; every count is checked against the frames the file declares before it is used.
+    /// </summary>
+    private static RunRecording Read(Stream stream, string name, string expectedGameVersion)
+    {
         RecordingException Bad(string why) => new($"the recording {name} cannot be played: {why}");
 
-        int endAt = text.LastIndexOf("\nend ", StringComparison.Ordinal);
-        if (!text.StartsWith(Magic + " ", StringComparison.Ordinal))
-            throw Bad($"it is not a recording of this game (it does not begin with \"{Magic}\")");
-        if (endAt < 0)
-            throw Bad("it is cut short (no \"end\" line)");
-        string body = text[..(endAt + 1)];
-        string endLine = text[(endAt + 1)..].TrimEnd('\n', '\r');
-        if (endLine != "end " + Hash(body))
-            throw Bad("it is damaged (its check sum does not match its contents)");
-
-        var lines = body.Split('\n');
-        int i = 0;
-        string[] Words(int at) => lines[at].Split(' ');
-        var head = Words(i++);
-        if (head.Length != 2 || !int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int format))
-            throw Bad("its first line is not \"fairway-run VERSION\"");
-        if (format != FormatVersion)
-            throw Bad($"it is in format {format}; this game reads format {FormatVersion}");
-        var game = Words(i++);
-        if (game.Length != 2 || game[0] != "game")
-            throw Bad("its second line is not \"game VERSION\"");
-        if (game[1] != expectedGameVersion)
-            throw Bad($"it was made by game version {game[1]}, and this is {expectedGameVersion}: runs only repeat on the version that made them");
-
-        var rec = new RunRecording(game[1]);
-        while (i < lines.Length && lines[i].StartsWith("set ", StringComparison.Ordinal))
+        var lines = new LineReader(stream);
+        using var sum = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var parser = new Parser(expectedGameVersion);
+        string? problem = null;
+        byte[]? endLine = null;
+        bool empty = true;
+        for (int number = 1; lines.Next(out var line, out bool tooLong); number++)
         {
-            var parts = lines[i].Split(' ', 3);
-            if (parts.Length != 3)
-                throw Bad($"line {i + 1} is not \"set NAME VALUE\"");
-            rec.Set(parts[1], parts[2]);
-            i++;
+            empty = false;
+            if (number == 1)
+            {
+                if (line.StartsWith(Utf8Bom))
+                    line = line[Utf8Bom.Length..];
+                if (!line.StartsWith(MagicPrefix))
+                    throw Bad($"it is not a recording of this game (it does not begin with \"{Magic}\")");
+            }
+            if (tooLong)
+                throw Bad($"line {number} is longer than {MaxLineBytes} bytes, longer than any line a recording has");
+            if (number > 1 && line.StartsWith(EndPrefix))
+            {
+                endLine = line.ToArray();
+                if (!lines.RestIsBlank())
+                    throw Bad("it is damaged (there is more after its \"end\" line)");
+                break;
+            }
+            sum.AppendData(line);
+            sum.AppendData("\n"u8);
+            if (lines.AtEndWithoutNewline)
+                break;
+            problem ??= parser.Take(Encoding.UTF8.GetString(line), number);
         }
-        var count = i < lines.Length ? lines[i++].Split(' ') : Array.Empty<string>();
-        if (count.Length != 2 || count[0] != "frames" || !int.TryParse(count[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
-            throw Bad($"line {i} is not \"frames COUNT\"");
-        rec.Frames.Capacity = frames;
-        for (; i < lines.Length; i++)
+        if (empty)
+            throw Bad("it is not a recording of this game (it is empty)");
+        if (endLine is null)
+            throw Bad("it is cut short (no \"end\" line)");
+        string expectedEnd = "end " + Convert.ToHexStringLower(sum.GetHashAndReset());
+        if (Encoding.UTF8.GetString(endLine).TrimEnd('\r') != expectedEnd)
+            throw Bad("it is damaged (its check sum does not match its contents)");
+        problem ??= parser.Finish();
+        if (problem is not null)
+            throw Bad(problem);
+        return parser.Recording!;
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    private static ReadOnlySpan<byte> MagicPrefix => "fairway-run "u8;
+    private static ReadOnlySpan<byte> EndPrefix => "end "u8;
+
+    private static bool IsSetting(string name, string value)
+        => !string.IsNullOrEmpty(name) && !name.Any(char.IsWhiteSpace) && !value.Any(c => c == '\n' || c == '\r');
+
+    /// <summary>The lines of a recording in order, each checked the moment it is read.</summary>
+    private sealed class Parser(string expectedGameVersion)
+    {
+        private int _line;
+        private int _declared = -1;
+
+        public RunRecording? Recording { get; private set; }
+
+        /// <summary>Takes line <paramref name="number"/>; what is wrong with it, or null.</summary>
+        public string? Take(string line, int number)
         {
-            string line = lines[i];
+            switch (_line++)
+            {
+                case 0:
+                {
+                    var head = line.Split(' ');
+                    if (head.Length != 2 || !int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int format))
+                        return "its first line is not \"fairway-run VERSION\"";
+                    return format == FormatVersion ? null : $"it is in format {format}; this game reads format {FormatVersion}";
+                }
+                case 1:
+                {
+                    var game = line.Split(' ');
+                    if (game.Length != 2 || game[0] != "game")
+                        return "its second line is not \"game VERSION\"";
+                    if (game[1] != expectedGameVersion)
+                        return $"it was made by game version {game[1]}, and this is {expectedGameVersion}: runs only repeat on the version that made them";
+                    Recording = new RunRecording(game[1]);
+                    return null;
+                }
+            }
+            var rec = Recording!;
+            if (_declared < 0)
+            {
+                if (line.StartsWith("set ", StringComparison.Ordinal))
+                {
+                    var parts = line.Split(' ', 3);
+                    if (parts.Length != 3 || !IsSetting(parts[1], parts[2]))
+                        return $"line {number} is not \"set NAME VALUE\"";
+                    if (rec._settings.Count == MaxSettings && rec.Get(parts[1]) is null)
+                        return $"it has more than {MaxSettings} settings";
+                    rec.Set(parts[1], parts[2]);
+                    return null;
+                }
+                var count = line.Split(' ');
+                if (count.Length != 2 || count[0] != "frames" || !int.TryParse(count[1], NumberStyles.None, CultureInfo.InvariantCulture, out _declared))
+                {
+                    _declared = -1;
+                    return $"line {number} is not \"frames COUNT\"";
+                }
+                return null;
+            }
             if (line.Length == 0)
-                continue;
+                return null;
+            int room = _declared - rec.FrameCount;
             if (line.StartsWith("* ", StringComparison.Ordinal))
             {
-                if (rec.Frames.Count == 0 || !int.TryParse(line.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    throw Bad($"line {i + 1} is not a repeat of a frame");
-                var last = rec.Frames[^1];
-                for (int k = 0; k < n; k++)
-                    rec.Frames.Add(last);
-                continue;
+                if (rec.FrameCount == 0 || !int.TryParse(line.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    return $"line {number} is not a repeat of a frame";
+                if (n > room)
+                    return $"line {number} repeats a frame {n} times, past the {_declared} frames it says it holds";
+                rec.Add(rec._runs[^1].Frame, n);
+                return null;
             }
-            rec.Frames.Add(ParseFrame(line) ?? throw Bad($"line {i + 1} is not a frame: \"{line}\""));
+            if (ParseFrame(line) is not { } frame)
+                return $"line {number} is not a frame: \"{(line.Length <= 80 ? line : line[..80] + "…")}\"";
+            if (room == 0)
+                return $"it says {_declared} frames but holds more";
+            rec.Add(frame, 1);
+            return null;
         }
-        if (rec.Frames.Count != frames)
-            throw Bad($"it says {frames} frames but holds {rec.Frames.Count}");
-        return rec;
+
+        /// <summary>After the last line: what is missing, or null.</summary>
+        public string? Finish()
+        {
+            if (_line < 2)
+                return _line == 0 ? "its first line is not \"fairway-run VERSION\"" : "its second line is not \"game VERSION\"";
+            if (_declared < 0)
+                return $"line {_line + 1} is not \"frames COUNT\"";
+            return Recording!.FrameCount == _declared ? null : $"it says {_declared} frames but holds {Recording.FrameCount}";
+        }
     }
 
-    private static string FrameLine(in RecordedFrame f)
+    /// <summary>Reads a stream line by line into one reused buffer; a line longer than the buffer is skipped to its end and flagged.</summary>
+    private sealed class LineReader(Stream stream)
     {
-        var inp = f.Input;
-        int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{BitConverter.SingleToUInt32Bits(f.DeltaTime):x8} {inp.pointer.x:R} {inp.pointer.y:R} {flags} {Keys(inp.keysDown)} {Keys(inp.keysUp)} {Keys(inp.keysHeld)}");
+        private readonly byte[] _buffer = new byte[64 * 1024];
+        private readonly byte[] _line = new byte[MaxLineBytes];
+        private int _at, _filled;
+
+        /// <summary>The last line read had no newline after it: the stream ended inside it.</summary>
+        public bool AtEndWithoutNewline { get; private set; }
+
+        public bool Next(out ReadOnlySpan<byte> line, out bool tooLong)
+        {
+            int length = 0;
+            tooLong = false;
+            while (true)
+            {
+                if (_at == _filled && !Fill())
+                {
+                    AtEndWithoutNewline = true;
+                    line = _line.AsSpan(0, Math.Min(length, _line.Length));
+                    return length > 0;
+                }
+                int newline = _buffer.AsSpan(_at, _filled - _at).IndexOf((byte)'\n');
+                int take = newline < 0 ? _filled - _at : newline;
+                int copy = Math.Min(take, _line.Length - Math.Min(length, _line.Length));
+                _buffer.AsSpan(_at, copy).CopyTo(_line.AsSpan(Math.Min(length, _line.Length)));
+                length += take;
+                if (length > _line.Length)
+                {
+                    // Nothing after this is needed: the caller refuses the file.
+                    tooLong = true;
+                    line = _line;
+                    return true;
+                }
+                _at += take;
+                if (newline >= 0)
+                {
+                    _at++;
+                    line = _line.AsSpan(0, length);
+                    return true;
+                }
+            }
+        }
+
+        /// <summary>True when nothing but line ends follows.</summary>
+        public bool RestIsBlank()
+        {
+            while (true)
+            {
+                if (_at == _filled && !Fill())
+                    return true;
+                foreach (byte b in _buffer.AsSpan(_at, _filled - _at))
+                {
+                    if (b is not ((byte)'\n' or (byte)'\r'))
+                        return false;
+                }
+                _at = _filled;
+            }
+        }
+
+        private bool Fill()
+        {
+            _at = 0;
+            _filled = stream.Read(_buffer, 0, _buffer.Length);
+            return _filled > 0;
+        }
     }
 
-    private static string Keys(KeySet keys)
+    /// <summary>Same frame to the bit: what folds into a repeat on disk folds here too (0 and -0 do not).</summary>
+    internal static bool SameBits(in RecordedFrame a, in RecordedFrame b)
     {
-        if (keys.IsEmpty)
-            return "-";
-        var (lo, hi) = keys.Bits;
-        return string.Create(CultureInfo.InvariantCulture, $"{lo:x}:{hi:x}");
+        static bool Same(float x, float y) => BitConverter.SingleToUInt32Bits(x) == BitConverter.SingleToUInt32Bits(y);
+        var p = a.Input;
+        var q = b.Input;
+        return Same(a.DeltaTime, b.DeltaTime) && Same(p.pointer.x, q.pointer.x) && Same(p.pointer.y, q.pointer.y)
+            && p.primaryDown == q.primaryDown && p.primaryUp == q.primaryUp && p.primaryHeld == q.primaryHeld
+            && p.keysDown == q.keysDown && p.keysUp == q.keysUp && p.keysHeld == q.keysHeld;
     }
 
-    private static RecordedFrame? ParseFrame(string line)
+    internal static RecordedFrame? ParseFrame(string line)
     {
         var w = line.Split(' ');
         if (w.Length != 7)
@@ -245,29 +408,41 @@ public sealed class RunRecording
         keys = KeySet.FromBits(lo, hi);
         return true;
     }
-
-    private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }
 
-/// <summary>Passes another source's input through and writes every frame into a recording.</summary>
+/// <summary>One frame and how many times in a row the run had it.</summary>
+internal readonly record struct FrameRun(RecordedFrame Frame, int Count);
+
+/// <summary>Passes another source's input through and writes every frame into a recording, in memory or to its file as the run goes.</summary>
 public sealed class RecordingInput : IInputSource
 {
     private readonly IInputSource _inner;
     private readonly Clock _clock;
+    private readonly RunRecording? _recording;
+    private readonly RunRecordingWriter? _writer;
 
     public RecordingInput(IInputSource inner, Clock clock, RunRecording recording)
     {
         _inner = inner;
         _clock = clock;
-        Recording = recording;
+        _recording = recording;
     }
 
-    public RunRecording Recording { get; }
+    public RecordingInput(IInputSource inner, Clock clock, RunRecordingWriter writer)
+    {
+        _inner = inner;
+        _clock = clock;
+        _writer = writer;
+    }
 
     public InputFrame Poll(int frame, in InputFrame previous)
     {
         var f = _inner.Poll(frame, previous);
-        Recording.Frames.Add(new RecordedFrame(_clock.UnscaledDeltaTime, f));
+        var recorded = new RecordedFrame(_clock.UnscaledDeltaTime, f);
+        if (_writer is not null)
+            _writer.Write(recorded);
+        else
+            _recording!.Add(recorded);
         return f;
     }
 }
@@ -276,20 +451,31 @@ public sealed class RecordingInput : IInputSource
 public sealed class ReplayInput : IInputSource
 {
     private readonly RunRecording _recording;
-    private int _next;
+    private int _played;
+    private int _run;
+    private int _inRun;
 
     public ReplayInput(RunRecording recording) => _recording = recording;
 
     /// <summary>Frames not yet played.</summary>
-    public int Remaining => _recording.Frames.Count - _next;
+    public int Remaining => _recording.FrameCount - _played;
 
     /// <summary>The length the next frame must run with.</summary>
-    public float NextDeltaTime => _recording.Frames[_next].DeltaTime;
+    public float NextDeltaTime => Next.DeltaTime;
 
     public InputFrame Poll(int frame, in InputFrame previous)
     {
-        if (_next >= _recording.Frames.Count)
-            throw new InvalidOperationException("the recording has no more frames");
-        return _recording.Frames[_next++].Input;
+        var next = Next;
+        _played++;
+        if (++_inRun == _recording.Runs[_run].Count)
+        {
+            _run++;
+            _inRun = 0;
+        }
+        return next.Input;
     }
+
+    private RecordedFrame Next => _played < _recording.FrameCount
+        ? _recording.Runs[_run].Frame
+        : throw new InvalidOperationException("the recording has no more frames");
 }

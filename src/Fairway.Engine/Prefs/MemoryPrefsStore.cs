@@ -1,8 +1,8 @@
 namespace Fairway.Engine;
 
 /// <summary>
-/// Preferences kept in memory only: for runs with no data folder, and the fallback when the data
-/// folder cannot be written. Same rules as the file store, including one warning per key for a
+/// Preferences kept in memory only: for runs with no data folder, and the fallback when the
+/// preference file or its folder cannot be written. Same rules as the file store, including one warning per key for a
 /// read of the other kind.
 /// </summary>
 public sealed class MemoryPrefsStore : IPrefsStore
@@ -14,6 +14,13 @@ public sealed class MemoryPrefsStore : IPrefsStore
     {
         ArgumentNullException.ThrowIfNull(log);
         _cache = new PrefsCache(log, file: null);
+    }
+
+    /// <summary>Starts from entries read elsewhere: a preference file that can be read but not written.</summary>
+    internal MemoryPrefsStore(Log log, PrefsCache entries)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _cache = entries;
     }
 
     public int GetInt(string key, int defaultValue = 0)

@@ -10,11 +10,14 @@ namespace Fairway.Engine;
 /// makes everything written so far durable.
 /// </summary>
 /// <remarks>
-/// Nothing here stops the game. A file that is not a readable preference database is moved aside,
-/// never deleted, and a new one is started; a folder that cannot be written gives a
-/// <see cref="MemoryPrefsStore"/>; a write that fails is kept for the run and tried again at the
-/// next <see cref="Save"/>. Each of these logs one warning. Two copies of the game sharing one
-/// data folder each keep their own view; the last write of a key wins on disk.
+/// Nothing here stops the game. A file that is not a readable preference database (another
+/// program's database among them) is moved aside, never deleted, and a new one is started. A
+/// file that cannot be written (read-only, immutable, locked by another program) is read as it
+/// is into a <see cref="MemoryPrefsStore"/>, so the game plays on with the player's entries and
+/// keeps changes for the run only; a folder that cannot be written gives an empty one. A write
+/// that fails is kept for the run and tried again at the next <see cref="Save"/>. Each of these
+/// logs one warning. Two copies of the game sharing one data folder would each keep their own
+/// view, the last write of a key winning on disk: the game lets only one run per folder.
 /// </remarks>
 public sealed class SqlitePrefsStore : IPrefsStore
 {
@@ -53,8 +56,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     /// <summary>
     /// Opens the preference file at <paramref name="path"/>, creating it and its folder when
-    /// missing. A damaged file is moved aside and a fresh one started; when the folder cannot be
-    /// written the entries are kept in memory for this run. Either way one warning is logged.
+    /// missing. A damaged file is moved aside and a fresh one started; a file that cannot be
+    /// written is read into memory and changes are kept for this run only; when the folder cannot
+    /// be written the entries start empty in memory. Each way one warning is logged.
     /// </summary>
     public static IPrefsStore Open(string path, Log log)
     {
@@ -76,13 +80,71 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 return new SqlitePrefsStore(path, log);
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ReadOnlyFileException)
         {
-            log.Write(LogLevel.Warning,
-                $"preferences cannot be kept in {path} ({e.Message}); this run keeps them in memory only and they are lost when it ends; check that {Path.GetDirectoryName(path)} can be written");
-            return new MemoryPrefsStore(log);
+            return OpenUnwritable(path, log, e);
         }
     }
+
+    /// <summary>
+    /// The file is there but cannot be written: reads what it holds into memory, so the player's
+    /// best score and settings still count, and says once that changes will not be kept.
+    /// </summary>
+    private static IPrefsStore OpenUnwritable(string path, Log log, Exception why)
+    {
+        bool locked = IsLocked(why);
+        string reason = why is ReadOnlyFileException ? "it is read-only" : why.Message;
+        PrefsCache? read = null;
+        string? unreadable = null;
+        bool there = File.Exists(path);
+        if (there)
+        {
+            try
+            {
+                read = ReadOnly(path, log);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedFileException)
+            {
+                locked |= IsLocked(e);
+                unreadable = e.Message;
+            }
+        }
+        string file = $"the preference file {path}";
+        string notKept = "this run keeps every change in memory only: changes will not be kept";
+        string message = (locked, read is not null) switch
+        {
+            (true, true) => $"{file} is locked by another program ({reason}); this run plays with what it holds and {notKept} (close the other program to keep them)",
+            (true, false) => $"{file} is locked by another program ({unreadable ?? reason}) and cannot be read now; this run starts from the defaults and {notKept} (close the other program and start again)",
+            (false, true) => $"{file} cannot be written ({reason}); this run plays with what it holds and {notKept}",
+            _ when there => $"{file} can be neither written nor read ({unreadable ?? reason}); this run starts from the defaults and {notKept} (check the file's permissions)",
+            _ => $"preferences cannot be kept in {path} ({unreadable ?? reason}); this run keeps them in memory only and they are lost when it ends; check that {Path.GetDirectoryName(path)} can be written",
+        };
+        log.Write(LogLevel.Warning, message);
+        return read is null ? new MemoryPrefsStore(log) : new MemoryPrefsStore(log, read);
+    }
+
+    /// <summary>Reads every entry through a read-only connection, checking the file as an open for writing would.</summary>
+    private static PrefsCache ReadOnly(string path, Log log)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+        }.ToString());
+        if (ForeignHeader(path) is { } foreign)
+            throw new DamagedFileException(foreign);
+        db.Open();
+        Execute(db, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}"));
+        var cache = new PrefsCache(log, path);
+        if (CheckFile(db))
+            Load(db, cache);
+        return cache;
+    }
+
+    private static bool IsLocked(Exception e)
+        => e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
 
     private SqlitePrefsStore(string path, Log log)
     {
@@ -105,10 +167,13 @@ public sealed class SqlitePrefsStore : IPrefsStore
             _db.Open();
             Execute(string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}"));
             // Checks first, and only reads: a file that is moved aside keeps every byte it had.
-            CheckFile();
+            CheckFile(_db);
+            // SQLite opens a file it may not write (read-only, immutable) for reading without a word.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_db.Handle, "main") == 1)
+                throw new ReadOnlyFileException();
             Configure();
             Execute(CreateTable);
-            Load();
+            Load(_db, _cache);
 
             _upsert = Command("INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)");
             _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
@@ -288,18 +353,20 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return read == head.Length && head.SequenceEqual(magic) ? null : "it does not start with the SQLite header, so it is not a database";
     }
 
-    private void CheckFile()
+    /// <summary>Throws when the file is not a preference database of ours; false when it holds no prefs table yet (a new file).</summary>
+    private static bool CheckFile(SqliteConnection db)
     {
         // The first statement to read the header: a file that is not a database fails here.
-        string? check = Scalar("PRAGMA quick_check") as string;
+        string? check = Scalar(db, "PRAGMA quick_check") as string;
         if (check != "ok")
             throw new DamagedFileException($"its integrity check says: {check}");
 
-        // A file without a prefs table (a new one) gets ours; one with a prefs table of another
-        // shape belongs to something else and is not ours to change.
+        // A file with no prefs table is ours to fill only when it holds nothing at all (a new
+        // one); with other tables it is another program's database. One with a prefs table of
+        // another shape belongs to something else too. Neither is ours to change.
         var columns = new List<string>();
         bool keyed = false;
-        using (var cmd = Command("SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid"))
+        using (var cmd = Command(db, "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid"))
         using (var row = cmd.ExecuteReader())
         {
             while (row.Read())
@@ -310,21 +377,33 @@ public sealed class SqlitePrefsStore : IPrefsStore
             }
         }
         if (columns.Count == 0)
-            return;
+        {
+            var others = new List<string>();
+            using (var cmd = Command(db, "SELECT name FROM sqlite_schema WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name LIMIT 6"))
+            using (var row = cmd.ExecuteReader())
+            {
+                while (row.Read())
+                    others.Add(row.GetString(0));
+            }
+            if (others.Count > 0)
+                throw new DamagedFileException($"it is another program's database: it holds {string.Join(", ", others.Take(5))}{(others.Count > 5 ? " …" : "")} and no prefs table");
+            return false;
+        }
         bool ours = keyed && columns.Count == 3 && columns.Contains("key") && columns.Contains("kind") && columns.Contains("value");
         if (!ours)
             throw new DamagedFileException($"its prefs table has the columns ({string.Join(", ", columns)}), not (key, kind, value) keyed by key");
+        return true;
     }
 
-    private void Load()
+    private static void Load(SqliteConnection db, PrefsCache cache)
     {
-        using var cmd = Command("SELECT key, kind, value FROM prefs");
+        using var cmd = Command(db, "SELECT key, kind, value FROM prefs");
         using var row = cmd.ExecuteReader();
         while (row.Read())
         {
             if (row.IsDBNull(0))
                 continue;
-            _cache.Set(row.GetString(0), Decode(row.GetValue(1), row.GetValue(2)));
+            cache.Set(row.GetString(0), Decode(row.GetValue(1), row.GetValue(2)));
         }
     }
 
@@ -463,25 +542,34 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return false;
     }
 
-    private SqliteCommand Command(string sql)
+    private SqliteCommand Command(string sql) => Command(_db, sql);
+
+    private static SqliteCommand Command(SqliteConnection db, string sql)
     {
-        var cmd = _db.CreateCommand();
+        var cmd = db.CreateCommand();
         cmd.CommandText = sql;
         return cmd;
     }
 
-    private object? Scalar(string sql)
+    private object? Scalar(string sql) => Scalar(_db, sql);
+
+    private static object? Scalar(SqliteConnection db, string sql)
     {
-        using var cmd = Command(sql);
+        using var cmd = Command(db, sql);
         return cmd.ExecuteScalar();
     }
 
-    private void Execute(string sql)
+    private void Execute(string sql) => Execute(_db, sql);
+
+    private static void Execute(SqliteConnection db, string sql)
     {
-        using var cmd = Command(sql);
+        using var cmd = Command(db, sql);
         cmd.ExecuteNonQuery();
     }
 
     /// <summary>The file opened as SQLite but is not a preference database we can use.</summary>
     private sealed class DamagedFileException(string message) : Exception(message);
+
+    /// <summary>The file opened, but only for reading.</summary>
+    private sealed class ReadOnlyFileException() : Exception("the file is read-only");
 }

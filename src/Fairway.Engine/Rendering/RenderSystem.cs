@@ -117,8 +117,15 @@ public sealed class RenderSystem
             _particleSystems[i]?.Step(clock.DeltaTime, clock.UnscaledDeltaTime);
     }
 
+    /// <summary>Slots in the renderer and camera lists, emptied ones included (tests watch them stay small).</summary>
+    internal (int Renderers, int Cameras) Slots => (_renderers.Count, _cameras.Count);
+
     internal void Render()
     {
+        // Compacted here whether or not anything is drawn: headless, the walks that compact
+        // them never run, and every enable and disable would search the holes left behind.
+        _renderers.Compact();
+        _cameras.Compact();
         var device = Device;
         if (device is null)
             return;

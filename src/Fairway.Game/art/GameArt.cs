@@ -23,6 +23,8 @@ public sealed class GameArt
     public required Sprite CoinPicture { get; init; }
     public required Sprite GiftBox { get; init; }
     public required Sprite Sunburst { get; init; }
+    /// <summary>The calm mark of the wind indicator: a ring a unit across.</summary>
+    public required Sprite CalmRing { get; init; }
 
     /// <summary>The ball skins' looks, by the skin they belong to.</summary>
     public required SkinLooks Skins { get; init; }
@@ -69,34 +71,36 @@ public sealed class GameArt
         sky.SetColor(Material.SecondColorProperty, SkyBottom);
         return new GameArt
         {
-        Ball = skins.Classic.Ball,
-        BarLeft = Sprites.Bar(1f),
-        BarRight = Sprites.Bar(0f),
-        ArrowHead = Sprites.ArrowHead(1.2f),
-        Flag = Sprites.Flag(5f, Color.FromHex("#E8452C")),
-        Dot = Sprites.Dot(),
-        Blank = Sprites.Blank(),
-        Sky = sky,
-        Ground = new Material("Unlit/Color") { name = "Ground", color = Earth },
-        Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
-        CoinPicture = UiPictures.Coin(),
-        GiftBox = UiPictures.GiftBox(),
-        Sunburst = UiPictures.Sunburst(),
-        Skins = skins,
-        GlobeParts = new SkinGlobe.Parts(Sprites.Shine(), Sprites.Shadow(), Sprites.WorldIcon(Icons.Shared.Padlock, 0.8f)),
-        Meadow = meadow,
-        Desert = desert,
-        Snow = snow,
-        Autumn = autumn,
-        Hit = SoundSynth.Hit(),
-        Win = SoundSynth.Win(),
-        GameOver = SoundSynth.GameOver(),
-        Background = SoundSynth.Background(),
-        Button = SoundSynth.Button(),
-        Tick = SoundSynth.Tick(),
-        Coin = SoundSynth.Coin(),
-        Rewarded = SoundSynth.Rewarded(),
-        Unlock = SoundSynth.Unlock(),
+            Ball = skins.Classic.Ball,
+            BarLeft = Sprites.Bar(1f),
+            BarRight = Sprites.Bar(0f),
+            ArrowHead = Sprites.ArrowHead(1.2f),
+            Flag = Sprites.Flag(5f, Color.FromHex("#E8452C")),
+            Dot = Sprites.Dot(),
+            Blank = Sprites.Blank(),
+            Sky = sky,
+            Ground = new Material("Unlit/Color") { name = "Ground", color = Earth },
+            Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
+            CoinPicture = UiPictures.Coin(),
+            GiftBox = UiPictures.GiftBox(),
+            Sunburst = UiPictures.Sunburst(),
+            CalmRing = Sprite.Create(new Fairway.Platform.Ui.Painter(64, 64).Ring(32, 32, 24, 7, Color.white).Circle(32, 32, 5, Color.white).ToTexture("calm"),
+                new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f),
+            Skins = skins,
+            GlobeParts = new SkinGlobe.Parts(Sprites.Shine(), Sprites.Shadow(), Sprites.WorldIcon(Icons.Shared.Padlock, 0.8f)),
+            Meadow = meadow,
+            Desert = desert,
+            Snow = snow,
+            Autumn = autumn,
+            Hit = SoundSynth.Hit(),
+            Win = SoundSynth.Win(),
+            GameOver = SoundSynth.GameOver(),
+            Background = SoundSynth.Background(),
+            Button = SoundSynth.Button(),
+            Tick = SoundSynth.Tick(),
+            Coin = SoundSynth.Coin(),
+            Rewarded = SoundSynth.Rewarded(),
+            Unlock = SoundSynth.Unlock(),
         };
     }
 }

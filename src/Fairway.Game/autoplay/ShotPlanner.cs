@@ -42,6 +42,9 @@ public static class ShotPlanner
     private const float OutOfViewScore = 1000f;
     private const float StillMovingPenalty = 20f;
 
+    /// <summary>The weakest and the strongest shot tried, as force x pull: a nudge of a few units, and a drive past the view.</summary>
+    public const float NudgeImpulse = 70f, DriveImpulse = 1800f;
+
     /// <summary>A candidate this close to a shot that missed (degrees, and share of the pull) counts as that shot.</summary>
     public const float ExcludedAngle = 3f;
     public const float ExcludedPullShare = 0.06f;
@@ -68,10 +71,12 @@ public static class ShotPlanner
         var candidates = new List<Candidate>();
         int sims = 0;
 
-        // Up and to either side; strengths from a nudge to a long drive, spaced by ratio.
+        // Up and to either side; strengths from a nudge to a long drive, spaced by ratio. The
+        // strengths are impulses (force x pull), so the same shots are tried whatever the scene's force.
+        float shortest = NudgeImpulse / s.Force, longest = DriveImpulse / s.Force;
         for (float angle = 8f; angle <= 172f; angle += 8f)
         {
-            for (float pull = 0.35f; pull <= 9f; pull *= 1.18f)
+            for (float pull = shortest; pull <= longest; pull *= 1.18f)
             {
                 if (IsExcluded(excluded, angle, pull))
                     continue;

@@ -51,6 +51,27 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     private SpriteRenderer _headSprite = null!;
     private readonly WaitForSeconds _halfSecond = new(0.5f);
 
+    // The pull that drives the ball across the whole view, in world units: the arrow's colour
+    // runs from a putt to there.
+    private float _drivePull = 1f;
+
+    /// <summary>Room the arrow keeps from the view's edge for its head, in world units.</summary>
+    private const float ArrowEdgeRoom = 1.6f;
+
+    private static readonly Color Gold = Color.FromHex("#FFD24A");
+    private static readonly Color Hot = Color.FromHex("#FF5A36");
+
+    /// <summary>
+    /// The arrow's colour for a shot that will go: the scene's colour for a putt, warming through
+    /// gold to orange-red as the pull nears a drive across the whole view (<paramref name="strength"/> 1).
+    /// </summary>
+    public static Color ShotColor(Color putt, float strength)
+    {
+        float f = Mathf.Clamp01(strength);
+        var c = f < 0.5f ? Color.Lerp(putt, Gold, f * 2f) : Color.Lerp(Gold, Hot, (f - 0.5f) * 2f);
+        return c.WithAlpha(putt.a);
+    }
+
     protected override void Start()
     {
         var gm = GameManager.Instance!;
@@ -82,6 +103,10 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         _head = arrow.transform.Find("Head")!;
         _bodySprite = _body.GetComponent<SpriteRenderer>()!;
         _headSprite = _head.GetComponent<SpriteRenderer>()!;
+        // A 45-degree drive over the view's width w needs a speed of sqrt(w g); a pull of length p
+        // gives force p for one physics step.
+        float speed = MathF.Sqrt(gm.width * MathF.Abs(Physics2D.gravity.y));
+        _drivePull = MathF.Max(0.01f, speed * myRB.mass / (force * Time.fixedDeltaTime));
     }
 
     protected override void OnEnable()
@@ -190,12 +215,35 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         invisibleArrow.transform.position = transform.position;
         arrow.transform.rotation = turn;
         float length = Vector3.Distance(newPosition, lastPosition);
-        _body.localScale = new Vector3(length, _body.localScale.y, 1f);
+        // The shot keeps its whole length; only the drawing stops short of the view's edge.
+        float shown = MathF.Min(length, RoomAhead(lastPosition, lastPosition - newPosition));
+        _body.localScale = new Vector3(shown, _body.localScale.y, 1f);
         _head.position = targetArrow.transform.position;
-        var tint = canDrag && hitcount >= 1 ? isMoving : isNotMoving;
+        var tint = canDrag && hitcount >= 1 ? ShotColor(isMoving, length / _drivePull) : isNotMoving;
         _bodySprite.color = tint;
         _headSprite.color = tint;
     }
+
+    /// <summary>How far the arrow may run from <paramref name="from"/> the way of <paramref name="toward"/> before its head leaves the view.</summary>
+    private float RoomAhead(Vector3 from, Vector3 toward)
+    {
+        Vector2 d = new(toward.x, toward.y);
+        float len = d.magnitude;
+        if (len < 1e-5f)
+            return 0f;
+        d /= len;
+        Vector3 c = _camera.transform.position;
+        float hh = _camera.orthographicSize - ArrowEdgeRoom, hw = _camera.orthographicSize * _camera.aspect - ArrowEdgeRoom;
+        float room = float.MaxValue;
+        if (d.x > 1e-5f) room = MathF.Min(room, (c.x + hw - from.x) / d.x);
+        if (d.x < -1e-5f) room = MathF.Min(room, (c.x - hw - from.x) / d.x);
+        if (d.y > 1e-5f) room = MathF.Min(room, (c.y + hh - from.y) / d.y);
+        if (d.y < -1e-5f) room = MathF.Min(room, (c.y - hh - from.y) / d.y);
+        return MathF.Max(0f, room);
+    }
+
+    /// <summary>The pull, in world units, that drives the ball across the whole view; the arrow's colour is full at it.</summary>
+    public float DrivePull => _drivePull;
 
     /// <summary>The world point under the pointer, at the camera's own depth.</summary>
     private Vector3 PointerWorldPoint() => _camera.ScreenToWorldPoint(Input.mousePosition);

@@ -265,9 +265,13 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
         }
     }
 
+    /// <summary>Raised as a hole is sunk, with the middle of its cup's rim in the world, before the course moves on.</summary>
+    public static event Action<Vector3>? HoleSunk;
+
     /// <summary>The hole is sunk: score, build the next hole on the other ground, move the camera, add strokes.</summary>
     private void HandOver(GameManager gm)
     {
+        HoleSunk?.Invoke((w + e) * 0.5f);
         var other = Other;
         _cameraMover.isMoving = true;
         isCheck = true;
@@ -294,6 +298,8 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
         RunStats.HolesSunk++;
         _origin?.HandOver(playerStartPos, other.playerStartPos);
     }
+
+    internal static void ResetSunkListeners() => HoleSunk = null;
 
     public void OnOriginShifted(Vector3 offset)
     {

@@ -93,6 +93,10 @@ public static class MainScene
         gm.isNotMoving = Color.FromHex("#E0604F99");
         gm.groundLayer = 1 << groundLayer;
         gm.checkPointBelow = 0f;
+        // Shot strength per unit of pull. A drive across the whole view (about 28 m/s) takes a
+        // pull of some 28 units, a good third of the window: a long, easy drag, and short putts
+        // have room to be gentle.
+        gm.force = 50f;
         // The indicator's shaft: a unit of wind is one arrow-head long, so a gale reads at a glance.
         gm.bodyXscale = 1.2f;
         gm.fallingEffect = fallingEffect;
@@ -131,9 +135,76 @@ public static class MainScene
 
         Scenery.Build(art, fallingEffect, ball.GetComponent<SpriteRenderer>()!, ball.GetComponent<TrailRenderer>()!);
         BuildArrows(gm, art);
-        Screens.Build(ui, art);
+        BuildBallMarker(art, ball.transform, camera);
+        Screens.Build(ui, art, out var plusOne);
+        BuildSinkCelebration(art, plusOne);
         new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
         tune?.Invoke(gm);
+    }
+
+    /// <summary>The marker at the view's edge for a ball out of sight: a small ball and an arrow pointing at the real one.</summary>
+    private static void BuildBallMarker(GameArt art, Transform ball, Camera camera)
+    {
+        var marker = new GameObject("BallMarker");
+        marker.transform.position = new Vector3(0f, 0f, 5f);
+        var shown = Child(marker, "Shown", Vector3.zero);
+        // A dark halo under the small ball keeps it readable over the sky and over the score.
+        var halo = Child(shown, "Halo", Vector3.zero);
+        var haloSprite = halo.AddComponent<SpriteRenderer>();
+        haloSprite.sprite = art.Ball;
+        haloSprite.color = new Color(0.08f, 0.12f, 0.25f, 0.55f);
+        haloSprite.sortingOrder = WindOrder - 1;
+        halo.transform.localScale = new Vector3(2.6f, 2.6f, 1f);
+        var disc = Child(shown, "Ball", Vector3.zero);
+        var discSprite = disc.AddComponent<SpriteRenderer>();
+        discSprite.sprite = art.Ball;
+        discSprite.sortingOrder = WindOrder;
+        // The small ball is the one the player plays with.
+        ball.GetComponent<BallSkin>()!.marker = discSprite;
+        disc.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
+        var pointer = Child(shown, "Pointer", Vector3.zero);
+        // The head sprite points to -x; turned round, it points along the pointer's +x, at the ball.
+        var head = Child(pointer, "Head", new Vector3(1.15f, 0f, 0f));
+        head.transform.localRotation = Quaternion.Euler(0f, 0f, 180f);
+        head.transform.localScale = new Vector3(0.45f, 0.45f, 1f);
+        var headSprite = head.AddComponent<SpriteRenderer>();
+        headSprite.sprite = art.ArrowHead;
+        headSprite.color = new Color(1f, 0.85f, 0.3f);
+        headSprite.sortingOrder = WindOrder;
+        shown.SetActive(false);
+        var m = marker.AddComponent<BallMarker>();
+        m.ball = ball;
+        m.view = camera;
+        m.pointer = pointer.transform;
+        m.shown = shown;
+    }
+
+    /// <summary>The burst of sparks out of a sunk cup and the "+1" over it.</summary>
+    private static void BuildSinkCelebration(GameArt art, Text plusOne)
+    {
+        var go = new GameObject("SinkCelebration");
+        go.transform.position = new Vector3(0f, 0f, 5f);
+        var sparks = go.AddComponent<ParticleSystem>();
+        var main = sparks.main;
+        main.loop = false;
+        main.playOnAwake = false;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.55f, 1.05f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(5f, 11f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.18f, 0.42f);
+        main.startColor = new ParticleSystem.MinMaxGradient(Color.FromHex("#FFE27A"), Color.white);
+        main.gravityModifier = 1.4f;
+        main.maxParticles = 64;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        sparks.emission.enabled = false;
+        sparks.shape.shapeType = ParticleSystemShapeType.Edge;
+        sparks.shape.length = 1.6f;
+        sparks.velocityOverLifetime.enabled = true;
+        sparks.velocityOverLifetime.x = new ParticleSystem.MinMaxCurve(-3.5f, 3.5f);
+        sparks.sharedMaterial = new Material { name = "Spark", mainTexture = art.Dot.texture };
+        sparks.sortingOrder = ArrowOrder;
+        var celebration = go.AddComponent<SinkCelebration>();
+        celebration.sparks = sparks;
+        celebration.plusOne = plusOne;
     }
 
     private static void BuildAppInfo()
@@ -267,6 +338,14 @@ public static class MainScene
         var windArrow = root.AddComponent<WindArrow>();
         windArrow.body = bodyObject;
         windArrow.head = headObject;
+        // A calm hole: a small ring where the arrow would be.
+        var calm = Child(root, "Calm", Vector3.zero);
+        var ring = calm.AddComponent<SpriteRenderer>();
+        ring.sprite = art.CalmRing;
+        ring.color = new Color(1f, 1f, 1f, 0.85f);
+        ring.sortingOrder = WindOrder;
+        calm.SetActive(false);
+        windArrow.calm = calm;
         return windArrow;
     }
 

@@ -18,8 +18,8 @@ public static class Screens
     private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
     private static readonly Color White = Color.white;
 
-    /// <summary>Builds the interface and hands its nodes to the screen controller.</summary>
-    public static void Build(UIManager ui, GameArt art)
+    /// <summary>Builds the interface and hands its nodes to the screen controller; <paramref name="plusOne"/> is the label a sunk hole shows.</summary>
+    public static void Build(UIManager ui, GameArt art, out Text plusOne)
     {
         var canvas = new GameObject("UI").AddComponent<Canvas>();
         canvas.sortingOrder = 10;
@@ -51,8 +51,15 @@ public static class Screens
         Fade(strokeBox);
         var windBox = Widgets.Node(root, "windBox", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(300f, 74f));
         Pill(windBox, new Color(0.06f, 0.08f, 0.12f, 0.22f));
-        Widgets.Label(windBox.transform, "windCaption", "WIND", new Vector2(0f, -27f), new Vector2(120f, 18f), 13, White.WithAlpha(0.85f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var windCaption = Widgets.Label(windBox.transform, "windCaption", "WIND", new Vector2(0f, -25f), new Vector2(200f, 22f), 17, White.WithAlpha(0.9f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        windCaption.gameObject.AddComponent<WindLabel>().label = windCaption;
         Fade(windBox);
+
+        // The "+1" over a sunk cup; the celebration places it.
+        plusOne = Widgets.Node(root, "sinkPlusOne", Vector2.zero, Vector2.zero, new Vector2(160f, 70f)).AddComponent<Text>();
+        Style(plusOne, "+1", 56, TextAnchor.MiddleCenter, FontStyle.Bold);
+        plusOne.color = UiStyle.Gold;
+        plusOne.gameObject.SetActive(false);
 
         // The start screen.
         var title = Widgets.Node(root, "title", new Vector2(0f, 170f), new Vector2(1000f, 200f));

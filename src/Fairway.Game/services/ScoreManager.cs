@@ -87,8 +87,15 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     /// </summary>
     public void UpdateHighScore(int newHighScore, string a_playerPref)
     {
+        // What is stored now counts as much as what this game read at its start: a best is
+        // never written lower than the one in the store.
         bool gameBest = a_playerPref == BestScoreKey;
-        int best = gameBest ? HighScore : GetHighScore(a_playerPref);
+        int best = GetHighScore(a_playerPref);
+        if (gameBest)
+        {
+            HighScore = Math.Max(HighScore, best);
+            best = HighScore;
+        }
         if (best >= newHighScore)
             return;
         if (gameBest)

@@ -16,10 +16,10 @@ public sealed class RunRecordingTests
         keys.Add(KeyCode.Alpha9);
         var idle = new RecordedFrame(1f / 30f, new InputFrame { pointer = new Vector2(640f, 360f) });
         for (int i = 0; i < 40; i++)
-            rec.Frames.Add(idle);
-        rec.Frames.Add(new RecordedFrame(0.0333333f, new InputFrame { pointer = new Vector2(100.125f, 7.3333f), primaryDown = true, primaryHeld = true, keysDown = keys, keysHeld = keys }));
-        rec.Frames.Add(new RecordedFrame(0.05f, new InputFrame { pointer = new Vector2(-3.5e-7f, 719.99f), primaryUp = true, keysUp = keys }));
-        rec.Frames.Add(idle);
+            rec.Add(idle);
+        rec.Add(new RecordedFrame(0.0333333f, new InputFrame { pointer = new Vector2(100.125f, 7.3333f), primaryDown = true, primaryHeld = true, keysDown = keys, keysHeld = keys }));
+        rec.Add(new RecordedFrame(0.05f, new InputFrame { pointer = new Vector2(-3.5e-7f, 719.99f), primaryUp = true, keysUp = keys }));
+        rec.Add(idle);
         return rec;
     }
 
@@ -55,7 +55,42 @@ public sealed class RunRecordingTests
             { Signed(body + "3d088889 1 2 9 - - -\n"), "is not a frame" },
             { "PK\u0003\u0004 zip file", "not a recording" },
             { "", "not a recording" },
+            // Crafted files, each signed so that only what is crafted remains: every count is
+            // checked against what the file declares before anything is made of it.
+            { Signed(body.Replace("frames 43", "frames 2000000000")), "says 2000000000 frames but holds 43" },
+            { Signed(body.Replace("* 39", "* 30000000")), "repeats a frame 30000000 times, past the 43 frames it says it holds" },
+            { Signed(body + "3d088889 1 2 0 - - -\n"), "says 43 frames but holds more" },
+            { Signed(body.Replace("set seed 42", "set seed " + new string('4', 5000))), "line 3 is longer than 4096 bytes" },
+            { "fairway-run 1" + new string('x', 100_000), "line 1 is longer than 4096 bytes" },
+            { Signed(body.Replace("set seed 42", "set  42")), "line 3 is not \"set NAME VALUE\"" },
+            { Signed(body.Replace("set seed 42\n", string.Concat(Enumerable.Range(0, 65).Select(i => $"set s{i} 1\n")))), "more than 64 settings" },
+            { good + "3d088889 1 2 0 - - -\n", "more after its \"end\" line" },
         };
+    }
+
+    [Fact]
+    public void A_frame_repeated_thirty_million_times_is_held_as_one_entry_and_plays_every_repeat()
+    {
+        string good = Sample().ToText();
+        string body = good[..(good.LastIndexOf("\nend ", StringComparison.Ordinal) + 1)];
+        string text = Signed(body.Replace("* 39", "* 29999999").Replace("frames 43", "frames 30000003"));
+
+        var rec = RunRecording.Parse(text, "long.txt", "1.2.3");
+
+        Assert.Equal(30_000_003, rec.FrameCount);
+        Assert.Equal(4, rec.Runs.Count);
+        var replay = new ReplayInput(rec);
+        var expected = Sample().Frames.ToArray();
+        var none = default(InputFrame);
+        for (int i = 0; i < 30_000_000; i++)
+            replay.Poll(i + 1, none);
+        for (int i = 40; i < 43; i++)
+        {
+            Assert.Equal(expected[i].DeltaTime, replay.NextDeltaTime);
+            Assert.Equal(expected[i].Input, replay.Poll(0, none));
+        }
+        Assert.Equal(0, replay.Remaining);
+        Assert.Throws<InvalidOperationException>(() => replay.Poll(0, none));
     }
 
     [Theory]
@@ -75,7 +110,7 @@ public sealed class RunRecordingTests
         {
             string path = Path.Combine(dir.FullName, "runs", "a.txt");
             Sample().Save(path);
-            Assert.Equal(43, RunRecording.Load(path, "1.2.3").Frames.Count);
+            Assert.Equal(43, RunRecording.Load(path, "1.2.3").FrameCount);
             Assert.False(File.Exists(path + ".part"));
             var e = Assert.Throws<RecordingException>(() => RunRecording.Load(Path.Combine(dir.FullName, "missing.txt"), "1.2.3"));
             Assert.Contains("missing.txt", e.Message);

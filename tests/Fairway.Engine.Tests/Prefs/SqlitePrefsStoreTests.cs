@@ -99,7 +99,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     public static TheoryData<string> DamagedFiles => new()
     {
         "garbage bytes", "text file", "bad page size in the header", "cut off after the header",
-        "foreign prefs table", "prefs table without a key",
+        "foreign prefs table", "prefs table without a key", "another program's database",
     };
 
     private void WriteDamagedFile(string damage)
@@ -133,6 +133,10 @@ public sealed class SqlitePrefsStoreTests : IDisposable
                 break;
             case "prefs table without a key":
                 Database("CREATE TABLE prefs (key TEXT, kind INTEGER, value); INSERT INTO prefs VALUES ('coins', 1, 5), ('coins', 1, 6)");
+                break;
+            case "another program's database":
+                // A healthy SQLite file of someone else's, named prefs.db: not ours to add a table to.
+                Database("CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('coins', 5)");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, "no such damage in this test");

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Fairway.Engine.Hosting;
+
+/// <summary>
+/// Writes a recording as the run goes, frame by frame, into a file beside the target named
+/// TARGET.part, so a long run holds one line in memory, not the run. <see cref="Complete"/>
+/// writes the frame count and the check sum and only then renames the file over the target,
+/// which must be missing or a regular file: a link, a pipe or a device is never replaced. A run
+/// that is killed leaves TARGET.part, which a replay refuses as cut short.
+/// </summary>
+public sealed class RunRecordingWriter : IDisposable
+{
+    // The count is written before the frames, so it is reserved as ten digits (any count an int
+    // holds) and filled in at the end; leading zeros read as the same number.
+    private const int CountDigits = 10;
+
+    private readonly Stream _stream;
+    private readonly StreamWriter _text;
+    private readonly long _countAt;
+    private char[] _line = new char[256];
+    private char[] _previous = new char[256];
+    private int _previousLength = -1;
+    private int _repeats;
+    private bool _done;
+    private bool _closed;
+
+    private RunRecordingWriter(Stream stream, RunRecording header, string? target, string? part, int? knownCount)
+    {
+        _stream = stream;
+        Target = target;
+        PartPath = part;
+        _text = new StreamWriter(stream, new UTF8Encoding(false), 16 * 1024, leaveOpen: true);
+        _text.Write(RunRecording.Magic);
+        _text.Write(' ');
+        _text.Write(RunRecording.FormatVersion.ToString(CultureInfo.InvariantCulture));
+        _text.Write("\ngame ");
+        _text.Write(header.GameVersion);
+        _text.Write('\n');
+        foreach (var (name, value) in header.Settings)
+        {
+            _text.Write("set ");
+            _text.Write(name);
+            _text.Write(' ');
+            _text.Write(value);
+            _text.Write('\n');
+        }
+        _text.Write("frames ");
+        _text.Flush();
+        _countAt = knownCount is null ? _stream.Position : -1;
+        _text.Write(knownCount is { } n ? n.ToString(CultureInfo.InvariantCulture) : new string('0', CountDigits));
+        _text.Write('\n');
+        // The head on disk at once: a run killed in its first seconds leaves a recording cut
+        // short, not an empty file. Frames then go out a buffer at a time.
+        _text.Flush();
+    }
+
+    /// <summary>The file the recording becomes when complete; null in memory.</summary>
+    public string? Target { get; }
+
+    /// <summary>The file written while the run goes; null in memory.</summary>
+    public string? PartPath { get; }
+
+    /// <summary>Frames written so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Why writing stopped (a full disk, say); null while it goes well. The run plays on either way.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>
+    /// Starts a recording of the run described by <paramref name="header"/> (its version and
+    /// settings; its frames are not written) that will become <paramref name="path"/>.
+    /// </summary>
+    /// <exception cref="IOException">The target is not a regular file, or the file beside it cannot be made.</exception>
+    public static RunRecordingWriter Create(string path, RunRecording header)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        string full = Path.GetFullPath(path);
+        CheckReplaceable(full);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir is not null)
+            Directory.CreateDirectory(dir);
+        string part = full + ".part";
+        switch (FileKinds.Of(part, followLinks: false))
+        {
+            case FileKind.Missing:
+                break;
+            case FileKind.RegularFile:
+                // What a killed run left: ours to replace.
+                File.Delete(part);
+                break;
+            case var other:
+                throw new IOException($"{part} is {FileKinds.Describe(other)}, where the recording is written while the run goes; move it away");
+        }
+        // CreateNew fails on anything that appeared there since, a link included.
+        var stream = new FileStream(part, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+        try
+        {
+            return new RunRecordingWriter(stream, header, full, part, knownCount: null);
+        }
+        catch
+        {
+            stream.Dispose();
+            File.Delete(part);
+            throw;
+        }
+    }
+
+    internal static RunRecordingWriter InMemory(RunRecording header)
+        => new(new MemoryStream(), header, null, null, header.FrameCount);
+
+    /// <summary>Adds the next frame; one equal to the frame before costs nothing until a different one comes.</summary>
+    public void Write(in RecordedFrame frame) => Write(frame, 1);
+
+    internal void Write(in RecordedFrame frame, int count)
+    {
+        ObjectDisposedException.ThrowIf(_done, this);
+        if (Failure is not null)
+            return;
+        if (count > int.MaxValue - FrameCount)
+            throw new InvalidOperationException($"a recording holds at most {int.MaxValue} frames");
+        FrameCount += count;
+        int length = FormatFrame(frame, _line);
+        if (length == _previousLength && _line.AsSpan(0, length).SequenceEqual(_previous.AsSpan(0, length)))
+        {
+            _repeats += count;
+            return;
+        }
+        try
+        {
+            FlushRepeats();
+            _text.Write(_line, 0, length);
+            _text.Write('\n');
+        }
+        catch (IOException e)
+        {
+            Failure = e.Message;
+            return;
+        }
+        (_line, _previous) = (_previous, _line);
+        _previousLength = length;
+        _repeats = count - 1;
+    }
+
+    /// <summary>
+    /// Ends the recording: the frame count and the check sum, made durable, then the file
+    /// renamed over the target. Throws <see cref="IOException"/> when writing failed on the way
+    /// or the target has become something other than a regular file; the part file is kept then.
+    /// </summary>
+    public void Complete()
+    {
+        if (Target is null || PartPath is null)
+            throw new InvalidOperationException("a recording in memory is completed with CompleteToText");
+        Finish();
+        ((FileStream)_stream).Flush(flushToDisk: true);
+        Dispose();
+        CheckReplaceable(Target);
+        File.Move(PartPath, Target, overwrite: true);
+    }
+
+    internal string CompleteToText()
+    {
+        Finish();
+        return Encoding.UTF8.GetString(((MemoryStream)_stream).ToArray());
+    }
+
+    private void Finish()
+    {
+        ObjectDisposedException.ThrowIf(_done, this);
+        _done = true;
+        if (Failure is not null)
+            throw new IOException(Failure);
+        FlushRepeats();
+        _text.Flush();
+        if (_countAt >= 0)
+        {
+            _stream.Position = _countAt;
+            _stream.Write(Encoding.ASCII.GetBytes(FrameCount.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
+        }
+        _stream.Position = 0;
+        byte[] sum = SHA256.HashData(_stream);
+        _stream.Write(Encoding.ASCII.GetBytes("end " + Convert.ToHexStringLower(sum) + "\n"));
+    }
+
+    private void FlushRepeats()
+    {
+        if (_repeats == 0)
+            return;
+        _text.Write("* ");
+        _text.Write(_repeats.ToString(CultureInfo.InvariantCulture));
+        _text.Write('\n');
+        _repeats = 0;
+    }
+
+    /// <summary>Closes the file; a recording not completed stays as TARGET.part, cut short.</summary>
+    public void Dispose()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        _done = true;
+        try
+        {
+            _text.Dispose();
+        }
+        catch (IOException)
+        {
+            // The disk that failed a write fails the last flush too; the part file is cut short either way.
+        }
+        _stream.Dispose();
+    }
+
+    private static void CheckReplaceable(string target)
+    {
+        var kind = FileKinds.Of(target, followLinks: false);
+        if (kind is not (FileKind.Missing or FileKind.RegularFile))
+            throw new IOException($"{target} is {FileKinds.Describe(kind)}; a recording only replaces a regular file");
+    }
+
+    /// <summary>One frame as its line: deltaTime bits, pointer, button flags, then the keys down, up and held.</summary>
+    private static int FormatFrame(in RecordedFrame f, Span<char> to)
+    {
+        var inp = f.Input;
+        int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0);
+        var inv = CultureInfo.InvariantCulture;
+        if (!to.TryWrite(inv, $"{BitConverter.SingleToUInt32Bits(f.DeltaTime):x8} {inp.pointer.x:R} {inp.pointer.y:R} {flags}", out int n))
+            throw new InvalidOperationException("a frame line outgrew its buffer");
+        n += Keys(inp.keysDown, to[n..]);
+        n += Keys(inp.keysUp, to[n..]);
+        n += Keys(inp.keysHeld, to[n..]);
+        return n;
+    }
+
+    private static int Keys(KeySet keys, Span<char> to)
+    {
+        if (keys.IsEmpty)
+        {
+            " -".AsSpan().CopyTo(to);
+            return 2;
+        }
+        var (lo, hi) = keys.Bits;
+        if (!to.TryWrite(CultureInfo.InvariantCulture, $" {lo:x}:{hi:x}", out int n))
+            throw new InvalidOperationException("a frame line outgrew its buffer");
+        return n;
+    }
+}
