@@ -67,7 +67,7 @@ public static class Screens
         Shade(Widgets.Label(title.transform, "titleBottom", "FAIRWAY", new Vector2(0f, -30f), new Vector2(1000f, 90f), 84, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold), 4f);
         Shade(Widgets.Label(title.transform, "tagline", "Press, drag and release to shoot. Every hole is new.", new Vector2(0f, -92f), new Vector2(1000f, 34f), 22, White));
         Fade(title);
-        var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, Clicked(ui, ui.StartGame));
+        var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, Clicked(ui.StartGame));
         Widgets.Label(play.transform, "playCaption", "PLAY", new Vector2(0f, -98f), new Vector2(200f, 30f), 24, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         Fade(play);
 
@@ -85,11 +85,11 @@ public static class Screens
         Pill(badge, UiStyle.Gold);
         Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(150f, 44f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", "+50 coins: watch an ad", new Vector2(0f, -96f), new Vector2(360f, 54f),
-            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui, ui.WatchAdForCoins), UiStyle.SmallSize + 1);
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);
         var restart = Widgets.TextButton(root, "restartBtn", "PLAY AGAIN", new Vector2(-200f, -140f), new Vector2(320f, 80f),
-            UiStyle.Primary, White, Clicked(ui, ui.RestartGame), 30);
+            UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
         Fade(restart.gameObject);
 
@@ -111,7 +111,7 @@ public static class Screens
         {
             var (name, icon, caption, act) = items[i];
             float x = (i - (items.Length - 1) / 2f) * 118f;
-            var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, Clicked(ui, act));
+            var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, Clicked(act));
             Shade(Widgets.Label(b.transform, name + "Caption", caption, new Vector2(0f, -54f), new Vector2(116f, 24f), 16, White, TextAnchor.MiddleCenter, FontStyle.Bold));
             buttons[name] = b;
         }
@@ -125,9 +125,9 @@ public static class Screens
 
         var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
         // Right of the game-over card, clear of the menu below and the coins above.
-        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui, ui.HideShareUI)());
+        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui.HideShareUI)());
         Fade(share.gameObject);
-        var reward = RewardPanel.Build(root, art, _ => Clicked(ui, ui.HideRewardUI)());
+        var reward = RewardPanel.Build(root, art, _ => Clicked(ui.HideRewardUI)());
         // The coins of a reward fly into the header's coin once the panel closes.
         var flight = new GameObject("RewardCoins").AddComponent<RewardCoins>();
         flight.panel = reward;
@@ -177,9 +177,9 @@ public static class Screens
         musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, -4f), ui, ui.ToggleMusic);
         musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, -4f), ui, ui.ToggleMusic);
         Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -80f), new Vector2(300f, 56f),
-            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui, Utilities.ContactUs), UiStyle.SmallSize + 2);
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(Utilities.ContactUs), UiStyle.SmallSize + 2);
         Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -148f), new Vector2(220f, 58f),
-            UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui, ui.HideSettingsUI));
+            UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui.HideSettingsUI));
         soundOff.SetActive(false);
         musicOff.SetActive(false);
         Fade(settings);
@@ -190,7 +190,7 @@ public static class Screens
     /// <summary>One face of a switch: its icon and word, green when on, grey when off.</summary>
     private static GameObject Switch(Transform parent, string name, Sprite icon, string word, bool on, Vector2 at, UIManager ui, Action toggle)
     {
-        var b = Widgets.TextButton(parent, name, "", at, new Vector2(150f, 58f), on ? UiStyle.Primary : UiStyle.Secondary, White, Clicked(ui, toggle));
+        var b = Widgets.TextButton(parent, name, "", at, new Vector2(150f, 58f), on ? UiStyle.Primary : UiStyle.Secondary, White, Clicked(toggle));
         Widgets.Picture(b.transform, name + "Icon", icon, new Vector2(-38f, 0f), new Vector2(36f, 36f), on ? White : UiStyle.SoftInk);
         Widgets.Label(b.transform, name + "Word", word, new Vector2(22f, 0f), new Vector2(70f, 40f), 22, on ? White : UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         return b.gameObject;
@@ -212,12 +212,6 @@ public static class Screens
         Widgets.Picture(go.transform, name + "Icon", icon, Vector2.zero, new Vector2(size * 0.56f, size * 0.56f), ink);
         return go;
     }
-
-    private static Action Clicked(UIManager ui, Action act) => () =>
-    {
-        ui.ButtonClickSound();
-        act();
-    };
 
     /// <summary>The action after the click's sound, as every button of ours does it.</summary>
     internal static Action Clicked(Action act) => () =>
