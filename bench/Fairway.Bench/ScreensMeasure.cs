@@ -9,7 +9,8 @@ namespace Fairway.Bench;
 
 /// <summary>
 /// What the interface costs a frame on each screen, beside the golf loop alone (the same scene
-/// with the interface switched off), with the ball resting on its tee: headless in µs a frame and
+/// with the interface switched off), with the ball resting on its tee, and then the ball-skin
+/// carousel with its centre skin turning: headless in µs a frame and
 /// bytes a frame (steady frames must allocate nothing), and with --window in the frame loop
 /// thread's CPU ms a frame (run it under Xvfb on a machine without a screen).
 /// </summary>
@@ -52,6 +53,10 @@ public static class ScreensMeasure
             gm.GameOver();
             Step(runtime, host, 60);
             Measure(runtime, host, frames, "game over");
+            // The ball-skin carousel, its centre skin turning every frame.
+            runtime.LoadSceneNow(Fairway.Game.Scenes.SkinsScene.Name);
+            Step(runtime, host, window ? 120 : 2_000);
+            Measure(runtime, host, frames, "skins");
             return 0;
         }
         finally

@@ -60,6 +60,11 @@ public sealed partial class RaylibGraphicsDevice
         if (draw.flipY)
             (v0, v1) = (v1, v0);
         draw.GetWorldCorners(out var bl, out var br, out var tr, out var tl);
+        if (draw.material is { shader: Material.GradientShader } gradient)
+        {
+            DrawGradient(id, bl, br, tr, tl, u0, u1, v0, v1, draw.color, draw.renderer.color * gradient.GetColor(Material.SecondColorProperty));
+            return;
+        }
         Color32 c = draw.color;
         var t = _toPixels;
         Begin(RL.DrawMode.Quads, id);
@@ -68,6 +73,32 @@ public sealed partial class RaylibGraphicsDevice
         Vertex(t.X(bl.x, bl.y), t.Y(bl.x, bl.y), u0, v0, c);
         Vertex(t.X(br.x, br.y), t.Y(br.x, br.y), u1, v0, c);
         Vertex(t.X(tr.x, tr.y), t.Y(tr.x, tr.y), u1, v1, c);
+        Rlgl.End();
+    }
+
+    // Bands of the gradient: the colour eases in and out between the edges (smoothstep), which
+    // one quad's straight blend cannot show, and 16 bands are too fine to see as steps.
+    private const int GradientBands = 16;
+
+    /// <summary>A sprite of the gradient shader: bands from its foot (<paramref name="foot"/>) to its top (<paramref name="top"/>).</summary>
+    private void DrawGradient(uint id, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float u1, float v0, float v1, Color top, Color foot)
+    {
+        var t = _toPixels;
+        Begin(RL.DrawMode.Quads, id);
+        Rlgl.CheckRenderBatchLimit(4 * GradientBands);
+        for (int k = 0; k < GradientBands; k++)
+        {
+            float a = k / (float)GradientBands, b = (k + 1) / (float)GradientBands;
+            Vector3 la = Vector3.Lerp(bl, tl, a), ra = Vector3.Lerp(br, tr, a);
+            Vector3 lb = Vector3.Lerp(bl, tl, b), rb = Vector3.Lerp(br, tr, b);
+            float va = v0 + (v1 - v0) * a, vb = v0 + (v1 - v0) * b;
+            Color32 ca = Color.Lerp(foot, top, a * a * (3f - 2f * a));
+            Color32 cb = Color.Lerp(foot, top, b * b * (3f - 2f * b));
+            Vertex(t.X(lb.x, lb.y), t.Y(lb.x, lb.y), u0, vb, cb);
+            Vertex(t.X(la.x, la.y), t.Y(la.x, la.y), u0, va, ca);
+            Vertex(t.X(ra.x, ra.y), t.Y(ra.x, ra.y), u1, va, ca);
+            Vertex(t.X(rb.x, rb.y), t.Y(rb.x, rb.y), u1, vb, cb);
+        }
         Rlgl.End();
     }
 

@@ -13,7 +13,7 @@ public static class GameSetup
     public const string PlayerLayer = "Player";
     public const string GroundLayer = "Ground";
 
-    /// <summary>Names the physics layers, paints the art and registers the scenes; "Main" is where a run starts.</summary>
+    /// <summary>Names the physics layers, paints the art and registers the scenes: "Main", where a run starts, and the skins' carousel.</summary>
     public static void Register(EngineRuntime runtime) => Register(runtime, null);
 
     /// <summary>The same, with a change to the game's tuning made as the scene is built (before anything wakes).</summary>
@@ -24,6 +24,7 @@ public static class GameSetup
         RunStats.Listen();
         var art = GameArt.Shared;
         runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, tune));
+        runtime.Scenes.Register(SkinsScene.Name, () => SkinsScene.Build(art));
     }
 
     /// <summary>
@@ -118,6 +119,7 @@ public static class GameSetup
                 ? new HouseAd($"YOUR BEST: {best} HOLES", "One more game? The next hole is always a new one.", art.CoinPicture)
                 : new HouseAd("HOW MANY HOLES CAN YOU SINK?", "Every hole sunk gives three more strokes.", art.CoinPicture),
             new HouseAd("SIXTEEN AWARDS TO WIN", "Sink holes across your games: the first award comes at 25.", Icons.Shared.Medal),
+            new HouseAd("TEN BALLS TO PLAY WITH", "Spend your coins on a new ball: tap Skins on the start screen.", art.Skins.BeachBall.Ball),
         ];
     }
 
@@ -189,6 +191,14 @@ public static class GameSetup
         // world's coordinates no longer show.
         var origin = GameObject.FindWithTag("GroundGenerator")?.GetComponent<CourseOrigin>();
         json.WriteNumber("distance", Math.Round(origin?.distance ?? 0, 6));
+        if (BackgroundGenerator.ChosenTheme is { } theme)
+            json.WriteString("theme", theme);
+        else
+            json.WriteNull("theme");
+        if (CharacterManager.Instance is { } skins)
+            json.WriteString("skin", skins.SelectedCharacter.Key);
+        else
+            json.WriteNull("skin");
     }
 
     /// <summary>Puts every static of the game back as a fresh process has it; tests call it between runs.</summary>
@@ -202,6 +212,8 @@ public static class GameSetup
         ScoreManager.ResetStatics();
         SoundManager.ResetStatics();
         CoinManager.ResetStatics();
+        CharacterManager.ForgetInstance();
+        BackgroundGenerator.ResetStatics();
         DailyRewardController.ForgetInstance();
         AchievementUnlocker.ForgetInstance();
         ScoreReporter.ForgetInstance();

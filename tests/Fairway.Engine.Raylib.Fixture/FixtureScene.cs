@@ -24,6 +24,8 @@ public static class FixtureScene
     public static readonly Color32 SliceMiddle = new(120, 40, 160, 255);
     public static readonly Color32 TargetBottom = new(255, 0, 0, 255);
     public static readonly Color32 TargetTop = new(0, 0, 255, 255);
+    public static readonly Color32 GradientTop = new(250, 120, 20, 255);
+    public static readonly Color32 GradientFoot = new(20, 60, 240, 255);
 
     /// <summary>The mesh: two triangles of opposite winding over x 40..240, y 460..660.</summary>
     public static readonly Rect MeshRect = new(40, 460, 200, 200);
@@ -37,6 +39,8 @@ public static class FixtureScene
     public static readonly Rect TurnedSpriteRect = new(790, 510, 100, 100);
     /// <summary>The trail's path: y 210 from x 140 to 540, 30 pixels wide.</summary>
     public static readonly Rect TrailRect = new(140, 195, 400, 30);
+    /// <summary>A white sprite of the gradient material: <see cref="GradientTop"/> along its top edge, <see cref="GradientFoot"/> along its foot.</summary>
+    public static readonly Rect GradientRect = new(640, 60, 150, 240);
     /// <summary>Where the particles gather.</summary>
     public static readonly Rect ParticleRect = new(865, 160, 150, 100);
 
@@ -105,6 +109,20 @@ public static class FixtureScene
         AddSprite("Sprite", cornerPivot, new Vector3(-1.5f, 1.5f, 0f), 0f, flipY: false);
         AddSprite("Flipped", cornerPivot, new Vector3(0f, 1.5f, 0f), 0f, flipY: true);
         AddSprite("Turned", centrePivot, new Vector3(2f, 2f, 0f), 90f, flipY: false);
+
+        var white = new Texture2D(4, 4) { name = "white", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 4; y++)
+        for (int x = 0; x < 4; x++)
+            white.SetPixel(x, y, Color.white);
+        white.Apply();
+        var sky = new GameObject("Gradient");
+        sky.transform.position = new Vector3((GradientRect.x - 640f) / 100f, (GradientRect.y - 360f) / 100f, 0f);
+        sky.transform.localScale = new Vector3(GradientRect.width / 100f, GradientRect.height / 100f, 1f);
+        var skyRenderer = sky.AddComponent<SpriteRenderer>();
+        skyRenderer.sprite = Sprite.Create(white, new Rect(0, 0, 4, 4), Vector2.zero, 4f);
+        var gradient = new Material(Material.GradientShader) { name = "Sky", color = GradientTop };
+        gradient.SetColor(Material.SecondColorProperty, GradientFoot);
+        skyRenderer.sharedMaterial = gradient;
 
         var tracer = new GameObject("Tracer");
         tracer.transform.position = new Vector3(-5f, -1.5f, 0f);

@@ -46,6 +46,12 @@ public sealed class WindowTests
         Assert.False(Near(run.At(FixtureScene.SpriteRect.x - 2, FixtureScene.SpriteRect.y + 2), FixtureScene.Yellow));
         Assert.True(Near(run.At(FixtureScene.SpriteRect.x + 2, FixtureScene.SpriteRect.y + 2), FixtureScene.Yellow));
 
+        // The gradient material: its top colour along the top, its second along the foot, eased between.
+        var skyTop = run.In(FixtureScene.GradientRect, 0.5f, 0.98f);
+        var skyFoot = run.In(FixtureScene.GradientRect, 0.5f, 0.02f);
+        var middle = run.In(FixtureScene.GradientRect, 0.5f, 0.5f);
+        Assert.True(Near(skyTop, FixtureScene.GradientTop, 12) && Near(skyFoot, FixtureScene.GradientFoot, 12), $"gradient {Show(skyTop)} over {Show(skyFoot)}");
+        Assert.True(Near(middle, new Color32(135, 90, 130, 255), 14), $"gradient middle {Show(middle)}");
         Assert.True(Near(run.In(FixtureScene.TrailRect, 0.6f), FixtureScene.TrailColor), $"trail {Show(run.In(FixtureScene.TrailRect, 0.6f))}");
         int sparks = run.Count(FixtureScene.ParticleRect, p => Near(p, FixtureScene.ParticleColor, 10));
         Assert.True(sparks > 2000, $"only {sparks} particle pixels");

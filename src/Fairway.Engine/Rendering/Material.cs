@@ -2,13 +2,17 @@ namespace Fairway.Engine;
 
 /// <summary>
 /// How a renderer is coloured: a shader name the backend understands and named properties.
-/// "Unlit/Color" draws the mesh or sprite in "_Color" times its vertex or texture colours; a
-/// backend may know other shaders that read more properties, such as "_Color2".
+/// "Unlit/Color" draws the mesh or sprite in "_Color" times its vertex or texture colours;
+/// "Unlit/Gradient" draws a sprite fading from "_Color" along its top edge to "_Color2" along
+/// its foot (each times the renderer's own colour), as a sky is painted.
 /// </summary>
 public sealed class Material
 {
     public const string DefaultShader = "Unlit/Color";
+    public const string GradientShader = "Unlit/Gradient";
     public const string ColorProperty = "_Color";
+    /// <summary>The second colour of <see cref="GradientShader"/>: the colour at the sprite's foot.</summary>
+    public const string SecondColorProperty = "_Color2";
     public const string MainTextureProperty = "_MainTex";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);

@@ -94,6 +94,20 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// Writes new texture coordinates over the ones the mesh holds, without allocating, for a
+    /// mesh whose picture moves every frame; the count must match the vertices.
+    /// </summary>
+    public void SetUVs(ReadOnlySpan<Vector2> coordinates)
+    {
+        if (coordinates.Length != _vertices.Length)
+            throw new ArgumentException($"mesh \"{name}\" has {_vertices.Length} vertices, so SetUVs needs {_vertices.Length} coordinates, got {coordinates.Length}", nameof(coordinates));
+        if (_uv.Length != coordinates.Length)
+            _uv = new Vector2[coordinates.Length];
+        coordinates.CopyTo(_uv);
+        version++;
+    }
+
     /// <summary>The box around the vertices in local space.</summary>
     public Bounds bounds
     {
@@ -188,7 +202,8 @@ public sealed class Mesh
         _vertices = _vertices,
         _triangles = _triangles,
         _colors = _colors,
-        _uv = _uv,
+        // Its own coordinates: SetUVs writes into the array in place.
+        _uv = (Vector2[])_uv.Clone(),
         _drawTriangles = _drawTriangles,
         _drawTriangleIndices = _drawTriangleIndices,
         _bounds = _bounds,

@@ -7,13 +7,17 @@ public sealed class GameArt
 {
     public const float BallRadius = 0.35f;
 
+    /// <summary>The plain white ball, the skin every player starts with.</summary>
     public required Sprite Ball { get; init; }
     public required Sprite BarLeft { get; init; }
     public required Sprite BarRight { get; init; }
     public required Sprite ArrowHead { get; init; }
     public required Sprite Flag { get; init; }
     public required Sprite Dot { get; init; }
-    public required Sprite Sky { get; init; }
+    /// <summary>A white square one world unit across, to be tinted and stretched: the sky, the strips under the scenery.</summary>
+    public required Sprite Blank { get; init; }
+    /// <summary>The sky's gradient, shared by every load of the scene so a theme recolours it in one place.</summary>
+    public required Material Sky { get; init; }
     public required Material Ground { get; init; }
     public required Material Turf { get; init; }
     public required Sprite CoinPicture { get; init; }
@@ -21,6 +25,17 @@ public sealed class GameArt
     public required Sprite Sunburst { get; init; }
     /// <summary>The calm mark of the wind indicator: a ring a unit across.</summary>
     public required Sprite CalmRing { get; init; }
+
+    /// <summary>The ball skins' looks, by the skin they belong to.</summary>
+    public required SkinLooks Skins { get; init; }
+    /// <summary>What every model of the carousel is made of besides its skin.</summary>
+    public required SkinGlobe.Parts GlobeParts { get; init; }
+
+    // The far scenery of each theme.
+    public required Backdrop Meadow { get; init; }
+    public required Backdrop Desert { get; init; }
+    public required Backdrop Snow { get; init; }
+    public required Backdrop Autumn { get; init; }
 
     public required AudioClip Hit { get; init; }
     public required AudioClip Win { get; init; }
@@ -50,33 +65,59 @@ public sealed class GameArt
     {
         // The music is the longest to make by far: it is made beside everything else.
         var music = Task.Run(SoundSynth.Background);
-        return Create(music);
+        var skins = new SkinLooks();
+        // The four pictures of far scenery are the largest paintings of all; they share nothing, so they are painted side by side.
+        Backdrop meadow = null!, desert = null!, snow = null!, autumn = null!;
+        Parallel.Invoke(() => meadow = Backdrops.Meadow(), () => desert = Backdrops.Desert(), () => snow = Backdrops.Snow(), () => autumn = Backdrops.Autumn());
+        var sky = new Material(Material.GradientShader) { name = "Sky", color = SkyTop };
+        sky.SetColor(Material.SecondColorProperty, SkyBottom);
+        return new GameArt
+        {
+            Ball = skins.Classic.Ball,
+            BarLeft = Sprites.Bar(1f),
+            BarRight = Sprites.Bar(0f),
+            ArrowHead = Sprites.ArrowHead(1.2f),
+            Flag = Sprites.Flag(5f, Color.FromHex("#E8452C")),
+            Dot = Sprites.Dot(),
+            Blank = Sprites.Blank(),
+            Sky = sky,
+            Ground = new Material("Unlit/Color") { name = "Ground", color = Earth },
+            Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
+            CoinPicture = UiPictures.Coin(),
+            GiftBox = UiPictures.GiftBox(),
+            Sunburst = UiPictures.Sunburst(),
+            CalmRing = Sprite.Create(new Fairway.Platform.Ui.Painter(64, 64).Ring(32, 32, 24, 7, Color.white).Circle(32, 32, 5, Color.white).ToTexture("calm"),
+                new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f),
+            Skins = skins,
+            GlobeParts = new SkinGlobe.Parts(Sprites.Shine(), Sprites.Shadow(), Sprites.WorldIcon(Icons.Shared.Padlock, 0.8f)),
+            Meadow = meadow,
+            Desert = desert,
+            Snow = snow,
+            Autumn = autumn,
+            Hit = SoundSynth.Hit(),
+            Win = SoundSynth.Win(),
+            GameOver = SoundSynth.GameOver(),
+            Button = SoundSynth.Button(),
+            Tick = SoundSynth.Tick(),
+            Coin = SoundSynth.Coin(),
+            Rewarded = SoundSynth.Rewarded(),
+            Unlock = SoundSynth.Unlock(),
+            Background = music.GetAwaiter().GetResult(),
+        };
     }
+}
 
-    private static GameArt Create(Task<AudioClip> music) => new()
-    {
-        Ball = Sprites.Ball(2f * BallRadius, Color.white),
-        BarLeft = Sprites.Bar(1f),
-        BarRight = Sprites.Bar(0f),
-        ArrowHead = Sprites.ArrowHead(1.2f),
-        Flag = Sprites.Flag(5f, Color.FromHex("#E8452C")),
-        Dot = Sprites.Dot(),
-        Sky = Sprites.VerticalGradient(SkyTop, SkyBottom),
-        Ground = new Material("Unlit/Color") { name = "Ground", color = Earth },
-        Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
-        CoinPicture = UiPictures.Coin(),
-        GiftBox = UiPictures.GiftBox(),
-        Sunburst = UiPictures.Sunburst(),
-        CalmRing = Sprite.Create(new Fairway.Platform.Ui.Painter(64, 64).Ring(32, 32, 24, 7, Color.white).Circle(32, 32, 5, Color.white).ToTexture("calm"),
-            new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f),
-        Hit = SoundSynth.Hit(),
-        Win = SoundSynth.Win(),
-        GameOver = SoundSynth.GameOver(),
-        Button = SoundSynth.Button(),
-        Tick = SoundSynth.Tick(),
-        Coin = SoundSynth.Coin(),
-        Rewarded = SoundSynth.Rewarded(),
-        Unlock = SoundSynth.Unlock(),
-        Background = music.GetAwaiter().GetResult(),
-    };
+/// <summary>The look of every ball skin, painted once.</summary>
+public sealed class SkinLooks
+{
+    public SkinArt Classic { get; } = BallSkins.Paint("classic", BallSkins.Classic());
+    public SkinArt Stripe { get; } = BallSkins.Paint("stripe", BallSkins.Stripe());
+    public SkinArt Tennis { get; } = BallSkins.Paint("tennis", BallSkins.Tennis());
+    public SkinArt BeachBall { get; } = BallSkins.Paint("beach", BallSkins.BeachBall());
+    public SkinArt Soccer { get; } = BallSkins.Paint("soccer", BallSkins.Soccer());
+    public SkinArt Basketball { get; } = BallSkins.Paint("basketball", BallSkins.Basketball());
+    public SkinArt Watermelon { get; } = BallSkins.Paint("watermelon", BallSkins.Watermelon());
+    public SkinArt EightBall { get; } = BallSkins.Paint("eight", BallSkins.EightBall());
+    public SkinArt Planet { get; } = BallSkins.Paint("planet", BallSkins.Planet());
+    public SkinArt Lava { get; } = BallSkins.Paint("lava", BallSkins.Lava());
 }

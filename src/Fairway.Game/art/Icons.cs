@@ -102,6 +102,29 @@ public sealed class Icons
         .Polygon(Cut, V(40, 36), V(40, 66), V(64, 51))
         .Line(36, 12, 60, 12, 6, W), cutOut: true);
 
+    /// <summary>A painter's palette, for the ball skins.</summary>
+    public Sprite Palette { get; } = Paint("palette", p => p
+        .Circle(48, 48, 38, W)
+        .Circle(64, 30, 9, Cut)
+        .Circle(28, 52, 7, Cut).Circle(40, 70, 7, Cut).Circle(60, 72, 7, Cut).Circle(74, 54, 7, Cut)
+        .Polygon(Cut, V(80, 30), V(96, 22), V(96, 44)), cutOut: true);
+
+    /// <summary>A chevron pointing left, to browse back.</summary>
+    public Sprite ChevronLeft { get; } = Paint("chevronLeft", p => p.Line(60, 18, 34, 48, 13, W).Line(34, 48, 60, 78, 13, W));
+
+    /// <summary>A chevron pointing right, to browse on.</summary>
+    public Sprite ChevronRight { get; } = Paint("chevronRight", p => p.Line(36, 18, 62, 48, 13, W).Line(62, 48, 36, 78, 13, W));
+
+    /// <summary>An arrow pointing left, to go back.</summary>
+    public Sprite Back { get; } = Paint("back", p => p.Line(22, 48, 76, 48, 11, W).Line(22, 48, 46, 24, 11, W).Line(22, 48, 46, 72, 11, W));
+
+    /// <summary>A padlock with its keyhole, for what is still to be bought.</summary>
+    public Sprite Padlock { get; } = Paint("padlock", p => p
+        .Ring(48, 58, 17, 8, W)
+        .RoundedRect(22, 12, 74, 56, 7, W)
+        .Circle(48, 38, 6, Cut)
+        .RoundedRect(45, 22, 51, 36, 1, Cut), cutOut: true);
+
     private static Painter Speaker(Painter p) => p
         .RoundedRect(12, 36, 30, 60, 2, W)
         .Polygon(W, V(28, 36), V(52, 16), V(52, 80), V(28, 60));

@@ -3,34 +3,12 @@ using Fairway.Engine;
 namespace Fairway.Game.Art;
 
 /// <summary>
-/// The game's pictures, painted by code at start-up: the ball, the aiming arrow, the flag, the
-/// wind indicator, a soft dot for particles and the sky. Edges are anti-aliased by coverage.
+/// The game's pictures, painted by code at start-up: the aiming arrow, the flag, the wind
+/// indicator, a soft dot for particles, a blank square to tint, and the shine and shadow of the
+/// carousel's balls. Edges are anti-aliased by coverage.
 /// </summary>
 public static class Sprites
 {
-    /// <summary>A ball of the given diameter in world units: white with a soft light from the upper left.</summary>
-    public static Sprite Ball(float diameter, Color tint)
-    {
-        const int size = 64;
-        var tex = NewTexture(size, size);
-        float r = size / 2f;
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = x + 0.5f - r, dy = y + 0.5f - r;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float cover = Mathf.Clamp01(r - d);
-            // Lambert-like shading from a light up and to the left, plus a rim that keeps the ball readable on snow.
-            float lx = (dx + r * 0.35f) / r, ly = (dy - r * 0.35f) / r;
-            float light = 1f - 0.35f * Mathf.Clamp01(MathF.Sqrt(lx * lx + ly * ly) - 0.2f);
-            float rim = Mathf.Clamp01((d - (r - 3f)) / 3f);
-            var c = Color.Lerp(tint * light, tint * 0.55f, rim * 0.8f);
-            tex.SetPixel(x, y, c.WithAlpha(cover));
-        }
-        tex.Apply();
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size / diameter);
-    }
-
     /// <summary>
     /// A bar one world unit long and a quarter unit thick with soft edges. With the pivot at its
     /// right end (pivotX 1) scaling x grows it to the left; at 0, to the right.
@@ -115,18 +93,40 @@ public static class Sprites
         return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size);
     }
 
-    /// <summary>A vertical gradient one world unit square, top colour above, bottom below; stretch it over the view.</summary>
-    public static Sprite VerticalGradient(Color top, Color bottom)
+    /// <summary>A white square one world unit across, pivot in the middle, to be tinted and stretched.</summary>
+    public static Sprite Blank()
     {
-        const int h = 128;
-        var tex = NewTexture(1, h);
+        var tex = NewTexture(4, 4);
+        for (int y = 0; y < 4; y++)
+        for (int x = 0; x < 4; x++)
+            tex.SetPixel(x, y, Color.white);
+        tex.Apply();
+        return Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4f);
+    }
+
+    /// <summary>The glint on a glossy ball: a soft white oval, about half a unit wide.</summary>
+    public static Sprite Shine() => SoftOval(32, 22, 0.55f, new Color(1f, 1f, 1f, 0.6f), 2.2f);
+
+    /// <summary>The shadow a ball casts on the floor below it: a soft dark oval two units wide.</summary>
+    public static Sprite Shadow() => SoftOval(64, 14, 2.1f, new Color(0f, 0f, 0.05f, 0.35f), 1.4f);
+
+    /// <summary>An icon of the interface as a world sprite <paramref name="size"/> units across.</summary>
+    public static Sprite WorldIcon(Sprite icon, float size)
+        => Sprite.Create(icon.texture, icon.rect, new Vector2(0.5f, 0.5f), icon.rect.width / size);
+
+    /// <summary>An oval that fades out toward its rim; <paramref name="falloff"/> above 1 keeps more of it solid.</summary>
+    private static Sprite SoftOval(int w, int h, float width, Color color, float falloff)
+    {
+        var tex = NewTexture(w, h);
         for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
         {
-            float t = y / (h - 1f);
-            tex.SetPixel(0, y, Color.Lerp(bottom, top, t * t * (3f - 2f * t)));
+            float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            tex.SetPixel(x, y, color.WithAlpha(color.a * Mathf.Clamp01(1f - MathF.Pow(d, falloff))));
         }
         tex.Apply();
-        return Sprite.Create(tex, new Rect(0, 0, 1, h), new Vector2(0.5f, 0.5f), h);
+        return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), w / width);
     }
 
     private static Texture2D NewTexture(int w, int h) => new(w, h) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };

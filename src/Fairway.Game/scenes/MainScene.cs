@@ -47,10 +47,11 @@ public static class MainScene
         float viewWidth = viewHeight * Screen.width / Screen.height;
         var sky = Child(cameraObject, "Sky", new Vector3(0f, 0f, 900f));
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
-        skyRenderer.sprite = art.Sky;
+        // A white square stretched a little past the view; the material paints the gradient the theme sets.
+        skyRenderer.sprite = art.Blank;
+        skyRenderer.sharedMaterial = art.Sky;
         skyRenderer.sortingOrder = SkyOrder;
-        // The gradient sprite is one unit tall and 1/128 wide: stretch it a little past the view.
-        sky.transform.localScale = new Vector3(viewWidth * 1.1f * 128f, viewHeight * 1.1f, 1f);
+        sky.transform.localScale = new Vector3(viewWidth * 1.1f, viewHeight * 1.1f, 1f);
 
         var falling = Child(cameraObject, "FallingEffect", new Vector3(0f, OrthographicSize + 2f, 40f));
         var fallingEffect = falling.AddComponent<ParticleSystem>();
@@ -68,6 +69,7 @@ public static class MainScene
         scoreObject.AddComponent<ScoreManager>();
         BuildSoundManager(art);
         new GameObject("CoinManager").AddComponent<CoinManager>();
+        SkinCatalog.Build(art);
         new GameObject("DailyRewardController").AddComponent<DailyRewardController>();
         new GameObject("AchievementUnlocker").AddComponent<AchievementUnlocker>().achievements = AchievementUnlocker.LevelAchievements();
         new GameObject("ScoreReporter").AddComponent<ScoreReporter>();
@@ -131,6 +133,7 @@ public static class MainScene
         groundProbe.ball = ball.transform;
         gm.playerController = ball.GetComponent<PlayerController>()!;
 
+        Scenery.Build(art, fallingEffect, ball.GetComponent<SpriteRenderer>()!, ball.GetComponent<TrailRenderer>()!);
         BuildArrows(gm, art);
         BuildBallMarker(art, ball.transform, camera);
         Screens.Build(ui, art, out var plusOne);
@@ -156,6 +159,8 @@ public static class MainScene
         var discSprite = disc.AddComponent<SpriteRenderer>();
         discSprite.sprite = art.Ball;
         discSprite.sortingOrder = WindOrder;
+        // The small ball is the one the player plays with.
+        ball.GetComponent<BallSkin>()!.marker = discSprite;
         disc.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         var pointer = Child(shown, "Pointer", Vector3.zero);
         // The head sprite points to -x; turned round, it points along the pointer's +x, at the ball.
@@ -282,6 +287,7 @@ public static class MainScene
 
         ball.AddComponent<RollingResistance>().groundLayer = 1 << groundLayer;
         ball.AddComponent<PlayerController>();
+        ball.AddComponent<BallSkin>();
         return ball;
     }
 

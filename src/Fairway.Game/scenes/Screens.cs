@@ -7,7 +7,7 @@ namespace Fairway.Game.Scenes;
 
 /// <summary>
 /// The interface of the scene "Main": the header with the score, the best and the coins; the
-/// start screen's title, play button and menu; the game screen's strokes and wind boxes; the
+/// start screen's title, play button and menu (the ball skins among it); the game screen's strokes and wind boxes; the
 /// game-over card with the new-best badge, play-again and the ad for coins; the settings card;
 /// the share panel and the reward panel. Every node the screen controller shows or hides carries
 /// the controller's name for it, and every button plays the click before it acts.
@@ -39,7 +39,7 @@ public static class Screens
         Shade(bestScore);
         var coins = Widgets.Node(header.transform, "coinBox", new Vector2(1f, 1f), new Vector2(-110f, -48f), new Vector2(170f, 56f));
         Pill(coins, Glass);
-        Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
+        var coinIcon = Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
         var coinsText = Widgets.Label(coins.transform, "coinsText", "0", new Vector2(22f, 0f), new Vector2(100f, 44f), 28, White, TextAnchor.MiddleLeft, FontStyle.Bold);
 
         // The game screen's boxes: strokes left on the right, below the coins; the wind under its arrow.
@@ -67,7 +67,7 @@ public static class Screens
         Shade(Widgets.Label(title.transform, "titleBottom", "FAIRWAY", new Vector2(0f, -30f), new Vector2(1000f, 90f), 84, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold), 4f);
         Shade(Widgets.Label(title.transform, "tagline", "Press, drag and release to shoot. Every hole is new.", new Vector2(0f, -92f), new Vector2(1000f, 34f), 22, White));
         Fade(title);
-        var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, ui, ui.StartGame);
+        var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, Clicked(ui.StartGame));
         Widgets.Label(play.transform, "playCaption", "PLAY", new Vector2(0f, -98f), new Vector2(200f, 30f), 24, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         Fade(play);
 
@@ -85,11 +85,11 @@ public static class Screens
         Pill(badge, UiStyle.Gold);
         Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(150f, 44f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", "+50 coins: watch an ad", new Vector2(0f, -96f), new Vector2(360f, 54f),
-            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui, ui.WatchAdForCoins), UiStyle.SmallSize + 1);
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);
         var restart = Widgets.TextButton(root, "restartBtn", "PLAY AGAIN", new Vector2(-200f, -140f), new Vector2(320f, 80f),
-            UiStyle.Primary, White, Clicked(ui, ui.RestartGame), 30);
+            UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
         Fade(restart.gameObject);
 
@@ -101,6 +101,7 @@ public static class Screens
             ("leaderboardBtn", icons.Trophy, "Scores", ui.ShowLeaderboardUI),
             ("achievementBtn", icons.Medal, "Awards", ui.ShowAchievementsUI),
             ("dailyRewardBtn", icons.Gift, "Daily gift", ui.GrabDailyReward),
+            ("skinsBtn", icons.Palette, "Skins", ui.ShowSkinsUI),
             ("rateBtn", icons.Star, "Rate", ui.RateApp),
             ("facebookBtn", icons.ThumbUp, "Facebook", ui.OpenFacebookPage),
             ("twitterBtn", icons.Bubble, "Twitter", ui.OpenTwitterPage),
@@ -110,7 +111,7 @@ public static class Screens
         {
             var (name, icon, caption, act) = items[i];
             float x = (i - (items.Length - 1) / 2f) * 118f;
-            var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, ui, act);
+            var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, Clicked(act));
             Shade(Widgets.Label(b.transform, name + "Caption", caption, new Vector2(0f, -54f), new Vector2(116f, 24f), 16, White, TextAnchor.MiddleCenter, FontStyle.Bold));
             buttons[name] = b;
         }
@@ -124,9 +125,14 @@ public static class Screens
 
         var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
         // Right of the game-over card, clear of the menu below and the coins above.
-        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui, ui.HideShareUI)());
+        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui.HideShareUI)());
         Fade(share.gameObject);
-        var reward = RewardPanel.Build(root, art, _ => Clicked(ui, ui.HideRewardUI)());
+        var reward = RewardPanel.Build(root, art, _ => Clicked(ui.HideRewardUI)());
+        // The coins of a reward fly into the header's coin once the panel closes.
+        var flight = new GameObject("RewardCoins").AddComponent<RewardCoins>();
+        flight.panel = reward;
+        flight.balance = coinIcon.rectTransform;
+        flight.coinSprite = art.CoinPicture;
 
         ui.header = header;
         ui.title = title;
@@ -171,9 +177,9 @@ public static class Screens
         musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, -4f), ui, ui.ToggleMusic);
         musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, -4f), ui, ui.ToggleMusic);
         Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -80f), new Vector2(300f, 56f),
-            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui, Utilities.ContactUs), UiStyle.SmallSize + 2);
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(Utilities.ContactUs), UiStyle.SmallSize + 2);
         Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -148f), new Vector2(220f, 58f),
-            UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui, ui.HideSettingsUI));
+            UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui.HideSettingsUI));
         soundOff.SetActive(false);
         musicOff.SetActive(false);
         Fade(settings);
@@ -184,14 +190,14 @@ public static class Screens
     /// <summary>One face of a switch: its icon and word, green when on, grey when off.</summary>
     private static GameObject Switch(Transform parent, string name, Sprite icon, string word, bool on, Vector2 at, UIManager ui, Action toggle)
     {
-        var b = Widgets.TextButton(parent, name, "", at, new Vector2(150f, 58f), on ? UiStyle.Primary : UiStyle.Secondary, White, Clicked(ui, toggle));
+        var b = Widgets.TextButton(parent, name, "", at, new Vector2(150f, 58f), on ? UiStyle.Primary : UiStyle.Secondary, White, Clicked(toggle));
         Widgets.Picture(b.transform, name + "Icon", icon, new Vector2(-38f, 0f), new Vector2(36f, 36f), on ? White : UiStyle.SoftInk);
         Widgets.Label(b.transform, name + "Word", word, new Vector2(22f, 0f), new Vector2(70f, 40f), 22, on ? White : UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         return b.gameObject;
     }
 
-    /// <summary>A round button with an icon: the click sounds, then the action runs.</summary>
-    private static GameObject RoundButton(Transform parent, string name, Sprite icon, Vector2 at, float size, Color fill, Color ink, UIManager ui, Action act)
+    /// <summary>A round button with an icon.</summary>
+    internal static GameObject RoundButton(Transform parent, string name, Sprite icon, Vector2 at, float size, Color fill, Color ink, Action onClick)
     {
         var go = Widgets.Node(parent, name, at, new Vector2(size, size));
         var disc = go.AddComponent<Image>();
@@ -202,14 +208,15 @@ public static class Screens
         shadow.effectDistance = new Vector2(0f, -4f);
         var button = go.AddComponent<Button>();
         button.colors = Widgets.Looks;
-        button.onClick.AddListener(Clicked(ui, act));
+        button.onClick.AddListener(onClick);
         Widgets.Picture(go.transform, name + "Icon", icon, Vector2.zero, new Vector2(size * 0.56f, size * 0.56f), ink);
         return go;
     }
 
-    private static Action Clicked(UIManager ui, Action act) => () =>
+    /// <summary>The action after the click's sound, as every button of ours does it.</summary>
+    internal static Action Clicked(Action act) => () =>
     {
-        ui.ButtonClickSound();
+        Utilities.ButtonClickSound();
         act();
     };
 
@@ -238,14 +245,14 @@ public static class Screens
         Shade(label, 3f);
     }
 
-    private static void Shade(Text label, float depth = 2f)
+    internal static void Shade(Text label, float depth = 2f)
     {
         var shadow = label.gameObject.AddComponent<Shadow>();
         shadow.effectColor = new Color(0f, 0f, 0f, 0.45f);
         shadow.effectDistance = new Vector2(depth * 0.5f, -depth);
     }
 
-    private static void Pill(GameObject node, Color color)
+    internal static void Pill(GameObject node, Color color)
     {
         var image = node.AddComponent<Image>();
         image.sprite = UiArt.Shared.Pill;

@@ -238,6 +238,9 @@ public class UIManager : MonoBehaviour
         ads.ShowRewardedAdToEarnCoins();
     }
 
+    /// <summary>Opens the ball-skin carousel, a scene of its own; it comes back to a fresh golf scene.</summary>
+    public void ShowSkinsUI() => SceneManager.LoadScene(Fairway.Game.Scenes.SkinsScene.Name);
+
     public void RateApp() => Utilities.RateApp();
 
     public void OpenTwitterPage() => Utilities.OpenTwitterPage();

@@ -35,6 +35,9 @@ public class RewardUIController : MonoBehaviour
     /// <summary>Coins of the reward under way not yet credited.</summary>
     public int Owed => _owed;
 
+    /// <summary>Raised with the amount when the animation credits a reward, for the coins that fly to the balance.</summary>
+    public event Action<int>? Credited;
+
     public void Reward(int rewardValue)
     {
         if (isRewarding)
@@ -88,6 +91,7 @@ public class RewardUIController : MonoBehaviour
         }
 
         Credit();
+        Credited?.Invoke(rewardValue);
         yield return _afterCredit;
 
         sound.PlaySound(sound.rewarded);

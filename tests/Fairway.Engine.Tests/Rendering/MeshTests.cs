@@ -73,4 +73,26 @@ public sealed class MeshTests
         Assert.Same(shared, b.sharedMesh);
         Assert.Equal(3, a.sharedMesh!.vertexCount);
     }
+
+    [Fact]
+    public void Coordinates_written_in_place_raise_the_version_leave_a_filter_copy_alone_and_must_match_the_vertices()
+    {
+        using var f = new Support.EngineFixture();
+        MeshFilter copy = null!;
+        var shared = new Mesh { vertices = s_quad, triangles = [0, 1, 2], uv = new Vector2[4] };
+        f.Host.Load("s", () =>
+        {
+            copy = new GameObject("copy").AddComponent<MeshFilter>();
+            copy.sharedMesh = shared;
+        });
+        var own = copy.mesh;
+        int version = shared.version;
+        Vector2[] turned = [new(0.5f, 0f), new(1f, 0f), new(1f, 1f), new(0.5f, 1f)];
+        shared.SetUVs(turned);
+        Assert.True(shared.version > version);
+        Assert.Equal(turned, shared.uvData.ToArray());
+        Assert.Equal(new Vector2[4], own.uvData.ToArray());
+        var error = Assert.Throws<ArgumentException>(() => shared.SetUVs(turned[..3]));
+        Assert.Contains("needs 4 coordinates, got 3", error.Message);
+    }
 }

@@ -1,0 +1,67 @@
+using Fairway.Engine;
+
+/// <summary>
+/// Picks one theme at random each time the scene loads and paints the course with it: the
+/// background pictures and the strips below them, the ground and its turf, the sky, the falling
+/// particles, the ball and its trail. A restart loads the scene again, so each game may get
+/// another theme. The materials are shared, so every ground segment and the sky change together.
+/// </summary>
+public class BackgroundGenerator : MonoBehaviour
+{
+    /// <summary>The random stream themes are drawn from, apart from the course's own streams.</summary>
+    public const string RandomStream = "themes";
+
+    public SpriteRenderer emptyBackground0 = null!;
+    public SpriteRenderer emptyBackground1 = null!;
+    public SpriteRenderer emptyBackground2 = null!;
+    public SpriteRenderer bottomBackGround0 = null!;
+    public SpriteRenderer bottomBackGround1 = null!;
+    public SpriteRenderer bottomBackGround2 = null!;
+    /// <summary>The ground's material; its "_Color" is the ground's body.</summary>
+    public Material ground = null!;
+    /// <summary>The turf's material, the band along the ground's surface.</summary>
+    public Material grass = null!;
+    /// <summary>The sky's gradient material: "_Color" at the top, "_Color2" at the foot.</summary>
+    public Material skybox = null!;
+    public SpriteRenderer player = null!;
+    public TrailRenderer trailRender = null!;
+    public ParticleSystem fallingEffect = null!;
+    public BackgroundType[] backgr = [];
+    /// <summary>Index into <see cref="backgr"/> of this load's theme.</summary>
+    public int rand;
+
+    /// <summary>The name of the theme the last load chose, for the run's report; null before any.</summary>
+    public static string? ChosenTheme { get; private set; }
+
+    protected override void Awake()
+    {
+        if (backgr.Length == 0)
+            throw new InvalidOperationException("BackgroundGenerator has no themes: give backgr at least one BackgroundType");
+    }
+
+    protected override void Start()
+    {
+        rand = RandomStreams.Get(RandomStream).Range(0, backgr.Length);
+        var theme = backgr[rand];
+        ChosenTheme = theme.name;
+
+        emptyBackground0.sprite = theme.backgroundImage;
+        emptyBackground1.sprite = theme.backgroundImage;
+        emptyBackground2.sprite = theme.backgroundImage;
+        bottomBackGround0.color = theme.backgroundColor;
+        bottomBackGround1.color = theme.backgroundColor;
+        bottomBackGround2.color = theme.backgroundColor;
+        ground.SetColor(Material.ColorProperty, theme.groundColor);
+        grass.SetColor(Material.ColorProperty, theme.grassColor);
+        skybox.SetColor(Material.ColorProperty, theme.skyColor);
+        skybox.SetColor(Material.SecondColorProperty, theme.skyColor2);
+        fallingEffect.main.startColor = theme.effectFallingColor;
+        // The theme's tint is for the plain white ball only: a skin with colours of its own keeps
+        // them, or a bought skin would look like another on every course.
+        player.color = CharacterManager.Instance is { } skins && !skins.SelectedCharacter.takesThemeTint ? Color.white : theme.ballColor;
+        trailRender.startColor = theme.trailColor;
+        trailRender.endColor = theme.trailColor;
+    }
+
+    internal static void ResetStatics() => ChosenTheme = null;
+}
