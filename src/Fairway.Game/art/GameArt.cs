@@ -67,8 +67,10 @@ public sealed class GameArt
         var music = Task.Run(SoundSynth.Background);
         var skins = new SkinLooks();
         // The four pictures of far scenery are the largest paintings of all; they share nothing, so they are painted side by side.
+        // The skins are painted beside them: both scenes list every skin with its pictures.
         Backdrop meadow = null!, desert = null!, snow = null!, autumn = null!;
-        Parallel.Invoke(() => meadow = Backdrops.Meadow(), () => desert = Backdrops.Desert(), () => snow = Backdrops.Snow(), () => autumn = Backdrops.Autumn());
+        Parallel.Invoke(() => meadow = Backdrops.Meadow(), () => desert = Backdrops.Desert(), () => snow = Backdrops.Snow(), () => autumn = Backdrops.Autumn(),
+            skins.PaintAll);
         var sky = new Material(Material.GradientShader) { name = "Sky", color = SkyTop };
         sky.SetColor(Material.SecondColorProperty, SkyBottom);
         return new GameArt
@@ -120,4 +122,15 @@ public sealed class SkinLooks
     public SkinArt EightBall { get; } = BallSkins.Paint("eight", BallSkins.EightBall());
     public SkinArt Planet { get; } = BallSkins.Paint("planet", BallSkins.Planet());
     public SkinArt Lava { get; } = BallSkins.Paint("lava", BallSkins.Lava());
+
+    /// <summary>Every skin's ball and map painted now, side by side, rather than when a scene first lists them.</summary>
+    public void PaintAll()
+    {
+        SkinArt[] all = [Classic, Stripe, Tennis, BeachBall, Soccer, Basketball, Watermelon, EightBall, Planet, Lava];
+        Parallel.ForEach(all, skin =>
+        {
+            _ = skin.Ball;
+            _ = skin.Map;
+        });
+    }
 }
