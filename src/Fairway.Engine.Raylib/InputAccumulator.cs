@@ -14,6 +14,8 @@ internal sealed class InputAccumulator
     private KeySet _down;
     private KeySet _up;
     private KeySet _held;
+    private bool _unfocused;
+    private bool _minimized;
 
     /// <summary>The keys held as of the last poll.</summary>
     public KeySet Held => _held;
@@ -25,6 +27,13 @@ internal sealed class InputAccumulator
         _primaryUp |= released;
         // A press and release inside one poll leave the button up with no edge; nothing to report then.
         _primaryHeld = isDown;
+    }
+
+    /// <summary>The window's state as of the last poll.</summary>
+    public void Window(bool focused, bool minimized)
+    {
+        _unfocused = !focused;
+        _minimized = minimized;
     }
 
     public void KeyPressed(KeyCode key)
@@ -55,6 +64,8 @@ internal sealed class InputAccumulator
             keysDown = _down,
             keysUp = _up,
             keysHeld = _held,
+            unfocused = _unfocused,
+            minimized = _minimized,
         };
         _primaryDown = _primaryUp = false;
         _down.Clear();

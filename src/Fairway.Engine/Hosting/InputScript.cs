@@ -13,6 +13,8 @@ namespace Fairway.Engine.Hosting;
 /// 95 release 250 540
 /// 120 key Escape          down and up in the same frame
 /// 130 keydown Space       and 131 keyup Space: held in between
+/// 200 blur                the window loses the focus, until "focus"
+/// 260 minimize            the window is minimised, until "restore"
 /// </code>
 /// Key names are the game's key names (Escape, Space, Return, A..Z, Alpha0..Alpha9, F1..F12,
 /// LeftArrow...) or the short ones Up, Down, Left, Right and Enter. The whole file is checked
@@ -65,7 +67,7 @@ public static class InputScript
             if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
                 throw new RecordingException($"{Where()}: a line begins with its frame number, 1 or more");
             if (w.Length < 2)
-                throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup)");
+                throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup, blur, focus, minimize, restore)");
             string command = w[1].ToLowerInvariant();
             switch (command)
             {
@@ -79,8 +81,13 @@ public static class InputScript
                         throw new RecordingException($"{Where()}: \"{command}\" takes one key name, such as Escape, Space, Up or P");
                     steps.Add(new Step(frame, command, default, key, i + 1));
                     break;
+                case "blur" or "focus" or "minimize" or "restore":
+                    if (w.Length != 2)
+                        throw new RecordingException($"{Where()}: \"{command}\" takes nothing after it");
+                    steps.Add(new Step(frame, command, default, KeyCode.None, i + 1));
+                    break;
                 default:
-                    throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown or keyup");
+                    throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown, keyup, blur, focus, minimize or restore");
             }
         }
         // Events of one frame keep their order in the file.
@@ -102,7 +109,8 @@ public static class InputScript
 
 /// <summary>
 /// Plays an input script over another source (the window's, or nobody's): on the frames the
-/// script names, its presses, moves and keys join what the source reported.
+/// script names, its presses, moves and keys join what the source reported. A window the script
+/// blurred or minimised stays so until the script gives it back, whatever the source says.
 /// </summary>
 public sealed class ScriptedOverlay : IInputSource
 {
@@ -113,6 +121,8 @@ public sealed class ScriptedOverlay : IInputSource
     private KeySet _keysHeld;
     private Vector2? _pointer;
     private Vector2? _lastInnerPointer;
+    private bool _unfocused;
+    private bool _minimized;
 
     public ScriptedOverlay(IInputSource inner, IReadOnlyList<InputScript.Step> steps)
     {
@@ -135,6 +145,15 @@ public sealed class ScriptedOverlay : IInputSource
         while (_next < _steps.Count && _steps[_next].Frame <= frame)
         {
             var s = _steps[_next++];
+            switch (s.Command)
+            {
+                case "blur" or "focus":
+                    _unfocused = s.Command == "blur";
+                    continue;
+                case "minimize" or "restore":
+                    _minimized = s.Command == "minimize";
+                    continue;
+            }
             scripted |= s.Key == KeyCode.None;
             switch (s.Command)
             {
@@ -190,6 +209,8 @@ public sealed class ScriptedOverlay : IInputSource
         f.keysDown = Union(f.keysDown, keysDown);
         f.keysUp = Union(f.keysUp, keysUp);
         f.keysHeld = Union(f.keysHeld, _keysHeld);
+        f.unfocused |= _unfocused;
+        f.minimized |= _minimized;
         return f;
     }
 

@@ -219,11 +219,12 @@ public sealed class RunRecordingWriter : IDisposable
             throw new IOException($"{target} is {FileKinds.Describe(kind)}; a recording only replaces a regular file");
     }
 
-    /// <summary>One frame as its line: deltaTime bits, pointer, button flags, then the keys down, up and held.</summary>
+    /// <summary>One frame as its line: deltaTime bits, pointer, button and window flags, then the keys down, up and held.</summary>
     private static int FormatFrame(in RecordedFrame f, Span<char> to)
     {
         var inp = f.Input;
-        int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0);
+        int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0)
+            | (inp.unfocused ? 8 : 0) | (inp.minimized ? 16 : 0);
         var inv = CultureInfo.InvariantCulture;
         if (!to.TryWrite(inv, $"{BitConverter.SingleToUInt32Bits(f.DeltaTime):x8} {inp.pointer.x:R} {inp.pointer.y:R} {flags}", out int n))
             throw new InvalidOperationException("a frame line outgrew its buffer");

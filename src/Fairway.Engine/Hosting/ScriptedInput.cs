@@ -2,13 +2,14 @@ namespace Fairway.Engine.Hosting;
 
 /// <summary>
 /// Input for headless runs: presses, moves, releases and keys at logical pixel positions on
-/// given frames. Held state carries from frame to frame like a real mouse and keyboard.
+/// given frames. Held state carries from frame to frame like a real mouse and keyboard, and so
+/// does the window's: once it has lost the focus or been minimised it stays so until told otherwise.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private enum Kind { Press, Move, Release, KeyDown, KeyUp }
+    private enum Kind { Press, Move, Release, KeyDown, KeyUp, Focus, Minimize }
 
-    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key);
+    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key, bool On = false);
 
     private readonly List<Event> _events = new();
     private readonly Func<int> _nextFrame;
@@ -24,6 +25,12 @@ public sealed class ScriptedInput : IInputSource
     public void Release(Vector2 at, int? frame = null) => Add(frame, Kind.Release, at);
     public void KeyDown(KeyCode key, int? frame = null) => Add(frame, Kind.KeyDown, default, key);
     public void KeyUp(KeyCode key, int? frame = null) => Add(frame, Kind.KeyUp, default, key);
+
+    /// <summary>The window loses the focus (<paramref name="hasFocus"/> false), as when the player clicks another window, or gets it back.</summary>
+    public void SetFocus(bool hasFocus, int? frame = null) => Add(frame, Kind.Focus, default, KeyCode.None, hasFocus);
+
+    /// <summary>The window is minimised, or restored.</summary>
+    public void SetMinimized(bool minimized, int? frame = null) => Add(frame, Kind.Minimize, default, KeyCode.None, minimized);
 
     /// <summary>Key down on one frame and up on the next.</summary>
     public void TapKey(KeyCode key, int? frame = null)
@@ -49,12 +56,12 @@ public sealed class ScriptedInput : IInputSource
 
     public void Clear() => _events.Clear();
 
-    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None)
+    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None, bool on = false)
     {
         int f = frame ?? _nextFrame();
         if (f < _nextFrame())
             throw new ArgumentOutOfRangeException(nameof(frame), f, $"frame {f} has already run; the next frame is {_nextFrame()}");
-        _events.Add(new Event(f, kind, position, key));
+        _events.Add(new Event(f, kind, position, key, on));
     }
 
     public InputFrame Poll(int frame, in InputFrame previous)
@@ -64,6 +71,8 @@ public sealed class ScriptedInput : IInputSource
             pointer = previous.pointer,
             primaryHeld = previous.primaryHeld,
             keysHeld = previous.keysHeld,
+            unfocused = previous.unfocused,
+            minimized = previous.minimized,
         };
         int kept = 0;
         for (int i = 0; i < _events.Count; i++)
@@ -108,6 +117,12 @@ public sealed class ScriptedInput : IInputSource
                         f.keysUp.Add(e.Key);
                         f.keysHeld.Remove(e.Key);
                     }
+                    break;
+                case Kind.Focus:
+                    f.unfocused = !e.On;
+                    break;
+                case Kind.Minimize:
+                    f.minimized = e.On;
                     break;
             }
         }

@@ -35,6 +35,27 @@ public sealed class RunRecordingTests
         Assert.Equal("42", back.Get("seed"));
     }
 
+    [Fact]
+    public void The_window_losing_the_focus_or_being_minimised_is_kept_frame_by_frame_and_older_frames_read_as_focused()
+    {
+        var rec = new RunRecording("1.2.3");
+        var playing = new InputFrame { pointer = new Vector2(10f, 20f) };
+        rec.Add(new RecordedFrame(1f / 30f, playing));
+        rec.Add(new RecordedFrame(1f / 30f, playing with { unfocused = true }));
+        rec.Add(new RecordedFrame(1f / 30f, playing with { unfocused = true, minimized = true, primaryHeld = true }));
+        rec.Add(new RecordedFrame(1f / 30f, playing));
+        string text = rec.ToText();
+        // Frames that differ only in the window's state are not folded into one repeat.
+        Assert.Contains(" 8 - - -", text);
+        Assert.Contains(" 28 - - -", text);
+        Assert.Equal(rec.Frames, RunRecording.Parse(text, "focus", "1.2.3").Frames);
+
+        // A line written before the window's flags existed: 7 at most, focused and shown.
+        var old = RunRecording.ParseFrame("3d088889 640 360 7 - - -")!.Value.Input;
+        Assert.False(old.unfocused || old.minimized);
+        Assert.True(old.primaryDown && old.primaryUp && old.primaryHeld);
+    }
+
     /// <summary>Signs a hand-made body the way a real file is signed, so only the fault under test remains.</summary>
     private static string Signed(string body)
         => body + "end " + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body))) + "\n";
@@ -52,7 +73,7 @@ public sealed class RunRecordingTests
             { good[..(good.Length / 2)], "cut short" },
             { Signed(body.Replace("frames 43", "frames 44")), "says 44 frames but holds 43" },
             { Signed(body.Replace("* 39", "* many")), "not a repeat" },
-            { Signed(body + "3d088889 1 2 9 - - -\n"), "is not a frame" },
+            { Signed(body + "3d088889 1 2 32 - - -\n"), "is not a frame" },          // a flag no frame has
             { "PK\u0003\u0004 zip file", "not a recording" },
             { "", "not a recording" },
             // Crafted files, each signed so that only what is crafted remains: every count is
