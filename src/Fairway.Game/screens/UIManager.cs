@@ -42,6 +42,10 @@ public class UIManager : MonoBehaviour
     public GameObject dailyRewardBadge = null!;
     public Button adCoinsBtn = null!;
 
+    // The game screen's pause button (the card is the pause controller's) and the statistics card.
+    public GameObject pauseBtn = null!;
+    public GameObject statsUI = null!;
+
     // The last values written into the labels: a label is written only when its number changes.
     private int _shownScore = int.MinValue, _shownBest = int.MinValue, _shownStrokes = int.MinValue, _shownCoins = int.MinValue;
 
@@ -116,6 +120,8 @@ public class UIManager : MonoBehaviour
         Show(settingsUI, false);
         Show(shareUI, false);
         Show(gameOverPanel, false);
+        Show(pauseBtn, false);
+        Show(statsUI, false);
     }
 
     public void ShowStartUI()
@@ -127,6 +133,8 @@ public class UIManager : MonoBehaviour
         Show(menuButtons, true);
         Show(settingsUI, false);
         Show(gameOverPanel, false);
+        Show(pauseBtn, false);
+        Show(statsUI, false);
     }
 
     public void ShowGameUI()
@@ -139,6 +147,7 @@ public class UIManager : MonoBehaviour
         Show(strokeBox, true);
         Show(windBox, true);
         Show(gameOverPanel, false);
+        Show(pauseBtn, true);
     }
 
     public void ShowGameOverUI()
@@ -153,6 +162,8 @@ public class UIManager : MonoBehaviour
         Show(restartBtn, true);
         Show(menuButtons, true);
         Show(settingsUI, false);
+        Show(pauseBtn, false);
+        Show(statsUI, false);
         gameOverScore.text = ScoreManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
         Show(gameOverPanel, true);
         if (IsPremiumFeaturesEnabled())
@@ -192,6 +203,10 @@ public class UIManager : MonoBehaviour
     public void HideSettingsUI() => Show(settingsUI, false);
 
     public void HideShareUI() => Show(shareUI, false);
+
+    public void ShowStatsUI() => Show(statsUI, true);
+
+    public void HideStatsUI() => Show(statsUI, false);
 
     public void ToggleSound() => SoundManager.Instance!.ToggleSound();
 

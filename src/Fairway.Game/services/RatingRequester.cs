@@ -47,7 +47,7 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
-        if (newState == GameState.Playing)
+        if (GameStateChange.BeginsGame(newState, oldState))
         {
             SetGamesPlayed(GetGamesPlayed() + 1);
         }
