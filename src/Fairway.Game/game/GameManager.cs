@@ -182,14 +182,9 @@ public class GameManager : MonoBehaviour
         _timeScaleBeforePause = Time.timeScale;
         Time.timeScale = 0f;
         SoundManager.Instance!.HoldMusic();
-        var pc = Ball.GetComponent<PlayerController>()!;
-        // A drag in progress ends here without a shot; switched off, the ball also stops adding
-        // wind forces that would pile up for the first physics step after the pause.
-        pc.trackMouse = false;
-        pc.enabled = false;
-        dragArrow.SetActive(false);
         RunStats.PauseBegan();
         GameState = GameState.Paused;
+        StartCoroutine(CRBallFollowsTime());
     }
 
     /// <summary>Goes on with a paused game from where it stood; any other state is left as it is.</summary>
@@ -201,10 +196,36 @@ public class GameManager : MonoBehaviour
         RunStats.PauseEnded();
         GameState = GameState.Playing;
         SoundManager.Instance!.ReleaseMusic();
+        StartCoroutine(CRBallFollowsTime());
+    }
+
+    /// <summary>
+    /// The clock keeps a frame's length fixed from its start, so a new time scale counts from the
+    /// next frame; the ball goes off, and back on, with it at the end of this frame. The frame a
+    /// pause begins in is played like any other and the one it ends in stands still, so a paused
+    /// shot flies on exactly as it would have.
+    /// </summary>
+    private IEnumerator CRBallFollowsTime()
+    {
+        yield return WaitForEndOfFrame.Instance;
         var pc = Ball.GetComponent<PlayerController>()!;
-        // A press still held from before the pause is the player's to let go, not a shot.
-        pc.isHoldingMouse = Input.GetButton("Fire1");
-        pc.enabled = true;
+        bool playing = _gameState == GameState.Playing;
+        if (pc.enabled == playing)
+            yield break;
+        if (playing)
+        {
+            // A press still held from before the pause is the player's to let go, not a shot.
+            pc.isHoldingMouse = Input.GetButton("Fire1");
+            pc.enabled = true;
+        }
+        else
+        {
+            // A drag in progress ends without a shot; switched off, the ball also adds no wind
+            // forces that would pile up for the first physics step after the pause.
+            pc.trackMouse = false;
+            pc.enabled = false;
+            dragArrow.SetActive(false);
+        }
     }
 
     public void RestartGame(float delay)
