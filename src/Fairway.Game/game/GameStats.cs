@@ -138,8 +138,11 @@ public sealed class GameStats : MonoBehaviour
         if (!InProgress)
             return;
         Holes++;
-        _holeStrokes.Add(RunStats.Shots - _shotsAtHole);
+        int strokes = RunStats.Shots - _shotsAtHole;
+        _holeStrokes.Add(strokes);
         _shotsAtHole = RunStats.Shots;
+        if (strokes == 0)
+            return; // nothing was struck on this hole: no shot sank it
         // The world shifts back only after the hand-over, so the stroke and the cup share one origin.
         float distance = ((Vector2)(cup - _struckFrom)).magnitude;
         if (distance > LongestSink)

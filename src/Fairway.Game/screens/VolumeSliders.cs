@@ -62,6 +62,7 @@ public class VolumeSliders : MonoBehaviour
     private void Tick(SoundManager sound)
     {
         _lastTick = Time.unscaledTimeAsDouble;
-        sound.PlaySound(sound.tick);
+        // At the level itself: ticks close together would otherwise quieten one another.
+        sound.PlaySound(sound.tick, autoScaleVolume: false);
     }
 }

@@ -30,17 +30,17 @@ public sealed class Slider : MonoBehaviour
     /// <summary>Values are whole numbers; the pointer's place is rounded to the nearest.</summary>
     public bool wholeNumbers { get; set; }
 
-    /// <summary>Catches the presses; its graphic is the slider's whole node, a little taller than the track for a thumb.</summary>
-    public Button button { get; internal set; } = null!;
+    /// <summary>Catches the presses; its graphic covers the track and a little above and below it, for a thumb.</summary>
+    public Button button { get; private set; } = null!;
 
     /// <summary>The node the value runs along; its rect gives the ends.</summary>
-    public RectTransform track { get; internal set; } = null!;
+    public RectTransform track { get; private set; } = null!;
 
-    public Image fill { get; internal set; } = null!;
-    public RectTransform knob { get; internal set; } = null!;
+    public Image fill { get; private set; } = null!;
+    public RectTransform knob { get; private set; } = null!;
 
     /// <summary>Shows the value; null for none.</summary>
-    public Text? valueText { get; internal set; }
+    public Text? valueText { get; private set; }
 
     /// <summary>What the value reads as: a percent of the range unless set.</summary>
     public Func<float, string>? format { get; set; }
@@ -91,9 +91,18 @@ public sealed class Slider : MonoBehaviour
         return Clamp(minValue + t * (maxValue - minValue));
     }
 
-    protected override void Awake()
+    /// <summary>Gives the slider its parts (the builder's work) and starts listening to the presses.</summary>
+    internal void Attach(Button presses, RectTransform bar, Image filled, RectTransform knobNode, Text? label)
     {
-        button.onClick.AddListener(OnClick);
+        if (button is not null)
+            button.onClick.RemoveListener(OnClick);
+        button = presses;
+        track = bar;
+        fill = filled;
+        knob = knobNode;
+        valueText = label;
+        _shownNumber = int.MinValue;
+        presses.onClick.AddListener(OnClick);
         Layout();
     }
 
@@ -109,6 +118,8 @@ public sealed class Slider : MonoBehaviour
 
     protected override void Update()
     {
+        if (button is null)
+            return;
         bool pressed = EngineRuntime.Current.UI.PressedButton == button && button.interactable;
         if (pressed)
         {

@@ -160,11 +160,7 @@ public static class Widgets
         var text = Label(root.transform, name + "Value", "", new Vector2((size.x - valueWidth) * 0.5f + 2f, 0f), new Vector2(valueWidth - 4f, size.y),
             UiStyle.SmallSize + 1, UiStyle.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
 
-        slider.button = button;
-        slider.track = barRect;
-        slider.fill = fill;
-        slider.knob = knob.GetComponent<RectTransform>()!;
-        slider.valueText = text;
+        slider.Attach(button, barRect, fill, knob.GetComponent<RectTransform>()!, text);
         slider.minValue = minValue;
         slider.maxValue = maxValue;
         slider.wholeNumbers = wholeNumbers;
