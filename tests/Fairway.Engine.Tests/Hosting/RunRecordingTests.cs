@@ -47,7 +47,7 @@ public sealed class RunRecordingTests
         {
             { good.Replace("game 1.2.3", "game 1.2.4"), "damaged" },                       // edited: the sum no longer matches
             { Signed(body.Replace("game 1.2.3", "game 1.2.4")), "made by game version 1.2.4, and this is 1.2.3" },
-            { Signed(body.Replace("fairway-run 1", "fairway-run 2")), "format 2" },
+            { Signed(body.Replace("fairway-run 2", "fairway-run 3")), "format 3" },
             { good[..good.LastIndexOf("end ", StringComparison.Ordinal)], "cut short" },
             { good[..(good.Length / 2)], "cut short" },
             { Signed(body.Replace("frames 43", "frames 44")), "says 44 frames but holds 43" },
