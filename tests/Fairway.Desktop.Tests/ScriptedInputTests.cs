@@ -87,6 +87,10 @@ public sealed class ScriptedInputTests : IDisposable
         { "10 jump 1 2", "\"jump\" is not a command" },
         { "10 key Hyper", "one key name" },
         { "10", "a command follows" },
+        { "10 stick 1.5 0", "each from -1 to 1" },
+        { "10 stick 0.5", "each from -1 to 1" },
+        { "10 pad Z", "one gamepad button" },
+        { "10 paddown 3", "one gamepad button" },
     };
 
     [Theory]
