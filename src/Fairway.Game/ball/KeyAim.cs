@@ -138,13 +138,17 @@ public sealed class KeyAim
         SteerByStick(c.stick, dt);
     }
 
-    /// <summary>How far one direction moves this frame: a press's step, or what the hold adds since the last frame.</summary>
+    /// <summary>
+    /// How far one direction moves this frame: a press's step, and what the hold adds over the
+    /// frame. The frame a key goes down counts as held, so a key seen down in n frames has been
+    /// held n frame lengths, and a hold of one length moves the same in 30 frames as in 60.
+    /// </summary>
     private static float Move(bool pressed, bool held, ref float heldFor, float dt, in Repeat r)
     {
         if (pressed)
         {
-            heldFor = 0f;
-            return r.Step;
+            heldFor = dt;
+            return r.Step + r.Travel(dt);
         }
         if (!held)
         {

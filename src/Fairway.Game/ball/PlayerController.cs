@@ -270,9 +270,10 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     /// </summary>
     private void KeyInput()
     {
-        if (trackMouse || isHoldingMouse || Input.GetButton("Fire1") || Input.GetButtonDown("Fire1") || Input.GetButtonUp("Fire1"))
+        if (trackMouse || isHoldingMouse || Input.GetButton("Fire1") || Input.GetButtonDown("Fire1"))
         {
-            // The mouse holds the aim (its arrow is drawn) or has just shot: the keys keep out of it.
+            // The mouse holds the aim (its arrow is drawn): the keys keep out of it. A drag that
+            // has just shot needs no check here: the keys wait for the next rest as it does.
             if (Input.GetButtonDown("Fire1"))
                 _keysShotLast = false;
             PutKeyAimAway(hideArrow: false);
