@@ -187,7 +187,7 @@ public sealed class KeyShotTests
         f.Host.Step(2);
     }
 
-    public static TheoryData<string> Blocked => new() { "exit dialog", "ball in flight", "panel over the ball", "no strokes left", "course moving on" };
+    public static TheoryData<string> Blocked => new() { "exit dialog", "ball in flight", "panel over the ball", "no strokes left", "course moving on", "game time standing still" };
 
     [Theory]
     [MemberData(nameof(Blocked))]
@@ -223,6 +223,9 @@ public sealed class KeyShotTests
             case "no strokes left":
                 f.Ball.hitcount = strokes = 0;
                 f.Ball.checkTwo = true;                        // keep the game going for this check
+                break;
+            case "game time standing still":
+                Time.timeScale = 0f;
                 break;
             case "course moving on":
                 f.SinkBall();                                  // the camera slides to the next tee

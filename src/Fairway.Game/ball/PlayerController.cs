@@ -10,7 +10,7 @@ using Tarvo;
 /// The keys and a gamepad aim too (<see cref="KeyAim"/>): the same arrow, drawn from the ball,
 /// and the same shot as a drag of that angle and length. They act only when a drag could shoot
 /// (the ball at rest since the last shot, a stroke left, the camera standing, no control over
-/// the ball), never while the mouse is held; a press of the mouse takes the aim back, and the
+/// the ball) and game time runs, never while the mouse is held; a press of the mouse takes the aim back, and the
 /// drag's aim is where the keys start from next.
 /// </para>
 /// </summary>
@@ -279,7 +279,8 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
             PutKeyAimAway(hideArrow: false);
             return;
         }
-        if (!(canDrag && _restedSinceShot && hitcount >= 1 && canHit && !_cameraMover.isMoving))
+        // Game time standing still is a game paused: its shot would hang until time ran again.
+        if (!(canDrag && _restedSinceShot && hitcount >= 1 && canHit && !_cameraMover.isMoving && Time.timeScale > 0f))
         {
             PutKeyAimAway(hideArrow: keyAiming);
             return;
