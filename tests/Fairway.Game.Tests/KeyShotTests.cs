@@ -340,4 +340,17 @@ public sealed class KeyShotTests
         Assert.Equal(MathF.Atan2(-1.5f, -2f) * Mathf.Rad2Deg, f.Ball.keyAim.PullAngle, 0);
         Assert.Equal(2.5f, f.Ball.keyAim.Pull, 1);
     }
+
+    [Fact]
+    public void A_tap_of_the_mouse_spends_its_stroke_but_leaves_the_keys_aim_as_it_was()
+    {
+        using var f = Ready();
+        var first = (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull);
+        Vector2 at = GameFixture.ToScreen(f.BallPosition + new Vector3(3f, 2f, 0f));
+        f.Host.Input.Press(at);
+        f.Host.Input.Release(at, f.Host.Frame + 1);
+        f.Host.Step(3);
+        Assert.Equal(4, f.Ball.hitcount);
+        Assert.Equal(first, (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull));
+    }
 }

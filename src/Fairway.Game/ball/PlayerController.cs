@@ -215,8 +215,9 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
             {
                 float length = Vector3.Distance(newPosition, lastPosition);
                 Shoot(dir, length);
-                // The keys start from the drag's aim next time.
-                keyAim.Set(_dragAngle, length);
+                // The keys start from the drag's aim next time; a tap aims nowhere, so theirs stays.
+                if (length > 0f)
+                    keyAim.Set(_dragAngle, length);
                 _keysShotLast = false;
             }
             else
