@@ -10,8 +10,8 @@ using Tarvo;
 /// The keys and a gamepad aim too (<see cref="KeyAim"/>): the same arrow, drawn from the ball,
 /// and the same shot as a drag of that angle and length. They act only when a drag could shoot
 /// (the ball at rest since the last shot, a stroke left, the camera standing, no control over
-/// the ball) and game time runs, never while the mouse is held; a press of the mouse takes the aim back, and the
-/// drag's aim is where the keys start from next.
+/// the ball) and game time runs, never while the mouse is held; a press of the mouse takes the
+/// aim back, and the drag's aim is where the keys start from next.
 /// </para>
 /// </summary>
 public class PlayerController : MonoBehaviour, IOriginShiftHandler
