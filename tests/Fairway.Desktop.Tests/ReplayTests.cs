@@ -120,7 +120,9 @@ public sealed class ReplayTests : IDisposable
     public void A_run_recorded_before_the_keys_aimed_replays_as_it_played_though_its_keys_now_aim()
     {
         // A player's run from an earlier build: drags, and arrow keys, Space and Enter pressed at
-        // rest, which did nothing then. Replayed, they must do nothing again.
+        // rest, which did nothing then. Replayed, they must do nothing again. Runs repeat only on
+        // the game version that made them (0.2.0 here): when the version moves on, this recording
+        // is refused by that rule, and the check belongs to a recording of the new version.
         string dir = Path.Combine(AppContext.BaseDirectory, "Recordings");
         string old = Path.Combine(dir, "keys-at-rest.run");
         Assert.StartsWith("fairway-run 1\n", File.ReadAllText(old));
