@@ -2,14 +2,15 @@ namespace Fairway.Engine.Hosting;
 
 /// <summary>
 /// Input for headless runs: presses, moves, releases and keys at logical pixel positions on
-/// given frames. Held state carries from frame to frame like a real mouse and keyboard, and so
-/// does the window's: once it has lost the focus or been minimised it stays so until told otherwise.
+/// given frames, and a gamepad's sticks and buttons. Held state carries from frame to frame like
+/// a real mouse, keyboard and pad: a stick stays where it was last put. So does the window's: once
+/// it has lost the focus or been minimised it stays so until told otherwise.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private enum Kind { Press, Move, Release, KeyDown, KeyUp, Focus, Minimize }
+    private enum Kind { Press, Move, Release, KeyDown, KeyUp, LeftStick, RightStick, PadDown, PadUp, Focus, Minimize }
 
-    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key, bool On = false);
+    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key, GamepadButton Button = GamepadButton.None, bool On = false);
 
     private readonly List<Event> _events = new();
     private readonly Func<int> _nextFrame;
@@ -26,11 +27,25 @@ public sealed class ScriptedInput : IInputSource
     public void KeyDown(KeyCode key, int? frame = null) => Add(frame, Kind.KeyDown, default, key);
     public void KeyUp(KeyCode key, int? frame = null) => Add(frame, Kind.KeyUp, default, key);
 
+    /// <summary>Puts the gamepad's left stick at <paramref name="value"/> (x right, y up, each -1 to 1), where it stays until moved again.</summary>
+    public void LeftStick(Vector2 value, int? frame = null) => Add(frame, Kind.LeftStick, value);
+    public void RightStick(Vector2 value, int? frame = null) => Add(frame, Kind.RightStick, value);
+    public void PadButtonDown(GamepadButton button, int? frame = null) => Add(frame, Kind.PadDown, default, KeyCode.None, button);
+    public void PadButtonUp(GamepadButton button, int? frame = null) => Add(frame, Kind.PadUp, default, KeyCode.None, button);
+
+    /// <summary>A gamepad button down on one frame and up on the next.</summary>
+    public void TapPadButton(GamepadButton button, int? frame = null)
+    {
+        int f = frame ?? _nextFrame();
+        PadButtonDown(button, f);
+        PadButtonUp(button, f + 1);
+    }
+
     /// <summary>The window loses the focus (<paramref name="hasFocus"/> false), as when the player clicks another window, or gets it back.</summary>
-    public void SetFocus(bool hasFocus, int? frame = null) => Add(frame, Kind.Focus, default, KeyCode.None, hasFocus);
+    public void SetFocus(bool hasFocus, int? frame = null) => Add(frame, Kind.Focus, default, KeyCode.None, on: hasFocus);
 
     /// <summary>The window is minimised, or restored.</summary>
-    public void SetMinimized(bool minimized, int? frame = null) => Add(frame, Kind.Minimize, default, KeyCode.None, minimized);
+    public void SetMinimized(bool minimized, int? frame = null) => Add(frame, Kind.Minimize, default, KeyCode.None, on: minimized);
 
     /// <summary>Key down on one frame and up on the next.</summary>
     public void TapKey(KeyCode key, int? frame = null)
@@ -56,12 +71,14 @@ public sealed class ScriptedInput : IInputSource
 
     public void Clear() => _events.Clear();
 
-    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None, bool on = false)
+    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None, GamepadButton button = GamepadButton.None, bool on = false)
     {
         int f = frame ?? _nextFrame();
         if (f < _nextFrame())
             throw new ArgumentOutOfRangeException(nameof(frame), f, $"frame {f} has already run; the next frame is {_nextFrame()}");
-        _events.Add(new Event(f, kind, position, key, on));
+        if (kind is Kind.LeftStick or Kind.RightStick && !(MathF.Abs(position.x) <= 1f && MathF.Abs(position.y) <= 1f))
+            throw new ArgumentOutOfRangeException(nameof(position), position, "a stick's axes run from -1 to 1");
+        _events.Add(new Event(f, kind, position, key, button, on));
     }
 
     public InputFrame Poll(int frame, in InputFrame previous)
@@ -71,6 +88,12 @@ public sealed class ScriptedInput : IInputSource
             pointer = previous.pointer,
             primaryHeld = previous.primaryHeld,
             keysHeld = previous.keysHeld,
+            pad = new GamepadFrame
+            {
+                leftStick = previous.pad.leftStick,
+                rightStick = previous.pad.rightStick,
+                buttonsHeld = previous.pad.buttonsHeld,
+            },
             unfocused = previous.unfocused,
             minimized = previous.minimized,
         };
@@ -123,6 +146,26 @@ public sealed class ScriptedInput : IInputSource
                     break;
                 case Kind.Minimize:
                     f.minimized = e.On;
+                    break;
+                case Kind.LeftStick:
+                    f.pad.leftStick = e.Position;
+                    break;
+                case Kind.RightStick:
+                    f.pad.rightStick = e.Position;
+                    break;
+                case Kind.PadDown:
+                    if (!f.pad.buttonsHeld.Contains(e.Button))
+                    {
+                        f.pad.buttonsDown.Add(e.Button);
+                        f.pad.buttonsHeld.Add(e.Button);
+                    }
+                    break;
+                case Kind.PadUp:
+                    if (f.pad.buttonsHeld.Contains(e.Button) || f.pad.buttonsDown.Contains(e.Button))
+                    {
+                        f.pad.buttonsUp.Add(e.Button);
+                        f.pad.buttonsHeld.Remove(e.Button);
+                    }
                     break;
             }
         }
