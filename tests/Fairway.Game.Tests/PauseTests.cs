@@ -221,6 +221,36 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void The_keys_and_the_pad_neither_aim_nor_shoot_through_a_pause_and_do_both_after_it()
+    {
+        using var f = new GameFixture(tune: gm => gm.minWindForce = gm.maxWindForce = 0f);
+        f.Host.Step(2);
+        Assert.True(f.StepUntilShotAllowed());
+        f.Host.Step(40 - f.Host.Frame);                       // the ball has settled on the tee
+        f.Tap(KeyCode.P);
+        Assert.Equal(GameState.Paused, f.Game.GameState);
+        var aim = (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull);
+        f.Host.Input.KeyDown(KeyCode.LeftArrow);
+        f.Host.Step(10);
+        f.Host.Input.KeyUp(KeyCode.LeftArrow);
+        f.Tap(KeyCode.Space);
+        f.Tap(KeyCode.Space);
+        f.Host.Input.TapPadButton(GamepadButton.South);
+        f.Host.Step(3);
+        Assert.Equal((5, 0), (f.Ball.hitcount, RunStats.Shots));
+        Assert.False(f.Ball.keyAiming);
+        Assert.Equal(aim, (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull));
+
+        f.Tap(KeyCode.P);
+        f.Host.Step(2);
+        f.Tap(KeyCode.Space);                                 // shows the aim
+        Assert.True(f.Ball.keyAiming);
+        f.Tap(KeyCode.Space);                                 // shoots it
+        f.Host.Step(2);
+        Assert.Equal((4, 1), (f.Ball.hitcount, RunStats.Shots));
+    }
+
+    [Fact]
     public void Restart_on_the_pause_card_asks_first_and_then_a_new_game_runs_in_time_with_its_music()
     {
         using var f = new GameFixture(tune: gm => gm.minWindForce = gm.maxWindForce = 0f);
