@@ -72,7 +72,7 @@ public sealed class StatsTests
         Assert.EndsWith(" m", TextOf("gameOverLongestSink"));
         var chart = GameObject.Find("strokeChart")!.GetComponent<BarChart>()!;
         Assert.Equal(new[] { 1f, 2f, 8f }, chart.Columns);
-        Assert.Equal("STROKES PER HOLE · TOP 8", TextOf("strokeChartCaption"));
+        Assert.Equal("STROKES PER HOLE · MOST 8", TextOf("strokeChartCaption"));
         var columns = Enumerable.Range(0, 3).Select(i => GameObject.Find("strokeChartColumn" + i)!.GetComponent<Image>()!).ToArray();
         Assert.True(columns[0].rectTransform.GetScreenRect().height < columns[1].rectTransform.GetScreenRect().height);
         Assert.Equal(UiStyle.SoftInk, columns[2].color);      // the hole the game ended on, drawn apart

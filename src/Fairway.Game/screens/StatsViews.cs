@@ -48,8 +48,8 @@ public class GameOverStats : MonoBehaviour
         // The scale in words: the full height, and how many holes a column stands for in a long game.
         int most = (int)MathF.Round(chart.ScaleMax);
         chartCaption.text = chart.GroupSize > 1
-            ? Invariant($"STROKES PER HOLE · TOP {most} · {chart.GroupSize} HOLES A COLUMN")
-            : Invariant($"STROKES PER HOLE · TOP {most}");
+            ? Invariant($"STROKES PER HOLE · MOST {most} · {chart.GroupSize} HOLES A COLUMN")
+            : Invariant($"STROKES PER HOLE · MOST {most}");
     }
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
