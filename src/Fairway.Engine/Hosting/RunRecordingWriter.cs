@@ -20,6 +20,8 @@ public sealed class RunRecordingWriter : IDisposable
     private readonly Stream _stream;
     private readonly StreamWriter _text;
     private readonly long _countAt;
+    // Settings known only when the run ends (a game's score), reserved like the count and filled in by Complete.
+    private readonly List<(string Name, long At, int Value)> _late = new();
     private char[] _line = new char[256];
     private char[] _previous = new char[256];
     private int _previousLength = -1;
@@ -27,7 +29,7 @@ public sealed class RunRecordingWriter : IDisposable
     private bool _done;
     private bool _closed;
 
-    private RunRecordingWriter(Stream stream, RunRecording header, string? target, string? part, int? knownCount)
+    private RunRecordingWriter(Stream stream, RunRecording header, string? target, string? part, int? knownCount, IReadOnlyList<string>? lateSettings = null)
     {
         _stream = stream;
         Target = target;
@@ -45,6 +47,18 @@ public sealed class RunRecordingWriter : IDisposable
             _text.Write(name);
             _text.Write(' ');
             _text.Write(value);
+            _text.Write('\n');
+        }
+        foreach (string name in lateSettings ?? [])
+        {
+            if (string.IsNullOrEmpty(name) || name.Any(char.IsWhiteSpace) || header.Get(name) is not null || _late.Exists(l => l.Name == name))
+                throw new ArgumentException($"\"{name}\" cannot be a setting filled in at the end: it must be one new word", nameof(lateSettings));
+            _text.Write("set ");
+            _text.Write(name);
+            _text.Write(' ');
+            _text.Flush();
+            _late.Add((name, _stream.Position, 0));
+            _text.Write(new string('0', CountDigits));
             _text.Write('\n');
         }
         _text.Write("frames ");
@@ -74,7 +88,13 @@ public sealed class RunRecordingWriter : IDisposable
     /// settings; its frames are not written) that will become <paramref name="path"/>.
     /// </summary>
     /// <exception cref="IOException">The target is not a regular file, or the file beside it cannot be made.</exception>
-    public static RunRecordingWriter Create(string path, RunRecording header)
+    /// <param name="path">The file the recording becomes.</param>
+    /// <param name="header">The version and settings, written first.</param>
+    /// <param name="lateSettings">
+    /// Names of settings whose values, whole numbers of 0 or more, are known only at the end:
+    /// written as ten zeros and filled in through <see cref="SetLate"/> before <see cref="Complete"/>.
+    /// </param>
+    public static RunRecordingWriter Create(string path, RunRecording header, IReadOnlyList<string>? lateSettings = null)
     {
         ArgumentNullException.ThrowIfNull(header);
         string full = Path.GetFullPath(path);
@@ -98,7 +118,7 @@ public sealed class RunRecordingWriter : IDisposable
         var stream = new FileStream(part, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
         try
         {
-            return new RunRecordingWriter(stream, header, full, part, knownCount: null);
+            return new RunRecordingWriter(stream, header, full, part, knownCount: null, lateSettings);
         }
         catch
         {
@@ -110,6 +130,17 @@ public sealed class RunRecordingWriter : IDisposable
 
     internal static RunRecordingWriter InMemory(RunRecording header)
         => new(new MemoryStream(), header, null, null, header.FrameCount);
+
+    /// <summary>Gives a setting named at <see cref="Create"/> its value; it is written when the recording completes.</summary>
+    public void SetLate(string name, int value)
+    {
+        ObjectDisposedException.ThrowIf(_done, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        int i = _late.FindIndex(l => l.Name == name);
+        if (i < 0)
+            throw new ArgumentException($"\"{name}\" was not named as a setting filled in at the end", nameof(name));
+        _late[i] = _late[i] with { Value = value };
+    }
 
     /// <summary>Adds the next frame; one equal to the frame before costs nothing until a different one comes.</summary>
     public void Write(in RecordedFrame frame) => Write(frame, 1);
@@ -178,6 +209,11 @@ public sealed class RunRecordingWriter : IDisposable
         {
             _stream.Position = _countAt;
             _stream.Write(Encoding.ASCII.GetBytes(FrameCount.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
+        }
+        foreach (var (_, at, value) in _late)
+        {
+            _stream.Position = at;
+            _stream.Write(Encoding.ASCII.GetBytes(value.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
         }
         _stream.Position = 0;
         byte[] sum = SHA256.HashData(_stream);
