@@ -241,5 +241,6 @@ public static class GameSetup
         DailyCourse.ResetStatics();
         Replay.BestGame.ResetStatics();
         Replay.BestGamePlayer.ResetStatics();
+        Autoplay.AttractMode.ForgetInstance();
     }
 }

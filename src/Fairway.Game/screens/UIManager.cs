@@ -75,6 +75,12 @@ public class UIManager : MonoBehaviour
         // A restarted scene may already be playing when this starts: its screen wins.
         if (GameManager.Instance is { GameState: GameState.Playing } && !Fairway.Game.Autoplay.AttractMode.IsRunning)
             ShowGameUI();
+        // The next demo game plays behind the same start screen: it stands there at once, not fading in again.
+        if (Fairway.Game.Autoplay.AttractMode.IsRunning)
+        {
+            foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn })
+                Fader.Settle(node);
+        }
     }
 
     protected override void Update()
