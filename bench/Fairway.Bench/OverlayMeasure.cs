@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Game;
@@ -62,23 +61,7 @@ public static class OverlayMeasure
     {
         open();
         host.Step(30);                                            // past the fade-in
-        var micros = new double[frames];
-        long bytes = 0;
-        int allocating = 0;
-        float dt = host.FrameDeltaTime;
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Runtime.RunFrame(dt);
-            micros[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            long b = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += b;
-            if (b > 0)
-                allocating++;
-        }
-        Array.Sort(micros);
-        Console.WriteLine($"  {what,-13}: median {micros[frames / 2],6:0.00} µs, mean {micros.Average(),6:0.00} µs, {bytes / (double)frames,6:0.0} bytes a frame ({allocating} frames allocating)");
+        SteadyFrames.Measure(host, frames, what);
         // Close what was opened, as the player would, with the back key's own path.
         var overlays = PlatformServices.Current.Overlays;
         while (overlays.IsOpen)

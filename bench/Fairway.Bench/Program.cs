@@ -26,6 +26,8 @@ public static class Program
             return FarFromHome.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 250);
         if (args.Length > 0 && args[0] == "startup")
             return StartupMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
+        if (args.Length > 0 && args[0] == "key-aim")
+            return KeyAimMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 20_000);
         if (args.Length > 0 && args[0] == "golf-loop")
             return GolfLoopMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60_000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

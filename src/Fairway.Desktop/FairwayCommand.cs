@@ -25,7 +25,7 @@ public static class FairwayCommand
         var games = new Option<int?>("--games") { Description = "With --autoplay: games to play before the run ends (default 1; --frames ends it too).", HelpName = "N" };
         var record = new Option<string?>("--record") { Description = "Write the seed, the settings and every frame's input and length to FILE, to replay the run exactly.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a run recorded with --record: the same holes, the same shots, the same report.", HelpName = "FILE" };
-        var input = new Option<string?>("--input") { Description = "Play timed input events from FILE (one a line: FRAME press|move|release|tap X Y, or FRAME key|keydown|keyup NAME; X and Y in pixels of the 1280 x 720 view from its top left).", HelpName = "FILE" };
+        var input = new Option<string?>("--input") { Description = "Play timed input events from FILE (one a line: FRAME press|move|release|tap X Y, FRAME key|keydown|keyup NAME, FRAME stick|rightstick X Y, or FRAME pad|paddown|padup BUTTON; pointer X and Y in pixels of the 1280 x 720 view from its top left, a stick's from -1 to 1 with y up).", HelpName = "FILE" };
         var ads = new Option<string?>("--ads") { Description = "House ads on or off (default: on, but off with --autoplay, --record and --replay).", HelpName = "on|off" };
         ads.AcceptOnlyFromAmong("on", "off");
         frames.CustomParser = WholeNumber("--frames", 1);

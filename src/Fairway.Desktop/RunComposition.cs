@@ -143,6 +143,8 @@ internal static class RunComposition
             GameName = GameSetup.GameName,
             StoreLink = GameSetup.StoreLink,
         });
+        if (!settings.AimKeys)
+            runtime.Services.Add(new AimKeys(false));
         RegisterGame(runtime);
         if (runtime.Scenes.Names.Count == 0)
         {
@@ -222,6 +224,7 @@ internal static class RunComposition
             header.Set("autoplay", settings.Autoplay ? "true" : "false");
             header.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
             header.Set("ads", settings.AdsOn(replaying: false) ? "true" : "false");
+            header.Set("aim-keys", "true");
             // Written as the run goes, so a long run does not grow and a killed one leaves what it played.
             recording = RunRecordingWriter.Create(settings.Record, header);
             input = new RecordingInput(input, runtime.Clock, recording);
@@ -250,6 +253,8 @@ internal static class RunComposition
             Games = Number("games"),
             // Recordings made before ads existed had none.
             Ads = r.Get("ads") is null ? false : Flag("ads"),
+            // Nor did their keys aim: arrow keys and Space pressed then must do nothing now.
+            AimKeys = r.Get("aim-keys") is null ? false : Flag("aim-keys"),
         };
     }
 }

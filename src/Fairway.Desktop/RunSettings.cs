@@ -40,6 +40,12 @@ public sealed record RunSettings
     public string? Input { get; init; }
 
     /// <summary>
+    /// The keys and a gamepad aim and shoot. Always so but in the replay of a run recorded before
+    /// they could, where they did nothing and so must do nothing again.
+    /// </summary>
+    public bool AimKeys { get; init; } = true;
+
+    /// <summary>
     /// Whether house ads show: as --ads says, or else on for a person's run and off for the
     /// autoplayer, a recording and a replay, whose runs must not wait on a card nobody closes.
     /// </summary>

@@ -1,10 +1,11 @@
 using Rl = Raylib_cs.Raylib;
+using RlAxis = Raylib_cs.GamepadAxis;
 using RlMouse = Raylib_cs.MouseButton;
 
 namespace Fairway.Engine.Raylib;
 
 /// <summary>
-/// The window's mouse and keyboard as the engine's input source. The host polls the window's
+/// The window's mouse and keyboard, and the first gamepad, as the engine's input source. The host polls the window's
 /// events often (see <see cref="Pump"/>), so edges between two frames are never lost; the
 /// engine takes them once per frame through <see cref="Poll"/>. The pointer is mapped from the
 /// window to the logical view, y up from the bottom left.
@@ -12,7 +13,8 @@ namespace Fairway.Engine.Raylib;
 /// raylib keeps only the mouse button's state at each poll, so a press and release that reach
 /// the window between two polls (about a millisecond apart while the host waits, longer while a
 /// frame runs) leave no trace; a key pressed and released that fast is still caught through
-/// raylib's queue of pressed keys.
+/// raylib's queue of pressed keys. A gamepad is read as it stands at each poll: its sticks and
+/// which buttons are down.
 /// </para>
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -42,6 +44,7 @@ public sealed class RaylibInput : IInputSource
             if (code != KeyCode.None && !Rl.IsKeyDown((Raylib_cs.KeyboardKey)key))
                 _gathered.KeyReleased(code);
         }
+        PumpPad();
         var held = _gathered.Held;
         if (held.IsEmpty)
             return;
@@ -51,6 +54,35 @@ public sealed class RaylibInput : IInputSource
             if (held.Contains(pairs[i].Key) && !Rl.IsKeyDown(pairs[i].Raylib))
                 _gathered.KeyReleased(pairs[i].Key);
         }
+    }
+
+    /// <summary>The first gamepad there (raylib numbers up to four), or none: buttons up, sticks at rest.</summary>
+    private void PumpPad()
+    {
+        int pad = -1;
+        for (int i = 0; i < GamepadMap.MaxPads; i++)
+        {
+            if (Rl.IsGamepadAvailable(i))
+            {
+                pad = i;
+                break;
+            }
+        }
+        if (pad < 0)
+        {
+            _gathered.Pad(default, Vector2.zero, Vector2.zero);
+            return;
+        }
+        var down = default(GamepadButtonSet);
+        var buttons = GamepadMap.Buttons;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (Rl.IsGamepadButtonDown(pad, buttons[i].Raylib))
+                down.Add(buttons[i].Button);
+        }
+        var left = GamepadMap.Stick(Rl.GetGamepadAxisMovement(pad, RlAxis.LeftX), Rl.GetGamepadAxisMovement(pad, RlAxis.LeftY));
+        var right = GamepadMap.Stick(Rl.GetGamepadAxisMovement(pad, RlAxis.RightX), Rl.GetGamepadAxisMovement(pad, RlAxis.RightY));
+        _gathered.Pad(down, left, right);
     }
 
     /// <summary>The pointer in logical pixels, y up from the bottom left of the view.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace Fairway.Desktop.Tests;
@@ -63,6 +64,73 @@ public sealed class ReplayTests : IDisposable
         // run also planned its shots: its allocations differ, and nothing else.
         Assert.Equal(WithoutTimes(replays[0], true), WithoutTimes(replays[1], true));
         Assert.Equal(WithoutTimes(recorded, true), WithoutTimes(replays[0], true));
+    }
+
+    /// <summary>The figures of play in a report: what a replay must repeat exactly, whatever else the report grows.</summary>
+    private static readonly string[] PlayFigures =
+    [
+        "frames", "gameTimeSeconds", "seed", "errors", "gameState", "score", "bestScore", "strokesLeft",
+        "holesSunk", "gamesPlayed", "shots", "games", "windForce", "ballPosition", "distance",
+    ];
+
+    private static JsonObject Figures(string report)
+    {
+        var all = JsonNode.Parse(report)!.AsObject();
+        var play = new JsonObject();
+        foreach (string figure in PlayFigures)
+            play[figure] = all[figure]?.DeepClone();
+        return play;
+    }
+
+    [Fact]
+    public void A_run_played_with_a_gamepad_and_the_keys_replays_to_the_same_report()
+    {
+        // Play, then a stick pull and its A button, a key shot (shown, turned, stronger, shot), and the pad's d-pad on the way.
+        string script = PathOf("pad.txt");
+        File.WriteAllLines(script,
+        [
+            "30 tap 640 430",
+            "70 stick -0.3 -0.2",
+            "74 stick -0.34 -0.21",
+            "80 pad A",
+            "81 stick 0 0",
+            "300 key Space",
+            "303 keydown Left",
+            "320 keyup Left",
+            "322 pad Up",
+            "324 keydown W",
+            "340 keyup W",
+            "350 key Enter",
+        ]);
+        var (code, _, err) = Run("--headless", "--frames", "480", "--seed", "7", "--data-dir", _dir.FullName, "--input", script,
+            "--record", PathOf("pad-run.txt"), "--report", PathOf("recorded.json"));
+        Assert.True(code == 0, err);
+        string recording = File.ReadAllText(PathOf("pad-run.txt"));
+        Assert.Contains(" pad -0.34 -0.21 0 0 ", recording);
+        Assert.Contains("set aim-keys true", recording);
+        var recorded = Figures(File.ReadAllText(PathOf("recorded.json")));
+        Assert.Equal(2, recorded["shots"]!.GetValue<int>());
+
+        (code, _, err) = Run("--headless", "--replay", PathOf("pad-run.txt"), "--data-dir", _dir.FullName, "--report", PathOf("replay.json"));
+        Assert.True(code == 0, err);
+        Assert.Equal(recorded.ToJsonString(), Figures(File.ReadAllText(PathOf("replay.json"))).ToJsonString());
+    }
+
+    [Fact]
+    public void A_run_recorded_before_the_keys_aimed_replays_as_it_played_though_its_keys_now_aim()
+    {
+        // A player's run from an earlier build: drags, and arrow keys, Space and Enter pressed at
+        // rest, which did nothing then. Replayed, they must do nothing again. Runs repeat only on
+        // the game version that made them (0.2.0 here): when the version moves on, this recording
+        // is refused by that rule, and the check belongs to a recording of the new version.
+        string dir = Path.Combine(AppContext.BaseDirectory, "Recordings");
+        string old = Path.Combine(dir, "keys-at-rest.run");
+        Assert.StartsWith("fairway-run 1\n", File.ReadAllText(old));
+        var (code, _, err) = Run("--headless", "--replay", old, "--data-dir", _dir.FullName, "--report", PathOf("replay.json"));
+        Assert.True(code == 0, err);
+        var expected = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "keys-at-rest.figures.json")))!.AsObject();
+        Assert.Equal(expected.ToJsonString(), Figures(File.ReadAllText(PathOf("replay.json"))).ToJsonString());
+        Assert.Equal(2, expected["shots"]!.GetValue<int>());
     }
 
     [Fact]

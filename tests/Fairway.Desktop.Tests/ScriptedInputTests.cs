@@ -87,6 +87,10 @@ public sealed class ScriptedInputTests : IDisposable
         { "10 jump 1 2", "\"jump\" is not a command" },
         { "10 key Hyper", "one key name" },
         { "10", "a command follows" },
+        { "10 stick 1.5 0", "each from -1 to 1" },
+        { "10 stick 0.5", "each from -1 to 1" },
+        { "10 pad Z", "one gamepad button" },
+        { "10 paddown 3", "one gamepad button" },
     };
 
     [Theory]
@@ -122,5 +126,47 @@ public sealed class ScriptedInputTests : IDisposable
         var (sx, sy) = Centre(Node(played, "strokeBox"));
         Assert.InRange(sx, 1000, 1280);
         Assert.InRange(sy, 60, 180);
+    }
+
+    [SkippableFact]
+    public void In_the_window_Space_draws_the_keys_arrow_from_the_ball_and_Left_turns_it_up()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run");
+        string shown = Path.Combine(_dir.FullName, "shown.png"), turned = Path.Combine(_dir.FullName, "turned.png");
+        // The first tee's ball stands at (41, 534) of the view; the first aim is 45 degrees up and to the right.
+        var (code, _, error) = Run("--frames", "90", "--seed", "7", "--skip-start", "--screenshot", shown, "--input", Script("60 key Space"));
+        Assert.True(code == 0, error);
+        // Left held for about a second turns the aim some 35 degrees, to nearly straight up.
+        var (code2, report, error2) = Run("--frames", "110", "--seed", "7", "--skip-start", "--screenshot", turned,
+            "--input", Script("40 key Space", "45 keydown Left", "75 keyup Left"));
+        Assert.True(code2 == 0, error2);
+        Assert.Equal(0, report!.RootElement.GetProperty("shots").GetInt32());
+
+        var warm = PlayerController.ShotColor(Fairway.Engine.Color.white, KeyAim.FirstShare);
+        using var first = SixLabors.ImageSharp.Image.Load<Rgba32>(shown);
+        using var second = SixLabors.ImageSharp.Image.Load<Rgba32>(turned);
+        bool Arrow(Rgba32 p) => Math.Abs(p.R - warm.r * 255f) < 40 && Math.Abs(p.G - warm.g * 255f) < 40 && Math.Abs(p.B - warm.b * 255f) < 40;
+        // Along 45 degrees, where the arrow runs through the sky: in the first picture, not in the second.
+        int along = 0, stillAlong = 0;
+        foreach (int d in new[] { 200, 220, 240, 260 })
+        {
+            int x = 41 + (int)(d * 0.7071f), y = 534 - (int)(d * 0.7071f);
+            along += Arrow(first[x, y]) ? 1 : 0;
+            stillAlong += Arrow(second[x, y]) ? 1 : 0;
+        }
+        Assert.True(along == 4, $"the arrow's colour {warm} is not along 45 degrees from the ball: {along} of 4 points");
+        Assert.True(stillAlong == 0, $"the turned arrow still lies along 45 degrees: {stillAlong} of 4 points");
+        // The turned arrow stands in the sky above the ball, where the first had none.
+        int Above(SixLabors.ImageSharp.Image<Rgba32> image)
+        {
+            int n = 0;
+            for (int y = 260; y < 400; y++)
+            {
+                for (int x = 30; x < 110; x++)
+                    n += Arrow(image[x, y]) ? 1 : 0;
+            }
+            return n;
+        }
+        Assert.True(Above(first) < 20 && Above(second) > 300, $"warm pixels above the ball: {Above(first)} before the turn, {Above(second)} after");
     }
 }

@@ -91,4 +91,57 @@ public sealed class InputTests
     [InlineData(KeyCode.RightControl, Raylib_cs.KeyboardKey.RightControl)]
     public void Keys_map_to_the_raylib_key_of_the_same_name(KeyCode key, Raylib_cs.KeyboardKey raylib)
         => Assert.Equal(key, KeyMap.FromRaylib((int)raylib));
+
+    private static GamepadButtonSet Buttons(params GamepadButton[] buttons)
+    {
+        var set = new GamepadButtonSet();
+        foreach (var b in buttons)
+            set.Add(b);
+        return set;
+    }
+
+    [Fact]
+    public void A_pad_button_held_over_many_polls_goes_down_once_and_up_once_and_a_pad_unplugged_lets_its_buttons_go()
+    {
+        var input = new InputAccumulator();
+        var stick = new Vector2(-0.5f, 0.25f);
+        input.Pad(Buttons(GamepadButton.South), stick, Vector2.zero);
+        input.Pad(Buttons(GamepadButton.South), stick, Vector2.zero);
+        var first = input.Take(Pointer).pad;
+        input.Pad(Buttons(GamepadButton.South, GamepadButton.DpadLeft), Vector2.zero, Vector2.zero);
+        var second = input.Take(Pointer).pad;
+        input.Pad(default, Vector2.zero, Vector2.zero);            // unplugged: no pad is every button up
+        var third = input.Take(Pointer).pad;
+
+        Assert.True(first.buttonsDown.Contains(GamepadButton.South) && first.buttonsHeld.Contains(GamepadButton.South));
+        Assert.Equal(stick, first.leftStick);
+        Assert.Equal(Buttons(GamepadButton.DpadLeft), second.buttonsDown);   // South is only held now
+        Assert.Equal(Buttons(GamepadButton.South, GamepadButton.DpadLeft), second.buttonsHeld);
+        Assert.Equal(Buttons(GamepadButton.South, GamepadButton.DpadLeft), third.buttonsUp);
+        Assert.True(third.buttonsHeld.IsEmpty);
+        Assert.False(third.IsNeutral);                             // its releases are news
+        Assert.True(input.Take(Pointer).pad.IsNeutral);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.25f, 0.5f, -0.25f)]      // raylib's y grows downwards, the engine's upwards
+    [InlineData(0.003f, -0.004f, 0f, 0f)]        // sensor noise at rest is the centre
+    [InlineData(0f, 0f, 0f, 0f)]                 // and the centre is +0, never -0
+    [InlineData(1.2f, -3f, 1f, 1f)]              // kept within the throw
+    [InlineData(float.NaN, 0.5f, 0f, -0.5f)]
+    public void Raylibs_stick_values_become_the_engines(float x, float downY, float ex, float ey)
+    {
+        var stick = GamepadMap.Stick(x, downY);
+        Assert.Equal(new Vector2(ex, ey), stick);
+        Assert.True(BitConverter.SingleToUInt32Bits(stick.y) != 0x80000000u, "the stick's y is -0");
+    }
+
+    [Fact]
+    public void Every_engine_pad_button_has_one_raylib_button()
+    {
+        var buttons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
+        Assert.Equal(buttons.OrderBy(b => b), GamepadMap.Buttons.Select(p => p.Button).OrderBy(b => b));
+        Assert.Equal(GamepadMap.Buttons.Length, GamepadMap.Buttons.Select(p => p.Raylib).Distinct().Count());
+        Assert.Contains((GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), GamepadMap.Buttons);
+    }
 }

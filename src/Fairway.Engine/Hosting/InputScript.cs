@@ -13,15 +13,20 @@ namespace Fairway.Engine.Hosting;
 /// 95 release 250 540
 /// 120 key Escape          down and up in the same frame
 /// 130 keydown Space       and 131 keyup Space: held in between
+/// 140 stick -0.5 -0.8     the gamepad's left stick, x right and y up, each -1 to 1; it stays
+///                         there until the next "stick" ("stick 0 0" lets it go)
+/// 150 pad A               a gamepad button down and up at once; paddown and padup hold it
 /// </code>
 /// Key names are the game's key names (Escape, Space, Return, A..Z, Alpha0..Alpha9, F1..F12,
-/// LeftArrow...) or the short ones Up, Down, Left, Right and Enter. The whole file is checked
-/// before anything plays; a bad line is refused with its number.
+/// LeftArrow...) or the short ones Up, Down, Left, Right and Enter. Gamepad buttons are the
+/// engine's names (South, East, West, North, DpadUp..., Start, Select, LeftShoulder...) or A, B,
+/// X, Y (an Xbox pad's face buttons), Up, Down, Left, Right (the d-pad), LB, RB, LT and RT. The
+/// whole file is checked before anything plays; a bad line is refused with its number.
 /// </summary>
 public static class InputScript
 {
     /// <summary>One event of a script, its position already in the engine's pixels (origin at the bottom left).</summary>
-    public readonly record struct Step(int Frame, string Command, Vector2 At, KeyCode Key, int Line);
+    public readonly record struct Step(int Frame, string Command, Vector2 At, KeyCode Key, int Line, GamepadButton Button = GamepadButton.None);
 
     private static readonly Dictionary<string, KeyCode> ShortNames = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -31,6 +36,22 @@ public static class InputScript
         ["Right"] = KeyCode.RightArrow,
         ["Enter"] = KeyCode.Return,
         ["Esc"] = KeyCode.Escape,
+    };
+
+    private static readonly Dictionary<string, GamepadButton> PadShortNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["A"] = GamepadButton.South,
+        ["B"] = GamepadButton.East,
+        ["X"] = GamepadButton.West,
+        ["Y"] = GamepadButton.North,
+        ["Up"] = GamepadButton.DpadUp,
+        ["Down"] = GamepadButton.DpadDown,
+        ["Left"] = GamepadButton.DpadLeft,
+        ["Right"] = GamepadButton.DpadRight,
+        ["LB"] = GamepadButton.LeftShoulder,
+        ["RB"] = GamepadButton.RightShoulder,
+        ["LT"] = GamepadButton.LeftTrigger,
+        ["RT"] = GamepadButton.RightTrigger,
     };
 
     /// <summary>Reads and checks the whole file; a <see cref="RecordingException"/> names the first bad line.</summary>
@@ -65,7 +86,7 @@ public static class InputScript
             if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
                 throw new RecordingException($"{Where()}: a line begins with its frame number, 1 or more");
             if (w.Length < 2)
-                throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup)");
+                throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown, padup)");
             string command = w[1].ToLowerInvariant();
             switch (command)
             {
@@ -79,8 +100,18 @@ public static class InputScript
                         throw new RecordingException($"{Where()}: \"{command}\" takes one key name, such as Escape, Space, Up or P");
                     steps.Add(new Step(frame, command, default, key, i + 1));
                     break;
+                case "stick" or "rightstick":
+                    if (w.Length != 4 || !Axis(w[2], out float sx) || !Axis(w[3], out float sy))
+                        throw new RecordingException($"{Where()}: \"{command}\" takes X and Y, each from -1 to 1 (y up)");
+                    steps.Add(new Step(frame, command, new Vector2(sx, sy), KeyCode.None, i + 1));
+                    break;
+                case "pad" or "paddown" or "padup":
+                    if (w.Length != 3 || !TryPadButton(w[2], out var button))
+                        throw new RecordingException($"{Where()}: \"{command}\" takes one gamepad button, such as A, B, Start or Up (the d-pad)");
+                    steps.Add(new Step(frame, command, default, KeyCode.None, i + 1, button));
+                    break;
                 default:
-                    throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown or keyup");
+                    throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown or padup");
             }
         }
         // Events of one frame keep their order in the file.
@@ -95,6 +126,16 @@ public static class InputScript
             return Enum.TryParse("Alpha" + name, out key);
         return Enum.TryParse(name, ignoreCase: true, out key) && key != KeyCode.None && Enum.IsDefined(key);
     }
+
+    public static bool TryPadButton(string name, out GamepadButton button)
+    {
+        if (PadShortNames.TryGetValue(name, out button))
+            return true;
+        return !char.IsAsciiDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out button) && button != GamepadButton.None && Enum.IsDefined(button);
+    }
+
+    private static bool Axis(string text, out float value)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= -1f && value <= 1f;
 
     private static bool Coordinate(string text, int limit, out float value)
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && value <= limit && float.IsFinite(value);
@@ -113,6 +154,9 @@ public sealed class ScriptedOverlay : IInputSource
     private KeySet _keysHeld;
     private Vector2? _pointer;
     private Vector2? _lastInnerPointer;
+    private GamepadButtonSet _padHeld;
+    // The script's sticks; off centre they stand in for the source's.
+    private Vector2 _leftStick, _rightStick;
 
     public ScriptedOverlay(IInputSource inner, IReadOnlyList<InputScript.Step> steps)
     {
@@ -132,10 +176,12 @@ public sealed class ScriptedOverlay : IInputSource
         bool down = false, up = false;
         var keysDown = default(KeySet);
         var keysUp = default(KeySet);
+        var padDown = default(GamepadButtonSet);
+        var padUp = default(GamepadButtonSet);
         while (_next < _steps.Count && _steps[_next].Frame <= frame)
         {
             var s = _steps[_next++];
-            scripted |= s.Key == KeyCode.None;
+            scripted |= s.Command is "press" or "move" or "release" or "tap";
             switch (s.Command)
             {
                 case "press":
@@ -177,6 +223,30 @@ public sealed class ScriptedOverlay : IInputSource
                         _keysHeld.Remove(s.Key);
                     }
                     break;
+                case "stick":
+                    _leftStick = s.At;
+                    break;
+                case "rightstick":
+                    _rightStick = s.At;
+                    break;
+                case "pad":
+                    padDown.Add(s.Button);
+                    padUp.Add(s.Button);
+                    break;
+                case "paddown":
+                    if (!_padHeld.Contains(s.Button))
+                    {
+                        padDown.Add(s.Button);
+                        _padHeld.Add(s.Button);
+                    }
+                    break;
+                case "padup":
+                    if (_padHeld.Contains(s.Button))
+                    {
+                        padUp.Add(s.Button);
+                        _padHeld.Remove(s.Button);
+                    }
+                    break;
             }
         }
         // The script's pointer stands where it last put it, until the source's own pointer moves.
@@ -190,6 +260,13 @@ public sealed class ScriptedOverlay : IInputSource
         f.keysDown = Union(f.keysDown, keysDown);
         f.keysUp = Union(f.keysUp, keysUp);
         f.keysHeld = Union(f.keysHeld, _keysHeld);
+        if (_leftStick != Vector2.zero)
+            f.pad.leftStick = _leftStick;
+        if (_rightStick != Vector2.zero)
+            f.pad.rightStick = _rightStick;
+        f.pad.buttonsDown |= padDown;
+        f.pad.buttonsUp |= padUp;
+        f.pad.buttonsHeld |= _padHeld;
         return f;
     }
 

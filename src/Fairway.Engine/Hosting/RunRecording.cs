@@ -23,7 +23,7 @@ public readonly record struct RecordedFrame(float DeltaTime, InputFrame Input);
 /// <remarks>
 /// The file is text, UTF-8, one item a line:
 /// <code>
-/// fairway-run 1                      the format and its version
+/// fairway-run 2                      the format and its version
 /// game 0.1.0                         the game version that made it; another version refuses it
 /// set seed 1                         settings of the run, "set NAME VALUE", in the order written
 /// frames 54000                       how many frames follow (written as the run goes: 0000054000)
@@ -31,17 +31,28 @@ public readonly record struct RecordedFrame(float DeltaTime, InputFrame Input);
 ///                                    y in logical pixels (shortest round-trip decimal), button flags
 ///                                    (1 went down, 2 went up, 4 held), then the keys that went down,
 ///                                    went up and are held, each "LOW:HIGH" hex words or "-" for none
+/// 3d088889 640 360 0 - - - pad -0.25 -0.5 0 0 2 - 2
+///                                    a frame in which the gamepad was touched: "pad", the left
+///                                    stick's x and y and the right stick's (y up, shortest round-trip
+///                                    decimal), then the pad buttons that went down, went up and are
+///                                    held, each a hex word or "-"; a frame with the pad untouched
+///                                    has no "pad" words at all
 /// * 29                               the frame before, 29 more times
 /// end 9f86d081…                      SHA-256 (hex) of every byte above this line
 /// </code>
+/// Format 1, from before the gamepad was recorded, is the same without "pad" words; it is read
+/// as it always was.
 /// </remarks>
 public sealed class RunRecording
 {
     public const string Magic = "fairway-run";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>The oldest format this game still reads.</summary>
+    public const int OldestFormatVersion = 1;
 
     /// <summary>
-    /// The longest line a recording may have, in bytes. A frame line is under 160 and the
+    /// The longest line a recording may have, in bytes. A frame line is under 260 and the
     /// settings are short words; a longer line is refused before it is read whole.
     /// </summary>
     public const int MaxLineBytes = 4096;
@@ -211,6 +222,7 @@ public sealed class RunRecording
     {
         private int _line;
         private int _declared = -1;
+        private int _format;
 
         public RunRecording? Recording { get; private set; }
 
@@ -224,7 +236,10 @@ public sealed class RunRecording
                     var head = line.Split(' ');
                     if (head.Length != 2 || !int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int format))
                         return "its first line is not \"fairway-run VERSION\"";
-                    return format == FormatVersion ? null : $"it is in format {format}; this game reads format {FormatVersion}";
+                    _format = format;
+                    return format is >= OldestFormatVersion and <= FormatVersion
+                        ? null
+                        : $"it is in format {format}; this game reads formats {OldestFormatVersion} to {FormatVersion}";
                 }
                 case 1:
                 {
@@ -270,7 +285,7 @@ public sealed class RunRecording
                 rec.Add(rec._runs[^1].Frame, n);
                 return null;
             }
-            if (ParseFrame(line) is not { } frame)
+            if (ParseFrame(line, padWords: _format >= 2) is not { } frame)
                 return $"line {number} is not a frame: \"{(line.Length <= 80 ? line : line[..80] + "…")}\"";
             if (room == 0)
                 return $"it says {_declared} frames but holds more";
@@ -365,13 +380,18 @@ public sealed class RunRecording
         var q = b.Input;
         return Same(a.DeltaTime, b.DeltaTime) && Same(p.pointer.x, q.pointer.x) && Same(p.pointer.y, q.pointer.y)
             && p.primaryDown == q.primaryDown && p.primaryUp == q.primaryUp && p.primaryHeld == q.primaryHeld
-            && p.keysDown == q.keysDown && p.keysUp == q.keysUp && p.keysHeld == q.keysHeld;
+            && p.keysDown == q.keysDown && p.keysUp == q.keysUp && p.keysHeld == q.keysHeld
+            && Same(p.pad.leftStick.x, q.pad.leftStick.x) && Same(p.pad.leftStick.y, q.pad.leftStick.y)
+            && Same(p.pad.rightStick.x, q.pad.rightStick.x) && Same(p.pad.rightStick.y, q.pad.rightStick.y)
+            && p.pad.buttonsDown == q.pad.buttonsDown && p.pad.buttonsUp == q.pad.buttonsUp && p.pad.buttonsHeld == q.pad.buttonsHeld;
     }
 
-    internal static RecordedFrame? ParseFrame(string line)
+    /// <param name="line">The frame's line.</param>
+    /// <param name="padWords">The format has the gamepad's words (format 2 on).</param>
+    internal static RecordedFrame? ParseFrame(string line, bool padWords = true)
     {
         var w = line.Split(' ');
-        if (w.Length != 7)
+        if (w.Length != 7 && !(padWords && w.Length == 15 && w[7] == "pad"))
             return null;
         var inv = CultureInfo.InvariantCulture;
         if (!uint.TryParse(w[0], NumberStyles.HexNumber, inv, out uint dtBits)
@@ -383,6 +403,9 @@ public sealed class RunRecording
         float dt = BitConverter.UInt32BitsToSingle(dtBits);
         if (!float.IsFinite(dt) || dt < 0f || !float.IsFinite(x) || !float.IsFinite(y))
             return null;
+        var pad = default(GamepadFrame);
+        if (w.Length == 15 && !TryPad(w, out pad))
+            return null;
         return new RecordedFrame(dt, new InputFrame
         {
             pointer = new Vector2(x, y),
@@ -392,7 +415,40 @@ public sealed class RunRecording
             keysDown = down,
             keysUp = up,
             keysHeld = held,
+            pad = pad,
         });
+    }
+
+    /// <summary>The pad words of a frame line, after its "pad": two sticks and three button words.</summary>
+    private static bool TryPad(string[] w, out GamepadFrame pad)
+    {
+        pad = default;
+        var inv = CultureInfo.InvariantCulture;
+        if (!Stick(w[8], out float lx) || !Stick(w[9], out float ly) || !Stick(w[10], out float rx) || !Stick(w[11], out float ry)
+            || !TryButtons(w[12], out var down) || !TryButtons(w[13], out var up) || !TryButtons(w[14], out var held))
+            return false;
+        pad = new GamepadFrame
+        {
+            leftStick = new Vector2(lx, ly),
+            rightStick = new Vector2(rx, ry),
+            buttonsDown = down,
+            buttonsUp = up,
+            buttonsHeld = held,
+        };
+        return true;
+
+        bool Stick(string word, out float v) => float.TryParse(word, NumberStyles.Float, inv, out v) && v >= -1f && v <= 1f;
+    }
+
+    private static bool TryButtons(string word, out GamepadButtonSet buttons)
+    {
+        buttons = default;
+        if (word == "-")
+            return true;
+        if (!uint.TryParse(word, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint bits) || (bits & ~GamepadButtonSet.AllBits) != 0 || bits == 0)
+            return false;
+        buttons = GamepadButtonSet.FromBits(bits);
+        return true;
     }
 
     private static bool TryKeys(string word, out KeySet keys)

@@ -22,8 +22,8 @@ public sealed class RunRecordingWriter : IDisposable
     private readonly long _countAt;
     // Settings known only when the run ends (a game's score), reserved like the count and filled in by Complete.
     private readonly List<(string Name, long At, int Value)> _late = new();
-    private char[] _line = new char[256];
-    private char[] _previous = new char[256];
+    private char[] _line = new char[320];
+    private char[] _previous = new char[320];
     private int _previousLength = -1;
     private int _repeats;
     private bool _done;
@@ -255,7 +255,7 @@ public sealed class RunRecordingWriter : IDisposable
             throw new IOException($"{target} is {FileKinds.Describe(kind)}; a recording only replaces a regular file");
     }
 
-    /// <summary>One frame as its line: deltaTime bits, pointer, button flags, then the keys down, up and held.</summary>
+    /// <summary>One frame as its line: deltaTime bits, pointer, button flags, the keys down, up and held, then the pad if it was touched.</summary>
     private static int FormatFrame(in RecordedFrame f, Span<char> to)
     {
         var inp = f.Input;
@@ -266,6 +266,29 @@ public sealed class RunRecordingWriter : IDisposable
         n += Keys(inp.keysDown, to[n..]);
         n += Keys(inp.keysUp, to[n..]);
         n += Keys(inp.keysHeld, to[n..]);
+        // A pad nobody touched writes nothing, so a run without one reads as it always did.
+        if (!inp.pad.IsNeutral)
+        {
+            var p = inp.pad;
+            if (!to[n..].TryWrite(inv, $" pad {p.leftStick.x:R} {p.leftStick.y:R} {p.rightStick.x:R} {p.rightStick.y:R}", out int m))
+                throw new InvalidOperationException("a frame line outgrew its buffer");
+            n += m;
+            n += Buttons(p.buttonsDown, to[n..]);
+            n += Buttons(p.buttonsUp, to[n..]);
+            n += Buttons(p.buttonsHeld, to[n..]);
+        }
+        return n;
+    }
+
+    private static int Buttons(GamepadButtonSet buttons, Span<char> to)
+    {
+        if (buttons.IsEmpty)
+        {
+            " -".AsSpan().CopyTo(to);
+            return 2;
+        }
+        if (!to.TryWrite(CultureInfo.InvariantCulture, $" {buttons.Bits:x}", out int n))
+            throw new InvalidOperationException("a frame line outgrew its buffer");
         return n;
     }
 

@@ -2,13 +2,14 @@ namespace Fairway.Engine.Hosting;
 
 /// <summary>
 /// Input for headless runs: presses, moves, releases and keys at logical pixel positions on
-/// given frames. Held state carries from frame to frame like a real mouse and keyboard.
+/// given frames, and a gamepad's sticks and buttons. Held state carries from frame to frame like
+/// a real mouse, keyboard and pad: a stick stays where it was last put.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private enum Kind { Press, Move, Release, KeyDown, KeyUp }
+    private enum Kind { Press, Move, Release, KeyDown, KeyUp, LeftStick, RightStick, PadDown, PadUp }
 
-    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key);
+    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key, GamepadButton Button = GamepadButton.None);
 
     private readonly List<Event> _events = new();
     private readonly Func<int> _nextFrame;
@@ -24,6 +25,20 @@ public sealed class ScriptedInput : IInputSource
     public void Release(Vector2 at, int? frame = null) => Add(frame, Kind.Release, at);
     public void KeyDown(KeyCode key, int? frame = null) => Add(frame, Kind.KeyDown, default, key);
     public void KeyUp(KeyCode key, int? frame = null) => Add(frame, Kind.KeyUp, default, key);
+
+    /// <summary>Puts the gamepad's left stick at <paramref name="value"/> (x right, y up, each -1 to 1), where it stays until moved again.</summary>
+    public void LeftStick(Vector2 value, int? frame = null) => Add(frame, Kind.LeftStick, value);
+    public void RightStick(Vector2 value, int? frame = null) => Add(frame, Kind.RightStick, value);
+    public void PadButtonDown(GamepadButton button, int? frame = null) => Add(frame, Kind.PadDown, default, KeyCode.None, button);
+    public void PadButtonUp(GamepadButton button, int? frame = null) => Add(frame, Kind.PadUp, default, KeyCode.None, button);
+
+    /// <summary>A gamepad button down on one frame and up on the next.</summary>
+    public void TapPadButton(GamepadButton button, int? frame = null)
+    {
+        int f = frame ?? _nextFrame();
+        PadButtonDown(button, f);
+        PadButtonUp(button, f + 1);
+    }
 
     /// <summary>Key down on one frame and up on the next.</summary>
     public void TapKey(KeyCode key, int? frame = null)
@@ -49,12 +64,14 @@ public sealed class ScriptedInput : IInputSource
 
     public void Clear() => _events.Clear();
 
-    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None)
+    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None, GamepadButton button = GamepadButton.None)
     {
         int f = frame ?? _nextFrame();
         if (f < _nextFrame())
             throw new ArgumentOutOfRangeException(nameof(frame), f, $"frame {f} has already run; the next frame is {_nextFrame()}");
-        _events.Add(new Event(f, kind, position, key));
+        if (kind is Kind.LeftStick or Kind.RightStick && !(MathF.Abs(position.x) <= 1f && MathF.Abs(position.y) <= 1f))
+            throw new ArgumentOutOfRangeException(nameof(position), position, "a stick's axes run from -1 to 1");
+        _events.Add(new Event(f, kind, position, key, button));
     }
 
     public InputFrame Poll(int frame, in InputFrame previous)
@@ -64,6 +81,12 @@ public sealed class ScriptedInput : IInputSource
             pointer = previous.pointer,
             primaryHeld = previous.primaryHeld,
             keysHeld = previous.keysHeld,
+            pad = new GamepadFrame
+            {
+                leftStick = previous.pad.leftStick,
+                rightStick = previous.pad.rightStick,
+                buttonsHeld = previous.pad.buttonsHeld,
+            },
         };
         int kept = 0;
         for (int i = 0; i < _events.Count; i++)
@@ -107,6 +130,26 @@ public sealed class ScriptedInput : IInputSource
                     {
                         f.keysUp.Add(e.Key);
                         f.keysHeld.Remove(e.Key);
+                    }
+                    break;
+                case Kind.LeftStick:
+                    f.pad.leftStick = e.Position;
+                    break;
+                case Kind.RightStick:
+                    f.pad.rightStick = e.Position;
+                    break;
+                case Kind.PadDown:
+                    if (!f.pad.buttonsHeld.Contains(e.Button))
+                    {
+                        f.pad.buttonsDown.Add(e.Button);
+                        f.pad.buttonsHeld.Add(e.Button);
+                    }
+                    break;
+                case Kind.PadUp:
+                    if (f.pad.buttonsHeld.Contains(e.Button) || f.pad.buttonsDown.Contains(e.Button))
+                    {
+                        f.pad.buttonsUp.Add(e.Button);
+                        f.pad.buttonsHeld.Remove(e.Button);
                     }
                     break;
             }

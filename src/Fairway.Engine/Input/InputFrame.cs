@@ -2,8 +2,9 @@ namespace Fairway.Engine;
 
 /// <summary>
 /// Everything the player did in one frame, as a backend reports it: the pointer in pixels of the
-/// logical view (origin at the bottom left), the primary button's edges and state, and the keys.
-/// A press and a release in the same frame are both reported, so a quick tap is never lost.
+/// logical view (origin at the bottom left), the primary button's edges and state, the keys, and
+/// the first gamepad. A press and a release in the same frame are both reported, so a quick tap
+/// is never lost.
 /// </summary>
 public struct InputFrame : IEquatable<InputFrame>
 {
@@ -17,13 +18,16 @@ public struct InputFrame : IEquatable<InputFrame>
     public KeySet keysDown;
     public KeySet keysUp;
     public KeySet keysHeld;
+    /// <summary>The first gamepad's sticks and buttons; all zeros without one.</summary>
+    public GamepadFrame pad;
 
     public readonly bool Equals(InputFrame o)
         => pointer == o.pointer && primaryDown == o.primaryDown && primaryUp == o.primaryUp
-           && primaryHeld == o.primaryHeld && keysDown == o.keysDown && keysUp == o.keysUp && keysHeld == o.keysHeld;
+           && primaryHeld == o.primaryHeld && keysDown == o.keysDown && keysUp == o.keysUp && keysHeld == o.keysHeld
+           && pad == o.pad;
 
     public override readonly bool Equals(object? obj) => obj is InputFrame f && Equals(f);
-    public override readonly int GetHashCode() => HashCode.Combine(pointer, primaryDown, primaryUp, primaryHeld, keysDown, keysUp, keysHeld);
+    public override readonly int GetHashCode() => HashCode.Combine(pointer, primaryDown, primaryUp, primaryHeld, keysDown, keysUp, keysHeld, pad);
     public static bool operator ==(InputFrame a, InputFrame b) => a.Equals(b);
     public static bool operator !=(InputFrame a, InputFrame b) => !a.Equals(b);
 }

@@ -95,6 +95,11 @@ public sealed class InputSystem
     public bool KeyDown(KeyCode key) => _frame.keysDown.Contains(key);
     public bool KeyUp(KeyCode key) => _frame.keysUp.Contains(key);
     public bool KeyHeld(KeyCode key) => _frame.keysHeld.Contains(key);
+
+    public float PadAxis(GamepadAxis axis) => _frame.pad.Axis(axis);
+    public bool PadButtonDown(GamepadButton button) => _frame.pad.buttonsDown.Contains(button);
+    public bool PadButtonUp(GamepadButton button) => _frame.pad.buttonsUp.Contains(button);
+    public bool PadButtonHeld(GamepadButton button) => _frame.pad.buttonsHeld.Contains(button);
 }
 
 /// <summary>The current frame's input in the names the game's scripts use.</summary>
@@ -117,6 +122,16 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.KeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);
     public static bool GetKey(KeyCode key) => S.KeyHeld(key);
+
+    /// <summary>A stick's axis on the first gamepad, from -1 to 1 (x right, y up), with no dead zone taken off; 0 without a pad.</summary>
+    public static float GetGamepadAxis(GamepadAxis axis) => S.PadAxis(axis);
+
+    /// <summary>The first gamepad's left stick, x right and y up, raw.</summary>
+    public static Vector2 gamepadLeftStick => new(S.PadAxis(GamepadAxis.LeftX), S.PadAxis(GamepadAxis.LeftY));
+
+    public static bool GetGamepadButtonDown(GamepadButton button) => S.PadButtonDown(button);
+    public static bool GetGamepadButtonUp(GamepadButton button) => S.PadButtonUp(button);
+    public static bool GetGamepadButton(GamepadButton button) => S.PadButtonHeld(button);
 
     /// <summary>The pointer press in progress belongs to a UI control.</summary>
     public static bool pointerOverUI => S.PressOwnedByUI;

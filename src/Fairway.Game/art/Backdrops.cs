@@ -325,18 +325,6 @@ public static class Backdrops
             }
         }
 
-        private void Over(int x, int y, Color color, float cover)
-        {
-            ref var dst = ref _pixels[y * W + x];
-            float a = color.a * cover;
-            float outA = a + dst.a * (1f - a);
-            if (outA <= 0f)
-                return;
-            dst = new Color(
-                (color.r * a + dst.r * dst.a * (1f - a)) / outA,
-                (color.g * a + dst.g * dst.a * (1f - a)) / outA,
-                (color.b * a + dst.b * dst.a * (1f - a)) / outA,
-                outA);
-        }
+        private void Over(int x, int y, Color color, float cover) => Fairway.Platform.Ui.Painter.Lay(ref _pixels[y * W + x], color, cover);
     }
 }

@@ -6,6 +6,13 @@ using Tarvo;
 /// The ball: turns the player's drag into a shot, draws the aiming arrow while dragging, counts
 /// the strokes left, checks every <c>checkRate</c> seconds whether the ball rests, pushes the
 /// airborne ball with the wind, and raises <see cref="PlayerDied"/> when it rests with no strokes left.
+/// <para>
+/// The keys and a gamepad aim too (<see cref="KeyAim"/>): the same arrow, drawn from the ball,
+/// and the same shot as a drag of that angle and length. They act only when a drag could shoot
+/// (the ball at rest since the last shot, a stroke left, the camera standing, no control over
+/// the ball) and game time runs, never while the mouse is held; a press of the mouse takes the
+/// aim back, and the drag's aim is where the keys start from next.
+/// </para>
 /// </summary>
 public class PlayerController : MonoBehaviour, IOriginShiftHandler
 {
@@ -50,6 +57,22 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     private SpriteRenderer _bodySprite = null!;
     private SpriteRenderer _headSprite = null!;
     private readonly WaitForSeconds _halfSecond = new(0.5f);
+
+    /// <summary>The aim the keys and a gamepad steer; it carries from shot to shot and takes each drag's aim.</summary>
+    public KeyAim keyAim = null!;
+
+    /// <summary>The keys' arrow is shown: the keys or a gamepad hold the aim.</summary>
+    public bool keyAiming;
+
+    // The keys and a pad aim in this run (not in the replay of a run recorded before they could).
+    private bool _keysAim = true;
+    // The last shot went by the keys or a pad: their arrow comes back by itself at the next rest.
+    private bool _keysShotLast;
+    // A rest check has found the ball still since the last shot; until then the ball may be
+    // flying with canDrag still true from before the shot.
+    private bool _restedSinceShot = true;
+    // The drag's angle in degrees as last tracked, for the keys to take when it shoots.
+    private float _dragAngle;
 
     // The pull that drives the ball across the whole view, in world units: the arrow's colour
     // runs from a putt to there.
@@ -107,6 +130,8 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         // gives force p for one physics step.
         float speed = MathF.Sqrt(gm.width * MathF.Abs(Physics2D.gravity.y));
         _drivePull = MathF.Max(0.01f, speed * myRB.mass / (force * Time.fixedDeltaTime));
+        keyAim = new KeyAim(_drivePull);
+        _keysAim = !EngineRuntime.Current.Services.TryGet<AimKeys>(out var keys) || keys.On;
     }
 
     protected override void OnEnable()
@@ -132,6 +157,8 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         if (canDrag && hitcount == 0)
             StartCoroutine(CheckHitCount());
         MouseInput();
+        if (_keysAim)
+            KeyInput();
         if (isHoldingMouse && Input.GetButtonUp("Fire1"))
             isHoldingMouse = false;
         if (_cameraMover.isMoving)
@@ -147,6 +174,7 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         if (still && !_cameraMover.isMoving)
         {
             canDrag = true;
+            _restedSinceShot = true;
         }
         else if (still)
         {
@@ -186,11 +214,11 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
             if (canDrag && hitcount >= 1 && canHit)
             {
                 float length = Vector3.Distance(newPosition, lastPosition);
-                myRB.AddForce(dir * force * length);
-                hitcount--;
-                RunStats.Shots++;
-                var sound = SoundManager.Instance!;
-                sound.PlaySound(sound.hit, false, true, 1f);
+                Shoot(dir, length);
+                // The keys start from the drag's aim next time; a tap aims nowhere, so theirs stays.
+                if (length > 0f)
+                    keyAim.Set(_dragAngle, length);
+                _keysShotLast = false;
             }
             else
             {
@@ -210,6 +238,7 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         Vector3 pressOnScreen = _camera.WorldToScreenPoint(lastPosition);
         Vector3 pointer = Input.mousePosition;
         float angle = Mathf.Atan2(pointer.y - pressOnScreen.y, pointer.x - pressOnScreen.x) * Mathf.Rad2Deg;
+        _dragAngle = angle;
         var turn = Quaternion.Euler(0f, 0f, angle);
         invisibleArrow.transform.rotation = turn;
         invisibleArrow.transform.position = transform.position;
@@ -223,6 +252,97 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         _bodySprite.color = tint;
         _headSprite.color = tint;
     }
+
+    /// <summary>The shot: a force of <c>force</c> × <paramref name="length"/> along <paramref name="dir"/> for one physics step, a stroke spent and the hit played.</summary>
+    private void Shoot(Vector2 dir, float length)
+    {
+        myRB.AddForce(dir * force * length);
+        hitcount--;
+        RunStats.Shots++;
+        _restedSinceShot = false;
+        var sound = SoundManager.Instance!;
+        sound.PlaySound(sound.hit, false, true, 1f);
+    }
+
+    /// <summary>
+    /// The keys and a gamepad: they show the aim, move it and shoot it, only when a drag could
+    /// shoot. The first touch of a control shows the arrow where the aim stands and moves
+    /// nothing, so nobody shoots blind; after a shot by keys the arrow comes back by itself.
+    /// </summary>
+    private void KeyInput()
+    {
+        if (trackMouse || isHoldingMouse || Input.GetButton("Fire1") || Input.GetButtonDown("Fire1"))
+        {
+            // The mouse holds the aim (its arrow is drawn): the keys keep out of it. A drag that
+            // has just shot needs no check here: the keys wait for the next rest as it does.
+            if (Input.GetButtonDown("Fire1"))
+                _keysShotLast = false;
+            PutKeyAimAway(hideArrow: false);
+            return;
+        }
+        // Game time standing still is a game paused: its shot would hang until time ran again.
+        if (!(canDrag && _restedSinceShot && hitcount >= 1 && canHit && !_cameraMover.isMoving && Time.timeScale > 0f))
+        {
+            PutKeyAimAway(hideArrow: keyAiming);
+            return;
+        }
+        var controls = KeyAim.Controls.Read();
+        bool shoot = KeyAim.ShootPressed();
+        if (!keyAiming)
+        {
+            if (!(controls.Touched || shoot || _keysShotLast) || BallUnderUI())
+                return;
+            keyAiming = true;
+            arrow.SetActive(true);
+            DrawKeyArrow();
+            return;
+        }
+        if ((controls.Touched || shoot) && BallUnderUI())
+            return; // a panel over the ball has the keys
+        keyAim.Step(controls, Time.deltaTime);
+        if (shoot)
+        {
+            var turn = Quaternion.Euler(0f, 0f, keyAim.PullAngle);
+            invisibleArrow.transform.rotation = turn;
+            invisibleArrow.transform.position = transform.position;
+            Vector2 dir = ((Vector2)(targetInArrow.transform.position - transform.position)).normalized;
+            Shoot(dir, keyAim.Pull);
+            _keysShotLast = true;
+            PutKeyAimAway(hideArrow: true);
+            return;
+        }
+        DrawKeyArrow();
+    }
+
+    private void PutKeyAimAway(bool hideArrow)
+    {
+        if (hideArrow)
+            arrow.SetActive(false);
+        if (keyAiming)
+            keyAim.Rest();
+        keyAiming = false;
+    }
+
+    /// <summary>The keys' arrow: from the ball, turned as the pull, as long as the pull up to the view's edge, coloured by its strength.</summary>
+    private void DrawKeyArrow()
+    {
+        Vector3 ball = transform.position;
+        var from = new Vector3(ball.x, ball.y, _camera.transform.position.z);
+        var turn = Quaternion.Euler(0f, 0f, keyAim.PullAngle);
+        arrow.transform.position = from;
+        arrow.transform.rotation = turn;
+        float rad = keyAim.PullAngle * Mathf.Deg2Rad;
+        var pull = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f);
+        float shown = MathF.Min(keyAim.Pull, RoomAhead(from, -pull));
+        _body.localScale = new Vector3(shown, _body.localScale.y, 1f);
+        _head.position = targetArrow.transform.position;
+        var tint = ShotColor(isMoving, keyAim.Pull / _drivePull);
+        _bodySprite.color = tint;
+        _headSprite.color = tint;
+    }
+
+    /// <summary>A UI control lies over the ball's point on screen: a press there would go to it, and so do the keys.</summary>
+    private bool BallUnderUI() => EngineRuntime.Current.UI.Raycast(_camera.WorldToScreenPoint(transform.position)) is not null;
 
     /// <summary>How far the arrow may run from <paramref name="from"/> the way of <paramref name="toward"/> before its head leaves the view.</summary>
     private float RoomAhead(Vector3 from, Vector3 toward)

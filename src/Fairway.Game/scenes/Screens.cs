@@ -65,7 +65,10 @@ public static class Screens
         var title = Widgets.Node(root, "title", new Vector2(0f, 170f), new Vector2(1000f, 200f));
         Shade(Widgets.Label(title.transform, "titleTop", "ENDLESS", new Vector2(0f, 52f), new Vector2(1000f, 90f), 84, White, TextAnchor.MiddleCenter, FontStyle.Bold), 4f);
         Shade(Widgets.Label(title.transform, "titleBottom", "FAIRWAY", new Vector2(0f, -30f), new Vector2(1000f, 90f), 84, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold), 4f);
+        // A soft band behind the two small lines keeps them readable over a bright sky or clouds.
+        Pill(Widgets.Node(title.transform, "taglineBand", new Vector2(0f, -109f), new Vector2(720f, 74f)), new Color(0.06f, 0.08f, 0.12f, 0.3f));
         Shade(Widgets.Label(title.transform, "tagline", "Press, drag and release to shoot. Every hole is new.", new Vector2(0f, -92f), new Vector2(1000f, 34f), 22, White));
+        Shade(Widgets.Label(title.transform, "controlsHint", "Arrows aim · Space shoots · Gamepad: stick aims, A shoots", new Vector2(0f, -126f), new Vector2(1000f, 28f), 18, White));
         Fade(title);
         var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, Clicked(ui.StartGame));
         Widgets.Label(play.transform, "playCaption", "PLAY", new Vector2(0f, -98f), new Vector2(200f, 30f), 24, White, TextAnchor.MiddleCenter, FontStyle.Bold);

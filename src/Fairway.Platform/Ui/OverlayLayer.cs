@@ -14,7 +14,7 @@ public interface IOverlay
 /// short notices), above everything the game draws. It lives for the whole run, across scene loads.
 /// <para>
 /// While a card is open the game beneath gets no input: its backdrop takes every press, and the
-/// layer takes the keys before the game reads them, giving Escape to the top card only. A press
+/// layer takes the keys and the gamepad before the game reads them, giving Escape to the top card only. A press
 /// the player was already holding when the first card opened is taken too, so a drag on the
 /// course that a dialog interrupts never ends in a shot.
 /// </para>
@@ -138,6 +138,7 @@ public sealed class OverlayLayer : IInputFilter
         frame.keysDown.Clear();
         frame.keysUp.Clear();
         frame.keysHeld.Clear();
+        frame.pad = default;
         if (back)
             _open[^1].Owner.Back();
     }

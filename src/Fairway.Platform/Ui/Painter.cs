@@ -124,17 +124,19 @@ public sealed class Painter
             Clip(MathF.Ceiling(x1) + 1f, Width), Clip(MathF.Ceiling(y1) + 1f, Height));
     }
 
-    private void Over(int x, int y, Color color, float cover)
+    private void Over(int x, int y, Color color, float cover) => Lay(ref _pixels[y * Width + x], color, cover);
+
+    /// <summary>Lays <paramref name="color"/> over a pixel, <paramref name="cover"/> of it covered (0 to 1): "over" blending.</summary>
+    public static void Lay(ref Color pixel, Color color, float cover)
     {
-        ref var dst = ref _pixels[y * Width + x];
         float a = color.a * cover;
-        float outA = a + dst.a * (1f - a);
+        float outA = a + pixel.a * (1f - a);
         if (outA <= 0f)
             return;
-        dst = new Color(
-            (color.r * a + dst.r * dst.a * (1f - a)) / outA,
-            (color.g * a + dst.g * dst.a * (1f - a)) / outA,
-            (color.b * a + dst.b * dst.a * (1f - a)) / outA,
+        pixel = new Color(
+            (color.r * a + pixel.r * pixel.a * (1f - a)) / outA,
+            (color.g * a + pixel.g * pixel.a * (1f - a)) / outA,
+            (color.b * a + pixel.b * pixel.a * (1f - a)) / outA,
             outA);
     }
 

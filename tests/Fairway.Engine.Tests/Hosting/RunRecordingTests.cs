@@ -35,6 +35,65 @@ public sealed class RunRecordingTests
         Assert.Equal("42", back.Get("seed"));
     }
 
+    /// <summary>A run with a gamepad in it: a stick pushed, at -0 on one axis, then let go; the lower face button pressed, held and let go.</summary>
+    private static RunRecording WithPad()
+    {
+        var rec = new RunRecording("1.2.3");
+        rec.Set("seed", "9");
+        var idle = new RecordedFrame(1f / 30f, new InputFrame { pointer = new Vector2(640f, 360f) });
+        rec.Add(idle);
+        var south = new GamepadButtonSet();
+        south.Add(GamepadButton.South);
+        var both = south;
+        both.Add(GamepadButton.Start);
+        var stick = new GamepadFrame { leftStick = new Vector2(-0.6123457f, -0f), rightStick = new Vector2(1f, -1f) };
+        for (int i = 0; i < 5; i++)
+            rec.Add(new RecordedFrame(1f / 30f, idle.Input with { pad = stick }));
+        rec.Add(new RecordedFrame(1f / 60f, idle.Input with { pad = stick with { buttonsDown = both, buttonsHeld = both } }));
+        rec.Add(new RecordedFrame(1f / 60f, idle.Input with { pad = stick with { buttonsHeld = south } }));
+        rec.Add(new RecordedFrame(1f / 30f, idle.Input with { pad = new GamepadFrame { buttonsUp = both, leftStick = new Vector2(1.5e-7f, 0.25f) } }));
+        rec.Add(idle);
+        return rec;
+    }
+
+    [Fact]
+    public void A_run_with_a_gamepad_reads_back_to_the_bit_and_frames_without_one_keep_their_old_form()
+    {
+        var rec = WithPad();
+        string text = rec.ToText();
+        Assert.StartsWith("fairway-run 2\n", text);
+        var lines = text.Split('\n');
+        // Only the frames with the pad touched carry its words; the rest are lines as format 1 wrote them.
+        Assert.Equal(4, lines.Count(l => l.Contains(" pad ")));
+        Assert.Contains(lines, l => l.EndsWith(" 0 - - - pad -0.6123457 -0 1 -1 - - -"));
+        Assert.Equal("3d088889 640 360 0 - - -", lines.Last(l => l.StartsWith("3d088889 ")));
+
+        var back = RunRecording.Parse(text, "pad.txt", "1.2.3");
+        var written = rec.Frames.ToArray();
+        var read = back.Frames.ToArray();
+        Assert.Equal(written.Length, read.Length);
+        for (int i = 0; i < written.Length; i++)
+            Assert.True(RunRecording.SameBits(written[i], read[i]), $"frame {i}: wrote {written[i]}, read {read[i]}");
+        Assert.True(read[6].Input.pad.buttonsDown.Contains(GamepadButton.Start));
+        Assert.True(BitConverter.SingleToUInt32Bits(read[1].Input.pad.leftStick.y) == 0x80000000u, "the stick's -0 came back as +0");
+    }
+
+    [Fact]
+    public void A_recording_in_the_format_from_before_the_gamepad_reads_as_it_always_did()
+    {
+        // Sample() has no pad in it: its frame lines are format 1's, only the first line differs.
+        var now = Sample();
+        string good = now.ToText();
+        string body = good[..(good.LastIndexOf("\nend ", StringComparison.Ordinal) + 1)].Replace("fairway-run 2\n", "fairway-run 1\n");
+        var old = RunRecording.Parse(Signed(body), "old.txt", "1.2.3");
+        Assert.Equal(now.Frames, old.Frames);
+        Assert.Equal(now.Settings, old.Settings);
+
+        // Format 1 never had pad words: a line with them is not one of its frames.
+        var e = Assert.Throws<RecordingException>(() => RunRecording.Parse(Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 0 - - -\n"), "old.txt", "1.2.3"));
+        Assert.Contains("is not a frame", e.Message);
+    }
+
     /// <summary>Signs a hand-made body the way a real file is signed, so only the fault under test remains.</summary>
     private static string Signed(string body)
         => body + "end " + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body))) + "\n";
@@ -47,7 +106,7 @@ public sealed class RunRecordingTests
         {
             { good.Replace("game 1.2.3", "game 1.2.4"), "damaged" },                       // edited: the sum no longer matches
             { Signed(body.Replace("game 1.2.3", "game 1.2.4")), "made by game version 1.2.4, and this is 1.2.3" },
-            { Signed(body.Replace("fairway-run 1", "fairway-run 2")), "format 2" },
+            { Signed(body.Replace("fairway-run 2", "fairway-run 3")), "format 3" },
             { good[..good.LastIndexOf("end ", StringComparison.Ordinal)], "cut short" },
             { good[..(good.Length / 2)], "cut short" },
             { Signed(body.Replace("frames 43", "frames 44")), "says 44 frames but holds 43" },
@@ -65,6 +124,13 @@ public sealed class RunRecordingTests
             { Signed(body.Replace("set seed 42", "set  42")), "line 3 is not \"set NAME VALUE\"" },
             { Signed(body.Replace("set seed 42\n", string.Concat(Enumerable.Range(0, 65).Select(i => $"set s{i} 1\n")))), "more than 64 settings" },
             { good + "3d088889 1 2 0 - - -\n", "more after its \"end\" line" },
+            // A pad's words: sticks within -1 to 1, buttons the engine names, all seven of them.
+            { Signed(body + "3d088889 1 2 0 - - - pad 1.5 0 0 0 - - -\n"), "is not a frame" },
+            { Signed(body + "3d088889 1 2 0 - - - pad NaN 0 0 0 - - -\n"), "is not a frame" },
+            { Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 0 80000000 - -\n"), "is not a frame" },
+            { Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 0 1 - -\n"), "is not a frame" },
+            { Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 - - -\n"), "is not a frame" },
+            { Signed(body + "3d088889 1 2 0 - - - pod 0 0 0 0 - - -\n"), "is not a frame" },
         };
     }
 
