@@ -256,52 +256,79 @@ public sealed class RunRecordingWriter : IDisposable
     }
 
     /// <summary>One frame as its line: deltaTime bits, pointer, button flags, the keys down, up and held, then the pad if it was touched.</summary>
+    /// <remarks>
+    /// Every game is recorded as it is played, so this runs every frame: each number is formatted
+    /// in place through its own TryFormat, which boxes nothing (an interpolated TryWrite boxed each one).
+    /// </remarks>
     private static int FormatFrame(in RecordedFrame f, Span<char> to)
     {
         var inp = f.Input;
         int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0);
-        var inv = CultureInfo.InvariantCulture;
-        if (!to.TryWrite(inv, $"{BitConverter.SingleToUInt32Bits(f.DeltaTime):x8} {inp.pointer.x:R} {inp.pointer.y:R} {flags}", out int n))
-            throw new InvalidOperationException("a frame line outgrew its buffer");
-        n += Keys(inp.keysDown, to[n..]);
-        n += Keys(inp.keysUp, to[n..]);
-        n += Keys(inp.keysHeld, to[n..]);
+        int n = 0;
+        Number(BitConverter.SingleToUInt32Bits(f.DeltaTime), "x8", to, ref n);
+        Number(inp.pointer.x, " R", to, ref n);
+        Number(inp.pointer.y, " R", to, ref n);
+        Number(flags, " ", to, ref n);
+        Keys(inp.keysDown, to, ref n);
+        Keys(inp.keysUp, to, ref n);
+        Keys(inp.keysHeld, to, ref n);
         // A pad nobody touched writes nothing, so a run without one reads as it always did.
         if (!inp.pad.IsNeutral)
         {
             var p = inp.pad;
-            if (!to[n..].TryWrite(inv, $" pad {p.leftStick.x:R} {p.leftStick.y:R} {p.rightStick.x:R} {p.rightStick.y:R}", out int m))
-                throw new InvalidOperationException("a frame line outgrew its buffer");
-            n += m;
-            n += Buttons(p.buttonsDown, to[n..]);
-            n += Buttons(p.buttonsUp, to[n..]);
-            n += Buttons(p.buttonsHeld, to[n..]);
+            Text(" pad", to, ref n);
+            Number(p.leftStick.x, " R", to, ref n);
+            Number(p.leftStick.y, " R", to, ref n);
+            Number(p.rightStick.x, " R", to, ref n);
+            Number(p.rightStick.y, " R", to, ref n);
+            Buttons(p.buttonsDown, to, ref n);
+            Buttons(p.buttonsUp, to, ref n);
+            Buttons(p.buttonsHeld, to, ref n);
         }
         return n;
     }
 
-    private static int Buttons(GamepadButtonSet buttons, Span<char> to)
+    private static void Buttons(GamepadButtonSet buttons, Span<char> to, ref int n)
     {
         if (buttons.IsEmpty)
-        {
-            " -".AsSpan().CopyTo(to);
-            return 2;
-        }
-        if (!to.TryWrite(CultureInfo.InvariantCulture, $" {buttons.Bits:x}", out int n))
-            throw new InvalidOperationException("a frame line outgrew its buffer");
-        return n;
+            Text(" -", to, ref n);
+        else
+            Number(buttons.Bits, " x", to, ref n);
     }
 
-    private static int Keys(KeySet keys, Span<char> to)
+    private static void Keys(KeySet keys, Span<char> to, ref int n)
     {
         if (keys.IsEmpty)
         {
-            " -".AsSpan().CopyTo(to);
-            return 2;
+            Text(" -", to, ref n);
+            return;
         }
         var (lo, hi) = keys.Bits;
-        if (!to.TryWrite(CultureInfo.InvariantCulture, $" {lo:x}:{hi:x}", out int n))
+        Number(lo, " x", to, ref n);
+        Number(hi, ":x", to, ref n);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="value"/> at <paramref name="n"/>: <paramref name="spec"/> is an
+    /// optional separator (' ' or ':') and then the number's format.
+    /// </summary>
+    private static void Number<T>(T value, string spec, Span<char> to, ref int n) where T : ISpanFormattable
+    {
+        var format = spec.AsSpan();
+        if (format.Length > 0 && format[0] is ' ' or ':')
+        {
+            Text(format[..1], to, ref n);
+            format = format[1..];
+        }
+        if (!value.TryFormat(to[n..], out int written, format, CultureInfo.InvariantCulture))
             throw new InvalidOperationException("a frame line outgrew its buffer");
-        return n;
+        n += written;
+    }
+
+    private static void Text(ReadOnlySpan<char> text, Span<char> to, ref int n)
+    {
+        if (!text.TryCopyTo(to[n..]))
+            throw new InvalidOperationException("a frame line outgrew its buffer");
+        n += text.Length;
     }
 }
