@@ -22,21 +22,6 @@ public sealed class AttractModeTests
     private static string Course(GameFixture f)
         => string.Join(" ", f.CurrentGround.pCollider.points.Select(p => $"{p.x:R},{p.y:R}")) + $" wind {f.Game.windForce:R} {BackgroundGenerator.ChosenTheme}";
 
-    private static string Stored(GameFixture f)
-    {
-        f.Runtime.Prefs.Save();
-        var where = new SqliteConnectionStringBuilder { DataSource = Path.Combine(f.DataDir.FullName, "prefs.db"), Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        using var db = new SqliteConnection(where.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs ORDER BY key";
-        using var rows = cmd.ExecuteReader();
-        var all = new StringBuilder();
-        while (rows.Read())
-            all.Append(rows.GetString(0)).Append('=').Append(rows.GetValue(1)).Append(':').Append(rows.GetValue(2)).Append('\n');
-        return all.ToString();
-    }
-
     private static string Held(GameFixture f)
         => $"coins {CoinManager.Instance!.Coins} best {f.Score.HighScore} shown best {Ui.bestScore.text} games {RunStats.GamesPlayed} holes {RunStats.HolesSunk} " +
            $"shots {RunStats.Shots} ads {f.Platform.Advertising.Shown} prompts {f.Platform.StoreReview.PromptsShown} adGames {AdDisplayer.gameCount}";
@@ -58,7 +43,7 @@ public sealed class AttractModeTests
         PlayerPrefs.SetString(ScoreManager.BestScoreKey, "0");
         AdDisplayer.gameCount = 2;
         f.Host.Step(3);
-        string course = Course(f), stored = Stored(f), held = Held(f);
+        string course = Course(f), stored = PrefsOnDisk.Dump(f), held = Held(f);
 
         f.Host.StepSeconds(19.8f);
         Assert.False(AttractMode.IsRunning);
@@ -96,7 +81,7 @@ public sealed class AttractModeTests
         Assert.Equal((GameState.Prepare, SceneStart.Kind.Normal), (f.Game.GameState, SceneStart.Current));
         Assert.True(StartScreenShown());
         Assert.Equal(course, Course(f));
-        Assert.Equal(stored, Stored(f));
+        Assert.Equal(stored, PrefsOnDisk.Dump(f));
         Assert.Equal(held, Held(f));
         Assert.False(f.Runtime.Audio.Silenced);
         Assert.True(f.Runtime.Input.PointerReachesUI);

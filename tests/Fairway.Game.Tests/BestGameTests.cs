@@ -246,27 +246,6 @@ public sealed class BestGameTests : IDisposable
         }
     }
 
-    /// <summary>Every entry of prefs.db, as the next run of the game would read it.</summary>
-    private static string Stored(GameFixture f)
-    {
-        f.Runtime.Prefs.Save();
-        var where = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(f.DataDir.FullName, "prefs.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        };
-        using var db = new SqliteConnection(where.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs ORDER BY key";
-        using var rows = cmd.ExecuteReader();
-        var all = new StringBuilder();
-        while (rows.Read())
-            all.Append(rows.GetString(0)).Append('=').Append(rows.GetValue(1)).Append(':').Append(rows.GetValue(2)).Append('\n');
-        return all.ToString();
-    }
-
     private static string Held(GameFixture f)
         => $"coins {CoinManager.Instance!.Coins} best {f.Score.HighScore} games {RunStats.GamesPlayed} holes {RunStats.HolesSunk} shots {RunStats.Shots} " +
            $"ads {f.Platform.Advertising.Shown} prompts {f.Platform.StoreReview.PromptsShown} adGames {AdDisplayer.gameCount} " +
@@ -295,7 +274,7 @@ public sealed class BestGameTests : IDisposable
         AdDisplayer.gameCount = 2;
         WaitForTheTape(f);
         f.Host.Step(60);                                        // the ads are ready
-        string stored = Stored(f), held = Held(f), startScreen = Course(f);
+        string stored = PrefsOnDisk.Dump(f), held = Held(f), startScreen = Course(f);
 
         f.Click("watchBestBtn");
         f.Host.Step(30);
@@ -314,7 +293,7 @@ public sealed class BestGameTests : IDisposable
 
         Assert.Equal((GameState.Prepare, SceneStart.Kind.Normal, false), (f.Game.GameState, SceneStart.Current, GameSandbox.IsActive));
         Assert.Equal(startScreen, Course(f));
-        Assert.Equal(stored, Stored(f));
+        Assert.Equal(stored, PrefsOnDisk.Dump(f));
         Assert.Equal(held, Held(f));
         Assert.Equal(kept, File.ReadAllBytes(KeptFile));
         Assert.True(f.Runtime.Input.PointerReachesUI);
