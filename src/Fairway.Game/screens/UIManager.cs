@@ -42,6 +42,12 @@ public class UIManager : MonoBehaviour
     public GameObject dailyRewardBadge = null!;
     public Button adCoinsBtn = null!;
 
+    // The start screen's daily course and the best game's replay ("Watch best" only when one is kept).
+    public GameObject dailyBtn = null!;
+    public GameObject watchBestBtn = null!;
+    private bool _onStartScreen;
+    private bool _watchBestShown;
+
     // The last values written into the labels: a label is written only when its number changes.
     private int _shownScore = int.MinValue, _shownBest = int.MinValue, _shownStrokes = int.MinValue, _shownCoins = int.MinValue;
 
@@ -67,8 +73,14 @@ public class UIManager : MonoBehaviour
         Reset();
         ShowStartUI();
         // A restarted scene may already be playing when this starts: its screen wins.
-        if (GameManager.Instance is { GameState: GameState.Playing })
+        if (GameManager.Instance is { GameState: GameState.Playing } && !Fairway.Game.Autoplay.AttractMode.IsRunning)
             ShowGameUI();
+        // The next demo game plays behind the same start screen: it stands there at once, not fading in again.
+        if (Fairway.Game.Autoplay.AttractMode.IsRunning)
+        {
+            foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn })
+                Fader.Settle(node);
+        }
     }
 
     protected override void Update()
@@ -85,6 +97,12 @@ public class UIManager : MonoBehaviour
             dailyRewardBadge.SetActive(due);
         if (adCoinsBtn.gameObject.activeInHierarchy)
             adCoinsBtn.interactable = AdDisplayer.Instance is { } ads && ads.CanShowRewardedAd();
+        bool watchable = _onStartScreen && Fairway.Game.Replay.BestGame.Tape is not null;
+        if (watchable != _watchBestShown)
+        {
+            _watchBestShown = watchable;
+            Show(watchBestBtn, watchable);
+        }
         if (settingsUI.activeSelf)
         {
             UpdateSoundButtons();
@@ -116,6 +134,7 @@ public class UIManager : MonoBehaviour
         Show(settingsUI, false);
         Show(shareUI, false);
         Show(gameOverPanel, false);
+        ShowModeButtons(false);
     }
 
     public void ShowStartUI()
@@ -127,6 +146,7 @@ public class UIManager : MonoBehaviour
         Show(menuButtons, true);
         Show(settingsUI, false);
         Show(gameOverPanel, false);
+        ShowModeButtons(true);
     }
 
     public void ShowGameUI()
@@ -139,6 +159,7 @@ public class UIManager : MonoBehaviour
         Show(strokeBox, true);
         Show(windBox, true);
         Show(gameOverPanel, false);
+        ShowModeButtons(false);
     }
 
     public void ShowGameOverUI()
@@ -155,7 +176,9 @@ public class UIManager : MonoBehaviour
         Show(settingsUI, false);
         gameOverScore.text = ScoreManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
         Show(gameOverPanel, true);
-        if (IsPremiumFeaturesEnabled())
+        ShowModeButtons(false);
+        // A replay's end has nothing of the player's to share.
+        if (IsPremiumFeaturesEnabled() && !GameSandbox.IsActive)
             ShowShareUI();
     }
 
@@ -171,6 +194,9 @@ public class UIManager : MonoBehaviour
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
+        // The demo plays behind the start screen, which stays as it is.
+        if (Fairway.Game.Autoplay.AttractMode.IsRunning)
+            return;
         if (newState == GameState.GameOver)
             Invoke(ShowGameOverUI, 1f);
         else if (newState == GameState.Playing)
@@ -186,6 +212,12 @@ public class UIManager : MonoBehaviour
     public void RestartGame() => GameManager.Instance!.RestartGame(0.2f);
 
     public void EndGame() => GameManager.Instance!.GameOver();
+
+    /// <summary>Today's course, at once.</summary>
+    public void PlayDaily() => DailyCourse.Play();
+
+    /// <summary>The best game's replay, on a scene of its own.</summary>
+    public void WatchBest() => Fairway.Game.Replay.BestGamePlayer.Watch();
 
     public void ShowSettingsUI() => Show(settingsUI, true);
 
@@ -275,6 +307,17 @@ public class UIManager : MonoBehaviour
         bool off = SoundManager.Instance!.IsMusicOff();
         Show(musicOffBtn, off);
         Show(musicOnBtn, !off);
+    }
+
+    private void ShowModeButtons(bool onStartScreen)
+    {
+        _onStartScreen = onStartScreen;
+        Show(dailyBtn, onStartScreen);
+        if (!onStartScreen && _watchBestShown)
+        {
+            _watchBestShown = false;
+            Show(watchBestBtn, false);
+        }
     }
 
     private static void Show(GameObject node, bool shown) => Fader.Set(node, shown);
