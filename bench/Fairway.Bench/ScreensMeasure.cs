@@ -38,6 +38,8 @@ public static class ScreensMeasure
             GameSetup.ComposePlatform(runtime);
             GameSetup.Register(runtime);
             runtime.LoadSceneNow("Main");
+            // The screens as a player sees them: the demo that starts after 20 quiet seconds is held off.
+            Fairway.Game.Autoplay.AttractMode.Instance!.idleSeconds = float.PositiveInfinity;
             Step(runtime, host, window ? 300 : 60_000);           // every start, and tiered compilation done
             var ui = GameObject.Find("UI")!;
             var gm = GameManager.Instance!;

@@ -171,6 +171,8 @@ internal static class RunComposition
             exitCode = GameRunner.ExitCannotStart;
             return null;
         }
+        // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
+        GameSetup.KeepBestGame(!freshPrefs);
         if (settings.SkipStart)
             GameSetup.SkipStart();
         runtime.LoadSceneNow(runtime.Scenes.Names[0]);

@@ -22,6 +22,7 @@ public static class GameSetup
         runtime.Layers.Define(8, PlayerLayer);
         runtime.Layers.Define(9, GroundLayer);
         RunStats.Listen();
+        DailyCourse.Listen();
         var art = GameArt.Shared;
         runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, tune));
         runtime.Scenes.Register(SkinsScene.Name, () => SkinsScene.Build(art));
@@ -123,6 +124,12 @@ public static class GameSetup
         ];
     }
 
+    /// <summary>
+    /// Whether games are recorded and the best one kept in the data folder and offered to watch:
+    /// off for runs that leave the player's files alone (the autoplayer, recorded and replayed runs).
+    /// </summary>
+    public static void KeepBestGame(bool keep) => Replay.BestGame.Enabled = keep;
+
     /// <summary>Begins the first game at once instead of waiting on the start screen.</summary>
     public static void SkipStart() => GameManager.isRestart = true;
 
@@ -199,6 +206,11 @@ public static class GameSetup
             json.WriteString("skin", skins.SelectedCharacter.Key);
         else
             json.WriteNull("skin");
+        // The daily course, the demo behind the start screen and the replay of the best game.
+        json.WriteBoolean("daily", DailyCourse.LastGameWasDaily);
+        json.WriteNumber("dailyBest", EngineRuntime.Current.Services.TryGet<PlatformServices>(out _) ? DailyCourse.BestOn(DailyCourse.Today) : 0);
+        json.WriteNumber("attract", Math.Round(Autoplay.AttractMode.RunningSeconds, 3));
+        json.WriteBoolean("watching", Replay.BestGamePlayer.Playing is not null);
         json.WriteNumber("paused", Math.Round(RunStats.PausedSeconds, 3));
         WriteStats(json);
     }
@@ -265,5 +277,11 @@ public static class GameSetup
         Utilities.ResetStatics();
         RunStats.Reset();
         GameStats.ForgetInstance();
+        GameSandbox.ResetStatics();
+        SceneStart.ResetStatics();
+        DailyCourse.ResetStatics();
+        Replay.BestGame.ResetStatics();
+        Replay.BestGamePlayer.ResetStatics();
+        Autoplay.AttractMode.ForgetInstance();
     }
 }

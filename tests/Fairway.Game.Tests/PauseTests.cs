@@ -251,6 +251,27 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void The_demo_behind_the_start_screen_plays_on_when_the_window_loses_the_focus_and_counts_into_no_statistics()
+    {
+        using var f = new GameFixture(seed: 8, skipStart: false);
+        f.Host.StepSeconds(20.5f);
+        Assert.True(Fairway.Game.Autoplay.AttractMode.IsRunning);
+        Assert.Equal(GameState.Playing, f.Game.GameState);
+        Assert.False(Shown("pauseBtn"));
+        f.Host.Input.SetFocus(false);
+        f.Host.Input.SetMinimized(true);
+        f.Host.Step(20);
+        Assert.True(Fairway.Game.Autoplay.AttractMode.IsRunning);
+        Assert.Equal(GameState.Playing, f.Game.GameState);
+        Assert.False(Shown("pauseUI"));
+        Assert.Equal(0.0, RunStats.PausedSeconds);
+        f.Game.GameOver();                                    // a demo game's end
+        f.Host.Step(5);
+        Assert.Equal(0, GameStats.LoadTotals().Games);
+        Assert.False(GameStats.Instance!.Counted);
+    }
+
+    [Fact]
     public void Restart_on_the_pause_card_asks_first_and_then_a_new_game_runs_in_time_with_its_music()
     {
         using var f = new GameFixture(tune: gm => gm.minWindForce = gm.maxWindForce = 0f);

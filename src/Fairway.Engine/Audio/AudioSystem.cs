@@ -18,6 +18,7 @@ public sealed class AudioSystem : IDisposable
     private int _first;
     private int _kept;
     private float _listenerVolume = 1f;
+    private bool _silenced;
 
     internal AudioSystem(EngineRuntime runtime, IAudioDevice? device)
     {
@@ -56,7 +57,24 @@ public sealed class AudioSystem : IDisposable
             if (_listenerVolume == value)
                 return;
             _listenerVolume = value;
-            Device?.SetListenerVolume(value);
+            if (!_silenced)
+                Device?.SetListenerVolume(value);
+        }
+    }
+
+    /// <summary>
+    /// Silences the device while true, whatever <see cref="ListenerVolume"/> says, and gives it
+    /// that volume back after: for a demo that plays behind a screen. Sounds still play and are recorded.
+    /// </summary>
+    public bool Silenced
+    {
+        get => _silenced;
+        set
+        {
+            if (_silenced == value)
+                return;
+            _silenced = value;
+            Device?.SetListenerVolume(value ? 0f : _listenerVolume);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed partial class EngineRuntime : IDisposable
             Rendering = new RenderSystem(this, options.Graphics);
             UI = new UISystem(this);
             Audio = new AudioSystem(this, options.Audio);
-            Prefs = (options.OpenPrefs ?? DefaultPrefs)(options, Log);
+            Prefs = new LayeredPrefs((options.OpenPrefs ?? DefaultPrefs)(options, Log), Log);
             Clipboard = options.Clipboard ?? new MemoryClipboard();
             Services = new ServiceRegistry();
             _maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
@@ -81,7 +81,8 @@ public sealed partial class EngineRuntime : IDisposable
     public RenderSystem Rendering { get; }
     public UISystem UI { get; }
     public AudioSystem Audio { get; }
-    public IPrefsStore Prefs { get; }
+    /// <summary>The preference store, with the sandbox a demo or a replay plays in (see <see cref="LayeredPrefs"/>).</summary>
+    public LayeredPrefs Prefs { get; }
 
     /// <summary>The system clipboard through the host's window, or one of the run's own headless.</summary>
     public IClipboard Clipboard { get; }
@@ -95,8 +96,27 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>When set, the frame loop adds up where its time goes (benchmarks only; it costs a few timer reads a frame).</summary>
     public FrameProfile? Profile { get; set; }
 
-    /// <summary>Game time waiting for the next physics step, in seconds (less than one step).</summary>
-    public double PhysicsAccumulator => _physicsAccumulator;
+    /// <summary>
+    /// Game time waiting for the next physics step, in seconds (less than one step). Set between
+    /// frames to start a recorded game with the step rhythm it had, so its steps fall in the same frames.
+    /// </summary>
+    public double PhysicsAccumulator
+    {
+        get => _physicsAccumulator;
+        set
+        {
+            if (!double.IsFinite(value) || value < 0 || value > Clock.FixedDeltaTime)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"the physics accumulator holds 0 to {Clock.FixedDeltaTime} s of game time");
+            _physicsAccumulator = value;
+        }
+    }
+
+    /// <summary>
+    /// When set, gives each frame's length from the length the host measured: a recorded game
+    /// played back in the window runs every frame with the length it was recorded with. Null
+    /// (the default) runs the host's.
+    /// </summary>
+    public Func<float, float>? FrameLength { get; set; }
 
     /// <summary>The scene built last.</summary>
     public Scene ActiveScene { get; private set; }
@@ -138,6 +158,8 @@ public sealed partial class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var profile = Profile;
         long t0 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        if (FrameLength is { } length)
+            unscaledDeltaTime = length(unscaledDeltaTime);
         Clock.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
         DeliverWindowState();

@@ -20,6 +20,8 @@ public sealed class RunRecordingWriter : IDisposable
     private readonly Stream _stream;
     private readonly StreamWriter _text;
     private readonly long _countAt;
+    // Settings known only when the run ends (a game's score), reserved like the count and filled in by Complete.
+    private readonly List<(string Name, long At, int Value)> _late = new();
     private char[] _line = new char[320];
     private char[] _previous = new char[320];
     private int _previousLength = -1;
@@ -27,7 +29,7 @@ public sealed class RunRecordingWriter : IDisposable
     private bool _done;
     private bool _closed;
 
-    private RunRecordingWriter(Stream stream, RunRecording header, string? target, string? part, int? knownCount)
+    private RunRecordingWriter(Stream stream, RunRecording header, string? target, string? part, int? knownCount, IReadOnlyList<string>? lateSettings = null)
     {
         _stream = stream;
         Target = target;
@@ -45,6 +47,18 @@ public sealed class RunRecordingWriter : IDisposable
             _text.Write(name);
             _text.Write(' ');
             _text.Write(value);
+            _text.Write('\n');
+        }
+        foreach (string name in lateSettings ?? [])
+        {
+            if (string.IsNullOrEmpty(name) || name.Any(char.IsWhiteSpace) || header.Get(name) is not null || _late.Exists(l => l.Name == name))
+                throw new ArgumentException($"\"{name}\" cannot be a setting filled in at the end: it must be one new word", nameof(lateSettings));
+            _text.Write("set ");
+            _text.Write(name);
+            _text.Write(' ');
+            _text.Flush();
+            _late.Add((name, _stream.Position, 0));
+            _text.Write(new string('0', CountDigits));
             _text.Write('\n');
         }
         _text.Write("frames ");
@@ -74,7 +88,13 @@ public sealed class RunRecordingWriter : IDisposable
     /// settings; its frames are not written) that will become <paramref name="path"/>.
     /// </summary>
     /// <exception cref="IOException">The target is not a regular file, or the file beside it cannot be made.</exception>
-    public static RunRecordingWriter Create(string path, RunRecording header)
+    /// <param name="path">The file the recording becomes.</param>
+    /// <param name="header">The version and settings, written first.</param>
+    /// <param name="lateSettings">
+    /// Names of settings whose values, whole numbers of 0 or more, are known only at the end:
+    /// written as ten zeros and filled in through <see cref="SetLate"/> before <see cref="Complete"/>.
+    /// </param>
+    public static RunRecordingWriter Create(string path, RunRecording header, IReadOnlyList<string>? lateSettings = null)
     {
         ArgumentNullException.ThrowIfNull(header);
         string full = Path.GetFullPath(path);
@@ -98,7 +118,7 @@ public sealed class RunRecordingWriter : IDisposable
         var stream = new FileStream(part, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
         try
         {
-            return new RunRecordingWriter(stream, header, full, part, knownCount: null);
+            return new RunRecordingWriter(stream, header, full, part, knownCount: null, lateSettings);
         }
         catch
         {
@@ -110,6 +130,17 @@ public sealed class RunRecordingWriter : IDisposable
 
     internal static RunRecordingWriter InMemory(RunRecording header)
         => new(new MemoryStream(), header, null, null, header.FrameCount);
+
+    /// <summary>Gives a setting named at <see cref="Create"/> its value; it is written when the recording completes.</summary>
+    public void SetLate(string name, int value)
+    {
+        ObjectDisposedException.ThrowIf(_done, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        int i = _late.FindIndex(l => l.Name == name);
+        if (i < 0)
+            throw new ArgumentException($"\"{name}\" was not named as a setting filled in at the end", nameof(name));
+        _late[i] = _late[i] with { Value = value };
+    }
 
     /// <summary>Adds the next frame; one equal to the frame before costs nothing until a different one comes.</summary>
     public void Write(in RecordedFrame frame) => Write(frame, 1);
@@ -179,6 +210,11 @@ public sealed class RunRecordingWriter : IDisposable
             _stream.Position = _countAt;
             _stream.Write(Encoding.ASCII.GetBytes(FrameCount.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
         }
+        foreach (var (_, at, value) in _late)
+        {
+            _stream.Position = at;
+            _stream.Write(Encoding.ASCII.GetBytes(value.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
+        }
         _stream.Position = 0;
         byte[] sum = SHA256.HashData(_stream);
         _stream.Write(Encoding.ASCII.GetBytes("end " + Convert.ToHexStringLower(sum) + "\n"));
@@ -220,53 +256,80 @@ public sealed class RunRecordingWriter : IDisposable
     }
 
     /// <summary>One frame as its line: deltaTime bits, pointer, button and window flags, the keys down, up and held, then the pad if it was touched.</summary>
+    /// <remarks>
+    /// Every game is recorded as it is played, so this runs every frame: each number is formatted
+    /// in place through its own TryFormat, which boxes nothing (an interpolated TryWrite boxed each one).
+    /// </remarks>
     private static int FormatFrame(in RecordedFrame f, Span<char> to)
     {
         var inp = f.Input;
         int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0)
             | (inp.unfocused ? 8 : 0) | (inp.minimized ? 16 : 0);
-        var inv = CultureInfo.InvariantCulture;
-        if (!to.TryWrite(inv, $"{BitConverter.SingleToUInt32Bits(f.DeltaTime):x8} {inp.pointer.x:R} {inp.pointer.y:R} {flags}", out int n))
-            throw new InvalidOperationException("a frame line outgrew its buffer");
-        n += Keys(inp.keysDown, to[n..]);
-        n += Keys(inp.keysUp, to[n..]);
-        n += Keys(inp.keysHeld, to[n..]);
+        int n = 0;
+        Number(BitConverter.SingleToUInt32Bits(f.DeltaTime), "x8", to, ref n);
+        Number(inp.pointer.x, " R", to, ref n);
+        Number(inp.pointer.y, " R", to, ref n);
+        Number(flags, " ", to, ref n);
+        Keys(inp.keysDown, to, ref n);
+        Keys(inp.keysUp, to, ref n);
+        Keys(inp.keysHeld, to, ref n);
         // A pad nobody touched writes nothing, so a run without one reads as it always did.
         if (!inp.pad.IsNeutral)
         {
             var p = inp.pad;
-            if (!to[n..].TryWrite(inv, $" pad {p.leftStick.x:R} {p.leftStick.y:R} {p.rightStick.x:R} {p.rightStick.y:R}", out int m))
-                throw new InvalidOperationException("a frame line outgrew its buffer");
-            n += m;
-            n += Buttons(p.buttonsDown, to[n..]);
-            n += Buttons(p.buttonsUp, to[n..]);
-            n += Buttons(p.buttonsHeld, to[n..]);
+            Text(" pad", to, ref n);
+            Number(p.leftStick.x, " R", to, ref n);
+            Number(p.leftStick.y, " R", to, ref n);
+            Number(p.rightStick.x, " R", to, ref n);
+            Number(p.rightStick.y, " R", to, ref n);
+            Buttons(p.buttonsDown, to, ref n);
+            Buttons(p.buttonsUp, to, ref n);
+            Buttons(p.buttonsHeld, to, ref n);
         }
         return n;
     }
 
-    private static int Buttons(GamepadButtonSet buttons, Span<char> to)
+    private static void Buttons(GamepadButtonSet buttons, Span<char> to, ref int n)
     {
         if (buttons.IsEmpty)
-        {
-            " -".AsSpan().CopyTo(to);
-            return 2;
-        }
-        if (!to.TryWrite(CultureInfo.InvariantCulture, $" {buttons.Bits:x}", out int n))
-            throw new InvalidOperationException("a frame line outgrew its buffer");
-        return n;
+            Text(" -", to, ref n);
+        else
+            Number(buttons.Bits, " x", to, ref n);
     }
 
-    private static int Keys(KeySet keys, Span<char> to)
+    private static void Keys(KeySet keys, Span<char> to, ref int n)
     {
         if (keys.IsEmpty)
         {
-            " -".AsSpan().CopyTo(to);
-            return 2;
+            Text(" -", to, ref n);
+            return;
         }
         var (lo, hi) = keys.Bits;
-        if (!to.TryWrite(CultureInfo.InvariantCulture, $" {lo:x}:{hi:x}", out int n))
+        Number(lo, " x", to, ref n);
+        Number(hi, ":x", to, ref n);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="value"/> at <paramref name="n"/>: <paramref name="spec"/> is an
+    /// optional separator (' ' or ':') and then the number's format.
+    /// </summary>
+    private static void Number<T>(T value, string spec, Span<char> to, ref int n) where T : ISpanFormattable
+    {
+        var format = spec.AsSpan();
+        if (format.Length > 0 && format[0] is ' ' or ':')
+        {
+            Text(format[..1], to, ref n);
+            format = format[1..];
+        }
+        if (!value.TryFormat(to[n..], out int written, format, CultureInfo.InvariantCulture))
             throw new InvalidOperationException("a frame line outgrew its buffer");
-        return n;
+        n += written;
+    }
+
+    private static void Text(ReadOnlySpan<char> text, Span<char> to, ref int n)
+    {
+        if (!text.TryCopyTo(to[n..]))
+            throw new InvalidOperationException("a frame line outgrew its buffer");
+        n += text.Length;
     }
 }

@@ -39,6 +39,13 @@ public sealed class InputSystem
 
     public void RemoveFilter(IInputFilter filter) => _filters.Remove(filter);
 
+    /// <summary>
+    /// Whether the pointer reaches the interface (true unless switched off). Off, the UI neither
+    /// takes presses nor hovers nor clicks, and every press goes to the game: for input played by
+    /// a program over screens it must not operate, such as a demo behind the start screen.
+    /// </summary>
+    public bool PointerReachesUI { get; set; } = true;
+
     /// <summary>The primary press in progress (or released this frame) started on a UI control.</summary>
     public bool PressOwnedByUI => _pressOwnedByUI || _upOwnedByUI;
 
@@ -54,6 +61,18 @@ public sealed class InputSystem
             _filters[i].Filter(ref _frame);
         _downOwnedByUI = false;
         _upOwnedByUI = false;
+        if (!PointerReachesUI)
+        {
+            // A press the interface took before the switch stays its own to the end: its
+            // release must not reach the game as a release with no press.
+            _runtime.UI.KeepPointerAway();
+            if (_pressOwnedByUI && _frame.primaryUp)
+            {
+                _upOwnedByUI = true;
+                _pressOwnedByUI = false;
+            }
+            return;
+        }
         if (_frame.primaryDown)
         {
             _pressOwnedByUI = _runtime.UI.CapturesPress(_frame.pointer);

@@ -28,6 +28,18 @@ public sealed class RandomStream
         _s3 = (uint)(b >> 32);
     }
 
+    /// <summary>The stream's whole state: a stream given it again goes on with the same numbers.</summary>
+    public RandomStreamState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0)
+                throw new ArgumentException("a random stream's state cannot be all zeros: it would give zeros for ever", nameof(value));
+            (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
@@ -99,3 +111,6 @@ public sealed class RandomStream
         }
     }
 }
+
+/// <summary>The four words of a <see cref="RandomStream"/>'s state.</summary>
+public readonly record struct RandomStreamState(uint S0, uint S1, uint S2, uint S3);

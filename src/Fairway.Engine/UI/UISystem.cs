@@ -71,6 +71,14 @@ public sealed class UISystem
 
     internal bool CapturesPress(Vector2 pointer) => CachedHit(pointer) is not null;
 
+    /// <summary>The pointer is kept from the interface this frame: nothing is hovered or pressed, and a press in progress is forgotten.</summary>
+    internal void KeepPointerAway()
+    {
+        HoveredButton = null;
+        _pressed = null;
+        UpdateLooks();
+    }
+
     internal void ProcessPointer(in InputFrame frame)
     {
         var hit = CachedHit(frame.pointer);

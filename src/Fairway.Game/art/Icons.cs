@@ -5,8 +5,9 @@ namespace Fairway.Game.Art;
 
 /// <summary>
 /// The icons of the game's buttons, painted by code in white on 96 x 96 pixels so each button
-/// tints its own: play, replay, pause, settings, leaderboard, achievements, statistics, daily gift,
-/// rate, sound and music on and off, the two social pages, strokes and the ad for coins.
+/// tints its own: play, play again, the daily course, a replay, pause, settings, leaderboard,
+/// achievements, statistics, daily gift, rate, sound and music on and off, the two social pages,
+/// strokes and the ad for coins.
 /// </summary>
 public sealed class Icons
 {
@@ -108,6 +109,26 @@ public sealed class Icons
         .Circle(64, 30, 9, Cut)
         .Circle(28, 52, 7, Cut).Circle(40, 70, 7, Cut).Circle(60, 72, 7, Cut).Circle(74, 54, 7, Cut)
         .Polygon(Cut, V(80, 30), V(96, 22), V(96, 44)), cutOut: true);
+
+    /// <summary>A calendar leaf with its rings and days, for the course of the day.</summary>
+    public Sprite Calendar { get; } = Paint("calendar", p => p
+        .RoundedRect(14, 10, 82, 76, 9, W)
+        .RoundedRect(21, 17, 75, 56, 3, Cut)
+        .Line(34, 66, 34, 88, 9, W).Line(62, 66, 62, 88, 9, W), cutOut: true, after: p => p
+        .RoundedRect(26, 40, 38, 51, 2, W).RoundedRect(42, 40, 54, 51, 2, W).RoundedRect(58, 40, 70, 51, 2, W)
+        .RoundedRect(26, 22, 38, 33, 2, W).RoundedRect(42, 22, 54, 33, 2, W));
+
+    /// <summary>A play mark inside a turning arrow, to watch a game again.</summary>
+    public Sprite Replay { get; } = Paint("replay", p =>
+    {
+        for (int i = 0; i < 27; i++)
+        {
+            float a0 = Deg(110 + i * 10), a1 = Deg(110 + (i + 1) * 10);
+            p.Line(48 + 34 * MathF.Cos(a0), 48 + 34 * MathF.Sin(a0), 48 + 34 * MathF.Cos(a1), 48 + 34 * MathF.Sin(a1), 8, W);
+        }
+        p.Polygon(W, V(26, 92), V(8, 72), V(34, 68));
+        p.Polygon(W, V(40, 32), V(40, 64), V(66, 48));
+    });
 
     /// <summary>A chevron pointing left, to browse back.</summary>
     public Sprite ChevronLeft { get; } = Paint("chevronLeft", p => p.Line(60, 18, 34, 48, 13, W).Line(34, 48, 60, 78, 13, W));

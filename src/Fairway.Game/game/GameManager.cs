@@ -45,6 +45,7 @@ public class GameManager : MonoBehaviour
     private ParticleSystem.VelocityOverLifetimeModule velocity = null!;
     private float curWindForce;
     private float _timeScaleBeforePause = 1f;
+    private bool _standingStill;
 
     // Tuning settings, in the order every other part knows them.
     public int targetFrameRate = 30;
@@ -173,12 +174,15 @@ public class GameManager : MonoBehaviour
 
     /// <summary>
     /// Pauses a game being played: game time stops (the ball in flight, the camera's slide and
-    /// every wait stand still), the music holds and the ball takes no input. Any other state is left as it is.
+    /// every wait stand still), the music holds and the ball takes no input. Any other state is left
+    /// as it is, and so is a game that is not the player's (the demo behind the start screen, the
+    /// best game's replay): nobody could resume it, since neither lets the player's input through.
     /// </summary>
     public void PauseGame()
     {
-        if (GameState != GameState.Playing)
+        if (GameState != GameState.Playing || GameSandbox.IsActive)
             return;
+        _standingStill = true;
         _timeScaleBeforePause = Time.timeScale;
         Time.timeScale = 0f;
         SoundManager.Instance!.HoldMusic();
@@ -210,6 +214,8 @@ public class GameManager : MonoBehaviour
         yield return WaitForEndOfFrame.Instance;
         var pc = Ball.GetComponent<PlayerController>()!;
         bool playing = _gameState == GameState.Playing;
+        if (playing)
+            _standingStill = false;
         if (pc.enabled == playing)
             yield break;
         if (playing)
@@ -227,6 +233,12 @@ public class GameManager : MonoBehaviour
             dragArrow.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// This frame stood still for a pause: it had no game time (the frames after the one a pause
+    /// began in, up to and with the one it ended in) and the ball took nothing from it.
+    /// </summary>
+    public bool FrameStoodStill => _standingStill && Time.deltaTime == 0f;
 
     public void RestartGame(float delay)
     {

@@ -22,7 +22,8 @@ public readonly record struct StatsTotals(int Games, int Holes, int Strokes, int
 /// and the longest sink (how far the ball was from the cup when it was struck for the shot that
 /// sank it). A game counts into the stored totals once, when it ends: at game over, or when it is
 /// given up with at least one stroke taken (restarted from the pause card, or the game quit in
-/// the middle of it). A game given up before its first stroke is not counted at all.
+/// the middle of it). A game given up before its first stroke is not counted at all, and neither
+/// is a game in the sandbox (the demo, the best game's replay).
 /// </summary>
 public sealed class GameStats : MonoBehaviour
 {
@@ -153,6 +154,10 @@ public sealed class GameStats : MonoBehaviour
     {
         _strokesAtEnd = RunStats.Shots - _shotsAtStart;
         InProgress = false;
+        // The demo's games and the best game's replay are not the player's: they show their
+        // figures at their end like any game, but count into nothing.
+        if (GameSandbox.IsActive)
+            return;
         Counted = true;
         var before = LoadTotals();
         // The count of games goes last: a write cut short leaves a game uncounted, never counted twice.

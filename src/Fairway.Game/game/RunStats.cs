@@ -20,7 +20,7 @@ public static class RunStats
     /// <summary>Shots taken in every game of this run.</summary>
     public static int Shots { get; set; }
 
-    /// <summary>Games that reached game over.</summary>
+    /// <summary>Games of the player's that reached game over (a demo or a replay is none of them).</summary>
     public static int GamesPlayed => s_games.Count;
 
     public static IReadOnlyList<GameResult> Games => s_games;
@@ -60,7 +60,7 @@ public static class RunStats
             s_shotsAtStart = Shots;
             s_startTime = Time.timeAsDouble;
         }
-        else if (now == GameState.GameOver && was == GameState.Playing)
+        else if (now == GameState.GameOver && was == GameState.Playing && !GameSandbox.IsActive)
         {
             s_games.Add(new GameResult(ScoreManager.Instance?.Score ?? 0, HolesSunk - s_holesAtStart, Shots - s_shotsAtStart,
                 Math.Round(Time.timeAsDouble - s_startTime, 6)));

@@ -30,6 +30,8 @@ public static class MainScene
     /// <param name="tune">Changes to the tuning, made before the scene wakes; tests and variants use it.</param>
     public static void Build(GameArt art, Action<GameManager>? tune = null)
     {
+        // Before anything draws from the random streams: which course this build plays.
+        SceneStart.OnBuild();
         int playerLayer = LayerMask.NameToLayer(GameSetup.PlayerLayer);
         int groundLayer = LayerMask.NameToLayer(GameSetup.GroundLayer);
 
@@ -141,6 +143,11 @@ public static class MainScene
         Screens.Build(ui, art, out var plusOne);
         BuildSinkCelebration(art, plusOne);
         new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
+        // The game is recorded as it is played; the demo waits behind the start screen; a replay plays its recording.
+        new GameObject("GameTape").AddComponent<Replay.GameTape>();
+        new GameObject("AttractMode").AddComponent<Autoplay.AttractMode>();
+        if (SceneStart.WatchedTape is { } tape)
+            new GameObject("BestGamePlayer").AddComponent<Replay.BestGamePlayer>().tape = tape;
         tune?.Invoke(gm);
     }
 

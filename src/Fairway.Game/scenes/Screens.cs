@@ -98,6 +98,7 @@ public static class Screens
             UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
         Fade(restart.gameObject);
+        ModeScreens.Build(root, over, ui);
 
         // The menu along the foot of the view, above the banner.
         var menu = Widgets.Node(root, "menuButtons", new Vector2(0.5f, 0f), new Vector2(0f, 122f), new Vector2(1000f, 110f));

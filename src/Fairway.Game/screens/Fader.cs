@@ -72,6 +72,17 @@ public sealed class Fader : MonoBehaviour
         }
     }
 
+    /// <summary>Ends the node's fade at once: it stands fully shown, or is switched off.</summary>
+    public static void Settle(GameObject node)
+    {
+        if (node.GetComponent<Fader>() is not { } fader)
+            return;
+        if (fader._shown && node.activeSelf)
+            fader._group.alpha = 1f;
+        else
+            node.SetActive(false);
+    }
+
     /// <summary>Whether the node is meant to be seen: switched on and not fading out.</summary>
     public static bool IsShown(GameObject node)
         => node.GetComponent<Fader>() is { } fader ? fader.Shown : node.activeSelf;

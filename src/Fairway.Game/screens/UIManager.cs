@@ -45,6 +45,11 @@ public class UIManager : MonoBehaviour
     // The game screen's pause button (the card is the pause controller's) and the statistics card.
     public GameObject pauseBtn = null!;
     public GameObject statsUI = null!;
+    // The start screen's daily course and the best game's replay ("Watch best" only when one is kept).
+    public GameObject dailyBtn = null!;
+    public GameObject watchBestBtn = null!;
+    private bool _onStartScreen;
+    private bool _watchBestShown;
 
     // The last values written into the labels: a label is written only when its number changes.
     private int _shownScore = int.MinValue, _shownBest = int.MinValue, _shownStrokes = int.MinValue, _shownCoins = int.MinValue;
@@ -71,8 +76,14 @@ public class UIManager : MonoBehaviour
         Reset();
         ShowStartUI();
         // A restarted scene may already be playing when this starts: its screen wins.
-        if (GameManager.Instance is { GameState: GameState.Playing })
+        if (GameManager.Instance is { GameState: GameState.Playing } && !Fairway.Game.Autoplay.AttractMode.IsRunning)
             ShowGameUI();
+        // The next demo game plays behind the same start screen: it stands there at once, not fading in again.
+        if (Fairway.Game.Autoplay.AttractMode.IsRunning)
+        {
+            foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn })
+                Fader.Settle(node);
+        }
     }
 
     protected override void Update()
@@ -89,6 +100,12 @@ public class UIManager : MonoBehaviour
             dailyRewardBadge.SetActive(due);
         if (adCoinsBtn.gameObject.activeInHierarchy)
             adCoinsBtn.interactable = AdDisplayer.Instance is { } ads && ads.CanShowRewardedAd();
+        bool watchable = _onStartScreen && Fairway.Game.Replay.BestGame.Tape is not null;
+        if (watchable != _watchBestShown)
+        {
+            _watchBestShown = watchable;
+            Show(watchBestBtn, watchable);
+        }
         if (settingsUI.activeSelf)
         {
             UpdateSoundButtons();
@@ -122,6 +139,7 @@ public class UIManager : MonoBehaviour
         Show(gameOverPanel, false);
         Show(pauseBtn, false);
         Show(statsUI, false);
+        ShowModeButtons(false);
     }
 
     public void ShowStartUI()
@@ -135,6 +153,7 @@ public class UIManager : MonoBehaviour
         Show(gameOverPanel, false);
         Show(pauseBtn, false);
         Show(statsUI, false);
+        ShowModeButtons(true);
     }
 
     public void ShowGameUI()
@@ -147,7 +166,8 @@ public class UIManager : MonoBehaviour
         Show(strokeBox, true);
         Show(windBox, true);
         Show(gameOverPanel, false);
-        Show(pauseBtn, true);
+        Show(pauseBtn, !GameSandbox.IsActive);
+        ShowModeButtons(false);
     }
 
     public void ShowGameOverUI()
@@ -166,7 +186,9 @@ public class UIManager : MonoBehaviour
         Show(statsUI, false);
         gameOverScore.text = ScoreManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
         Show(gameOverPanel, true);
-        if (IsPremiumFeaturesEnabled())
+        ShowModeButtons(false);
+        // A replay's end has nothing of the player's to share.
+        if (IsPremiumFeaturesEnabled() && !GameSandbox.IsActive)
             ShowShareUI();
     }
 
@@ -182,6 +204,9 @@ public class UIManager : MonoBehaviour
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
+        // The demo plays behind the start screen, which stays as it is.
+        if (Fairway.Game.Autoplay.AttractMode.IsRunning)
+            return;
         if (newState == GameState.GameOver)
             Invoke(ShowGameOverUI, 1f);
         else if (newState == GameState.Playing)
@@ -197,6 +222,12 @@ public class UIManager : MonoBehaviour
     public void RestartGame() => GameManager.Instance!.RestartGame(0.2f);
 
     public void EndGame() => GameManager.Instance!.GameOver();
+
+    /// <summary>Today's course, at once.</summary>
+    public void PlayDaily() => DailyCourse.Play();
+
+    /// <summary>The best game's replay, on a scene of its own.</summary>
+    public void WatchBest() => Fairway.Game.Replay.BestGamePlayer.Watch();
 
     public void ShowSettingsUI() => Show(settingsUI, true);
 
@@ -290,6 +321,17 @@ public class UIManager : MonoBehaviour
         bool off = SoundManager.Instance!.IsMusicOff();
         Show(musicOffBtn, off);
         Show(musicOnBtn, !off);
+    }
+
+    private void ShowModeButtons(bool onStartScreen)
+    {
+        _onStartScreen = onStartScreen;
+        Show(dailyBtn, onStartScreen);
+        if (!onStartScreen && _watchBestShown)
+        {
+            _watchBestShown = false;
+            Show(watchBestBtn, false);
+        }
     }
 
     private static void Show(GameObject node, bool shown) => Fader.Set(node, shown);

@@ -64,7 +64,7 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
 
     public void OnScoreUpdated(int score, string a_playerPref)
     {
-        if (disable)
+        if (disable || GameSandbox.IsActive)
             return;
         string? name = null;
         foreach (var acm in achievements)
@@ -111,7 +111,8 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
     // Each point of a game is a hole sunk: it joins the count under "level", which raises the keyed event.
     private void OnGamePoints(int score)
     {
-        if (score <= _pointsCounted)
+        // The holes of a demo or a replay are not the player's holes.
+        if (score <= _pointsCounted || GameSandbox.IsActive)
             return;
         int sunk = score - _pointsCounted;
         _pointsCounted = score;

@@ -51,7 +51,8 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
 
     public void OnGameStateChanged(GameState newState, GameState oldState)
     {
-        if (newState != GameState.GameOver)
+        // A demo or a replay is not a game of the player's: it earns no ad.
+        if (newState != GameState.GameOver || GameSandbox.IsActive)
             return;
         Debug.LogWarning(" GameOver() AdDisplayer ");
         if (!showInterstitialAd)

@@ -47,6 +47,9 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
+        // A demo or a replay is not a game played: it counts for nothing and asks nothing.
+        if (GameSandbox.IsActive)
+            return;
         if (GameStateChange.BeginsGame(newState, oldState))
         {
             SetGamesPlayed(GetGamesPlayed() + 1);

@@ -43,7 +43,8 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
         Debug.LogWarning(Invariant($"Score Inside AddScore {Score} {amount} {HighScore}"));
         Score += amount;
         ScoreUpdatedOld(Score);
-        if (Score > HighScore)
+        // A demo's or a replay's holes never make a best: the best shown stays the player's.
+        if (Score > HighScore && !GameSandbox.IsActive)
         {
             UpdateHighScoreOld(Score);
             HasNewHighScore = true;

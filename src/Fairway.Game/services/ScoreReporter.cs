@@ -68,7 +68,8 @@ public class ScoreReporter : PersistentSingleton<ScoreReporter>
     {
         Debug.LogWarning(" oldState " + oldState);
         Debug.LogWarning(" newState " + newState);
-        if (disable)
+        // A demo's or a replay's score is not the player's to report.
+        if (disable || GameSandbox.IsActive)
             return;
         if (newState == GameState.Halt)
             Debug.LogWarning(" GameOver()  Halt ScoreReplorter ");

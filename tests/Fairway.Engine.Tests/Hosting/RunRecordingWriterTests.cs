@@ -118,4 +118,25 @@ public sealed class RunRecordingWriterTests : IDisposable
         Assert.Contains(".part is a symbolic link", e.Message);
         Assert.False(File.Exists(_files.PathOf("elsewhere")));
     }
+
+    [Fact]
+    public void Settings_known_only_at_the_end_are_written_in_the_head_once_the_recording_completes()
+    {
+        string target = _files.PathOf("game.txt");
+        using (var writer = RunRecordingWriter.Create(target, Header(), ["score", "holes"]))
+        {
+            for (int i = 0; i < 300; i++)
+                writer.Write(FrameAt(i));
+            writer.SetLate("score", 12);
+            Assert.Throws<ArgumentException>(() => writer.SetLate("shots", 1));
+            Assert.Throws<ArgumentOutOfRangeException>(() => writer.SetLate("score", -1));
+            writer.Complete();
+        }
+        var back = RunRecording.Load(target, "1.2.3");
+        Assert.Equal(("7", 12, 0), (back.Get("seed"), int.Parse(back.Get("score")!), int.Parse(back.Get("holes")!)));
+        Assert.Equal(Enumerable.Range(0, 300).Select(FrameAt), back.Frames);
+
+        foreach (var bad in new[] { "seed", "two words", "" })
+            Assert.Throws<ArgumentException>(() => RunRecordingWriter.Create(_files.PathOf("bad.txt"), Header(), [bad]));
+    }
 }

@@ -26,7 +26,7 @@ public sealed class PlayerPrefsTests : IDisposable
     {
         using (var run = new EngineFixture(dataDirectory: _folder.Dir))
         {
-            var store = Assert.IsType<SqlitePrefsStore>(run.Runtime.Prefs);
+            var store = Assert.IsType<SqlitePrefsStore>(run.Runtime.Prefs.Store);
             Assert.Equal(_folder.DbPath, store.FilePath);
             run.Host.Load("Main", () => new GameObject("counter").AddComponent<Counter>());
             run.Host.Step(25);
@@ -55,7 +55,7 @@ public sealed class PlayerPrefsTests : IDisposable
     {
         using (var run = new EngineFixture())
         {
-            Assert.IsType<MemoryPrefsStore>(run.Runtime.Prefs);
+            Assert.IsType<MemoryPrefsStore>(run.Runtime.Prefs.Store);
             PlayerPrefs.SetInt("coins", 3);
             PlayerPrefs.Save();
             Assert.Equal(3, PlayerPrefs.GetInt("coins"));

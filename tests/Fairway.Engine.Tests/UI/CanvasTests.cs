@@ -82,6 +82,32 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void With_the_pointer_kept_from_the_interface_a_press_on_a_button_goes_to_the_game_and_clicks_nothing()
+    {
+        _host.Input.Press(OnButton, 2);
+        _host.Step(1);                                    // frame 2: a press the button takes
+        Assert.Same(_button, _host.Runtime.UI.PressedButton);
+
+        _host.Runtime.Input.PointerReachesUI = false;
+        _host.Input.Release(OnButton, 3);
+        _host.Input.Press(OnButton, 5);
+        _host.Input.Release(OnButton, 6);
+        _host.Step(4);
+        Assert.Empty(_clicks);
+        Assert.Null(_host.Runtime.UI.HoveredButton);
+        // The press the button had taken ends unseen; the next one is the game's.
+        Assert.Equal(new[] { "down@5", "held@5", "up@6" }, _player.Seen);
+
+        // Back on, the interface takes presses again, and the press it had forgotten clicks nothing.
+        _host.Runtime.Input.PointerReachesUI = true;
+        _host.Input.Press(OnButton, 7);
+        _host.Input.Release(OnButton, 8);
+        _host.Step(2);
+        Assert.Equal(new[] { 8 }, _clicks);
+        Assert.Equal(3, _player.Seen.Count);
+    }
+
+    [Fact]
     public void A_click_happens_on_release_inside_the_button_the_press_began_on()
     {
         _host.Input.Press(OnButton, 2);

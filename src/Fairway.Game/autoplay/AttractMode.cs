@@ -1,0 +1,173 @@
+using Fairway.Engine;
+using Fairway.Game.Replay;
+
+namespace Fairway.Game.Autoplay;
+
+/// <summary>
+/// The demo behind the start screen: after <see cref="IdleSeconds"/> seconds of game time on the
+/// uncovered start screen with no input at all (no key, no press, no pointer movement), the
+/// autoplayer plays game after game behind it, silently, in the game sandbox, the interface out
+/// of the pointer's reach. Any input ends it and builds the start screen again as it was (the
+/// course it had); that input is taken whole, so the click that ends the demo presses nothing.
+/// One live instance survives scene loads.
+/// </summary>
+public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInputFilter
+{
+    /// <summary>Seconds on the start screen without input before the demo begins.</summary>
+    public const float IdleSeconds = 20f;
+
+    /// <summary>Seconds a demo game's end stands before the next demo game.</summary>
+    public const float PauseAfterGame = 1.5f;
+
+    public float idleSeconds = IdleSeconds;
+
+    private float _idle;
+    private bool _running;
+    private bool _swallowing;
+    private bool _sawInput;
+    private InputFrame _lastRaw;
+    private AutoplayInput? _player;
+    private InputFrame _played;
+    private double _overSince = -1;
+    private double _runningSince;
+
+    /// <summary>The demo is playing behind the start screen.</summary>
+    public static bool IsRunning => Instance is { _running: true };
+
+    /// <summary>Seconds of the demo under way (unscaled); 0 when none is.</summary>
+    public static double RunningSeconds => Instance is { _running: true } a ? Time.unscaledTimeAsDouble - a._runningSince : 0;
+
+    /// <summary>Seconds the start screen has stood without input, counted towards the demo.</summary>
+    public float IdleTime => _idle;
+
+    protected override void AwakeAsInstance() => EngineRuntime.Current.Input.AddFilter(this);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            EngineRuntime.Current.Input.RemoveFilter(this);
+        base.OnDestroy();
+    }
+
+    protected override void Update()
+    {
+        if (IsCopy)
+            return;
+        if (_running)
+        {
+            KeepPlaying();
+            return;
+        }
+        if (_sawInput || !OnStartScreen())
+        {
+            _sawInput = false;
+            _idle = 0f;
+            return;
+        }
+        _idle += Time.deltaTime;
+        if (_idle >= idleSeconds && StartScreenUncovered())
+            Begin();
+    }
+
+    void IInputFilter.Filter(ref InputFrame frame)
+    {
+        var raw = EngineRuntime.Current.Input.Raw;
+        // The window going behind another or down is nobody's input: the demo plays on, as the
+        // autoplayer does behind other windows.
+        bool input = raw != new InputFrame { pointer = raw.pointer, unfocused = raw.unfocused, minimized = raw.minimized }
+                     || raw.pointer != _lastRaw.pointer;
+        _lastRaw = raw;
+        if (_swallowing)
+        {
+            // The input that ended the demo is taken to its end: its release presses no button.
+            _swallowing = raw.primaryHeld || !raw.keysHeld.IsEmpty;
+            frame = new InputFrame { pointer = raw.pointer };
+            return;
+        }
+        if (!_running)
+        {
+            _sawInput |= input;
+            return;
+        }
+        if (input)
+        {
+            Stop();
+            _swallowing = raw.primaryHeld || !raw.keysHeld.IsEmpty;
+            frame = new InputFrame { pointer = raw.pointer };
+            return;
+        }
+        // The autoplayer's press, drag and release, and nothing of the player's.
+        _played = _player!.Poll(EngineRuntime.Current.Clock.FrameCount, _played);
+        frame = _played;
+    }
+
+    /// <summary>The start screen with nothing over it: the game waits for Play, and no replay or demo is on.</summary>
+    private static bool OnStartScreen()
+        => GameManager.Instance is { GameState: GameState.Prepare } && SceneStart.Current == SceneStart.Kind.Normal
+           && BestGamePlayer.Playing is null && !GameSandbox.IsActive;
+
+    /// <summary>Nothing covers the Play button: no card, panel or dialog is open over the start screen.</summary>
+    private static bool StartScreenUncovered()
+    {
+        var ui = FindObjectOfType<UIManager>();
+        if (ui is null || !Fader.IsShown(ui.playBtn) || ui.playBtn.GetComponent<RectTransform>() is not { } rect)
+            return false;
+        var hit = EngineRuntime.Current.UI.Raycast(rect.GetScreenRect().center);
+        for (var t = hit?.transform; t is not null; t = t.parent)
+        {
+            if (t == ui.playBtn.transform)
+                return true;
+        }
+        return false;
+    }
+
+    private void Begin()
+    {
+        var runtime = EngineRuntime.Current;
+        GameSandbox.Enter();
+        SceneStart.StartScreen = SceneStart.BuiltFrom;
+        runtime.Audio.Silenced = true;
+        runtime.Input.PointerReachesUI = false;
+        _player = new AutoplayInput(new NoInput(), planOffThread: !runtime.App.IsHeadless);
+        _played = new InputFrame { pointer = _lastRaw.pointer };
+        _running = true;
+        _runningSince = Time.unscaledTimeAsDouble;
+        _overSince = -1;
+        _idle = 0f;
+        SceneStart.BeginAttract();
+        GameManager.Instance!.StartGame();
+    }
+
+    /// <summary>A demo game over: its end stands a moment, then the next demo game on the next course.</summary>
+    private void KeepPlaying()
+    {
+        var gm = GameManager.Instance;
+        if (gm is not { GameState: GameState.GameOver })
+        {
+            _overSince = -1;
+            return;
+        }
+        if (_overSince < 0)
+            _overSince = Time.timeAsDouble;
+        if (Time.timeAsDouble - _overSince < PauseAfterGame)
+            return;
+        _overSince = double.MaxValue;
+        SceneStart.RequestAttractGame();
+        gm.RestartGame(0.2f);
+    }
+
+    /// <summary>Ends the demo: the start screen it began on is built again at the end of this frame, out of the sandbox.</summary>
+    public void Stop()
+    {
+        if (!_running)
+            return;
+        _running = false;
+        _player = null;
+        _idle = 0f;
+        var runtime = EngineRuntime.Current;
+        runtime.Audio.Silenced = false;
+        runtime.Input.PointerReachesUI = true;
+        SceneStart.RequestStartScreen();
+        SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Fairway.Engine;
+using Fairway.Platform;
+using Tarvo;
+
+/// <summary>
+/// The course of the day: every random stream of the course (the ground, the cups, the wind, the
+/// theme) is seeded from the local date, so every player gets the same holes all day and new
+/// ones the next. Its best for the day is kept beside the overall best, which daily games count
+/// towards as well: a hole sunk on the daily course is a hole sunk.
+/// </summary>
+public static class DailyCourse
+{
+    /// <summary>Preference keys of the daily best: the day it was set ("yyyy-MM-dd") and the holes.</summary>
+    public const string BestDateKey = "DAILY_BEST_DATE";
+    public const string BestKey = "DAILY_BEST";
+
+    /// <summary>The last game the player played (or plays now) was on the daily course.</summary>
+    public static bool LastGameWasDaily { get; private set; }
+
+    /// <summary>The local date on the wall clock of the platform.</summary>
+    public static DateOnly Today => DateOnly.FromDateTime(PlatformServices.Current.WallClock.GetLocalNow().DateTime);
+
+    /// <summary>The seed of a day's course: its date as the number yyyymmdd, the same on every machine.</summary>
+    public static int SeedFor(DateOnly day) => day.Year * 10000 + day.Month * 100 + day.Day;
+
+    /// <summary>The most holes sunk on that day's course; 0 when it has not been played.</summary>
+    public static int BestOn(DateOnly day)
+    {
+        // Compared in place: the start screen asks every frame, and a frame allocates nothing.
+        Span<char> text = stackalloc char[16];
+        day.TryFormat(text, out int n, "yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return PlayerPrefs.GetString(BestDateKey, "").AsSpan().SequenceEqual(text[..n]) ? Math.Max(0, PlayerPrefs.GetInt(BestKey, 0)) : 0;
+    }
+
+    /// <summary>Keeps <paramref name="holes"/> as the day's best when it beats it; true when it did. A new day replaces the last one's.</summary>
+    public static bool Record(DateOnly day, int holes)
+    {
+        if (holes <= BestOn(day))
+            return false;
+        PlayerPrefs.SetString(BestDateKey, DateText(day));
+        PlayerPrefs.SetInt(BestKey, holes);
+        PlayerPrefs.Save();
+        return true;
+    }
+
+    /// <summary>Starts today's course at once, on a scene of its own.</summary>
+    public static void Play()
+    {
+        SceneStart.RequestDaily(Today);
+        GameManager.isRestart = true;
+        SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
+    }
+
+    /// <summary>"DEC 24" for the labels.</summary>
+    public static string ShortDate(DateOnly day) => day.ToString("MMM d", CultureInfo.InvariantCulture).ToUpperInvariant();
+
+    internal static string DateText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>Follows the games: which kind the player plays, and the daily best at a daily game's end. The event outlives reloads.</summary>
+    internal static void Listen()
+    {
+        GameManager.GameStateChanged -= OnGameStateChanged;
+        GameManager.GameStateChanged += OnGameStateChanged;
+    }
+
+    private static void OnGameStateChanged(GameState now, GameState was)
+    {
+        if (GameSandbox.IsActive)
+            return;
+        bool daily = SceneStart.Current == SceneStart.Kind.Daily;
+        if (now == GameState.Playing)
+            LastGameWasDaily = daily;
+        else if (now == GameState.GameOver && was == GameState.Playing && daily && SceneStart.DailyDate is { } day)
+            Record(day, ScoreManager.Instance?.Score ?? 0);
+    }
+
+    internal static void ResetStatics() => LastGameWasDaily = false;
+}

@@ -1,0 +1,149 @@
+using Fairway.Engine;
+using Fairway.Game.Replay;
+
+/// <summary>
+/// What each build of the golf scene starts from, decided before the scene makes anything: the
+/// normal random course, today's daily course, a recorded game to watch, the next demo game, or
+/// the start screen as it was before a demo or a replay. It also keeps the random streams as
+/// they stood before the build, so a game, or the start screen, can be built again exactly.
+/// </summary>
+public static class SceneStart
+{
+    public enum Kind
+    {
+        /// <summary>The normal random course: the start screen, or a game of it.</summary>
+        Normal,
+        /// <summary>Today's course (or the day a Play again came from).</summary>
+        Daily,
+        /// <summary>The best game's recording, played back.</summary>
+        Watch,
+        /// <summary>A demo game of the autoplayer behind the start screen.</summary>
+        Attract,
+    }
+
+    private enum Request { None, Daily, Watch, AttractGame, StartScreen }
+
+    private static Request s_request;
+    private static DateOnly s_requestedDay;
+    private static RandomSnapshot? s_normalStreams;
+
+    /// <summary>What the scene now built plays.</summary>
+    public static Kind Current { get; private set; }
+
+    /// <summary>The day of the daily course now built; null on any other.</summary>
+    public static DateOnly? DailyDate { get; private set; }
+
+    /// <summary>The recording the scene now built plays back; null unless watching.</summary>
+    public static BestGameTape? WatchedTape { get; private set; }
+
+    /// <summary>The random streams as they stood before the scene now built made anything.</summary>
+    public static RandomSnapshot? BuiltFrom { get; private set; }
+
+    /// <summary>The streams of the start screen a demo or a replay began on: built from them again, it is the same screen.</summary>
+    public static RandomSnapshot? StartScreen { get; set; }
+
+    /// <summary>The next build is today's course (<paramref name="day"/>).</summary>
+    public static void RequestDaily(DateOnly day)
+    {
+        s_request = Request.Daily;
+        s_requestedDay = day;
+    }
+
+    /// <summary>The next build plays the recording back, in the game sandbox.</summary>
+    public static void RequestWatch(BestGameTape tape)
+    {
+        s_request = Request.Watch;
+        WatchedTape = tape;
+    }
+
+    /// <summary>The demo begins on the start screen now built: what it plays from here on is a demo game.</summary>
+    public static void BeginAttract() => Current = Kind.Attract;
+
+    /// <summary>The next build is another demo game, on the next course of the streams.</summary>
+    public static void RequestAttractGame() => s_request = Request.AttractGame;
+
+    /// <summary>The next build is the start screen of <see cref="StartScreen"/>, out of the sandbox.</summary>
+    public static void RequestStartScreen() => s_request = Request.StartScreen;
+
+    /// <summary>Called first thing by the scene's builder: sets the streams and the kind for what it builds.</summary>
+    internal static void OnBuild()
+    {
+        var runtime = EngineRuntime.Current;
+        var random = runtime.Random;
+        var request = s_request;
+        s_request = Request.None;
+        switch (request)
+        {
+            case Request.Daily:
+                if (Current != Kind.Daily)
+                    s_normalStreams = random.Capture();
+                Current = Kind.Daily;
+                DailyDate = s_requestedDay;
+                random.Reseed(DailyCourse.SeedFor(s_requestedDay));
+                break;
+            case Request.Watch:
+                GameSandbox.Enter();
+                Current = Kind.Watch;
+                var tape = WatchedTape!;
+                random.Restore(tape.Built);
+                // A game that began with its scene begins so again; one that began from the start
+                // screen is begun by the player of the recording at its first frame.
+                GameManager.isRestart = tape.BeganAtOnce;
+                if (tape.BeganAtOnce)
+                    runtime.PhysicsAccumulator = tape.Accumulator;
+                break;
+            case Request.AttractGame:
+                Current = Kind.Attract;
+                break;
+            case Request.StartScreen:
+                ReturnToStartScreen(random);
+                break;
+            default:
+                if (Current == Kind.Daily)
+                {
+                    // Play again keeps the day's course; any other way back is the normal course, going on where it was.
+                    if (GameManager.isRestart)
+                    {
+                        random.Reseed(DailyCourse.SeedFor(DailyDate!.Value));
+                    }
+                    else
+                    {
+                        if (s_normalStreams is { } normal)
+                            random.Restore(normal);
+                        Current = Kind.Normal;
+                        DailyDate = null;
+                    }
+                }
+                else if (Current is Kind.Watch or Kind.Attract)
+                {
+                    ReturnToStartScreen(random);
+                }
+                break;
+        }
+        if (Current != Kind.Watch)
+            WatchedTape = null;
+        BuiltFrom = random.Capture();
+        BestGame.Check();
+    }
+
+    private static void ReturnToStartScreen(RandomStreamSet random)
+    {
+        GameSandbox.Leave();
+        Current = Kind.Normal;
+        DailyDate = null;
+        GameManager.isRestart = false;
+        if (StartScreen is { } screen)
+            random.Restore(screen);
+    }
+
+    internal static void ResetStatics()
+    {
+        s_request = Request.None;
+        s_normalStreams = null;
+        Current = Kind.Normal;
+        DailyDate = null;
+        WatchedTape = null;
+        BuiltFrom = null;
+        StartScreen = null;
+    }
+}

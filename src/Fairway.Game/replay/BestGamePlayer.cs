@@ -1,0 +1,178 @@
+using Fairway.Engine;
+using Fairway.Engine.Hosting;
+using Tarvo;
+
+namespace Fairway.Game.Replay;
+
+/// <summary>
+/// Plays the best game back on its own scene, in the game sandbox: every frame runs with its
+/// recorded length and the game gets the recorded input, while the player's input is ignored
+/// but for Escape, which ends the replay. The interface is out of the pointer's reach, so the
+/// recorded presses only ever reach the game, as they did. Once the game is over its card
+/// stands a few seconds, then the start screen comes back as it was.
+/// </summary>
+public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
+{
+    /// <summary>Unscaled seconds the end of the replay stands (the game-over card comes a second after the game ends).</summary>
+    public const float EndSeconds = 4f;
+
+    public BestGameTape tape = null!;
+
+    private ReplayInput _frames = null!;
+    private Func<float, float> _length = null!;
+    private int _waitedToPlay;
+    private int _waitedPlayed;
+    private bool _began;
+    private bool _hold;
+    private bool _stopping;
+    private double _endedAt = -1;
+    private InputFrame _last;
+
+    /// <summary>The replay on screen now, or null.</summary>
+    public static BestGamePlayer? Playing { get; private set; }
+
+    /// <summary>Starts watching the best game: its own scene is built next. False when no recording is there to watch.</summary>
+    public static bool Watch()
+    {
+        if (BestGame.Tape is not { } tape || GameSandbox.IsActive)
+            return false;
+        SceneStart.StartScreen = SceneStart.BuiltFrom;
+        SceneStart.RequestWatch(tape);
+        SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
+        return true;
+    }
+
+    /// <summary>The replay has played every recorded frame.</summary>
+    public bool Ended => _endedAt >= 0;
+
+    protected override void Awake()
+    {
+        _frames = new ReplayInput(tape.Recording);
+        _length = Length;
+        _waitedToPlay = tape.BeganAtOnce ? 0 : tape.WaitedLengths.Count;
+    }
+
+    protected override void OnEnable()
+    {
+        Playing = this;
+        var runtime = EngineRuntime.Current;
+        runtime.Input.AddFilter(this);
+        runtime.Input.PointerReachesUI = false;
+        runtime.FrameLength = _length;
+        WearRecordedSkin();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Playing == this)
+            Playing = null;
+        var runtime = EngineRuntime.Current;
+        runtime.Input.RemoveFilter(this);
+        runtime.Input.PointerReachesUI = true;
+        if (runtime.FrameLength == _length)
+            runtime.FrameLength = null;
+    }
+
+    protected override void Update()
+    {
+        if (_began && _frames.Remaining == 0 && !Ended)
+        {
+            _endedAt = Time.unscaledTimeAsDouble;
+            // A game the player ended from a menu ends here too: its frames are all there were.
+            var gm = GameManager.Instance;
+            if (gm is { GameState: GameState.Playing })
+                gm.GameOver();
+            int score = ScoreManager.Instance?.Score ?? 0;
+            if (score != tape.Score)
+                Debug.LogWarning($"the replay of the best game ended on {score} holes, and the game had {tape.Score}: it did not play as recorded");
+        }
+        if (Ended && !_stopping && Time.unscaledTimeAsDouble - _endedAt >= EndSeconds)
+            Stop();
+    }
+
+    /// <summary>Ends the replay: the start screen it began on is built again, out of the sandbox.</summary>
+    public void Stop()
+    {
+        if (_stopping)
+            return;
+        _stopping = true;
+        SceneStart.RequestStartScreen();
+        SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
+    }
+
+    // Each frame's length comes before its input: both are the recording's next frame.
+    private float Length(float host)
+    {
+        // A game paused by someone else (time scale 0) holds the replay where it is.
+        _hold = Time.timeScale == 0f;
+        if (_hold || _stopping)
+            return host;
+        if (_waitedPlayed < _waitedToPlay)
+            return tape.WaitedLengths[_waitedPlayed];
+        return _frames.Remaining > 0 ? _frames.NextDeltaTime : host;
+    }
+
+    void IInputFilter.Filter(ref InputFrame frame)
+    {
+        var raw = EngineRuntime.Current.Input.Raw;
+        if (raw.keysUp.Contains(KeyCode.Escape))
+            Stop();
+        if (_stopping || _hold)
+        {
+            frame = Held();
+            return;
+        }
+        if (_waitedPlayed < _waitedToPlay)
+        {
+            _waitedPlayed++;
+            frame = new InputFrame { pointer = _last.pointer };
+            return;
+        }
+        if (!_began)
+            Begin();
+        if (_frames.Remaining == 0)
+        {
+            frame = new InputFrame { pointer = _last.pointer };
+            return;
+        }
+        var recorded = _frames.Poll(0, default);
+        // Escape is the watcher's key; the game's own back key is not played.
+        recorded.keysDown.Remove(KeyCode.Escape);
+        recorded.keysUp.Remove(KeyCode.Escape);
+        recorded.keysHeld.Remove(KeyCode.Escape);
+        frame = recorded;
+        _last = recorded;
+    }
+
+    /// <summary>The last input held as it was, without its edges: a press in progress stays a press.</summary>
+    private InputFrame Held() => new()
+    {
+        pointer = _last.pointer,
+        primaryHeld = !_stopping && _last.primaryHeld,
+        keysHeld = _stopping ? default : _last.keysHeld,
+    };
+
+    private void Begin()
+    {
+        _began = true;
+        if (tape.BeganAtOnce)
+            return;
+        // Where the game began from the start screen: the streams and the step rhythm it had then.
+        var runtime = EngineRuntime.Current;
+        runtime.Random.Restore(tape.Began);
+        runtime.PhysicsAccumulator = tape.Accumulator;
+        GameManager.Instance!.StartGame();
+    }
+
+    /// <summary>The ball wears the skin the game was played with, while it is still one of the skins (in the sandbox, so the selection stays).</summary>
+    private void WearRecordedSkin()
+    {
+        if (CharacterManager.Instance is not { } skins)
+            return;
+        int i = Array.FindIndex(skins.characters, c => c.Key == tape.Skin);
+        if (i >= 0 && GameSandbox.IsActive)
+            PlayerPrefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, i);
+    }
+
+    internal static void ResetStatics() => Playing = null;
+}

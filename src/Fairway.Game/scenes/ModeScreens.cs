@@ -1,0 +1,63 @@
+using Fairway.Engine;
+using Fairway.Game.Art;
+using Fairway.Platform.Ui;
+using Tarvo;
+
+namespace Fairway.Game.Scenes;
+
+/// <summary>
+/// The interface of the daily course and the best game's replay: on the start screen, "Daily"
+/// left of Play and "Watch best" right of it, each with its best under its caption; on the game
+/// screen a pill that names the daily course or says a replay is on; on the game-over card one
+/// line with the day's best after a daily game.
+/// </summary>
+public static class ModeScreens
+{
+    private static readonly Color White = Color.white;
+    private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
+
+    /// <summary>Builds the nodes under <paramref name="root"/> and the card; hands the start screen's two buttons to the screen controller.</summary>
+    public static void Build(Transform root, GameObject gameOverCard, UIManager ui)
+    {
+        var icons = Icons.Shared;
+        var labels = new GameObject("ModeLabels").AddComponent<ModeLabels>();
+
+        var daily = Screens.RoundButton(root, "dailyBtn", icons.Calendar, new Vector2(-240f, -70f), 112f, UiStyle.Gold, UiStyle.Ink, Screens.Clicked(ui.PlayDaily));
+        Screens.Shade(Widgets.Label(daily.transform, "dailyCaption", "DAILY", new Vector2(0f, -78f), new Vector2(220f, 28f), 22, White, TextAnchor.MiddleCenter, FontStyle.Bold));
+        labels.dailyBestText = Widgets.Label(daily.transform, "dailyBestText", "", new Vector2(0f, -102f), new Vector2(220f, 22f), 16, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Screens.Shade(labels.dailyBestText);
+        Fade(daily);
+
+        var watch = Screens.RoundButton(root, "watchBestBtn", icons.Replay, new Vector2(240f, -70f), 112f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(ui.WatchBest));
+        Screens.Shade(Widgets.Label(watch.transform, "watchBestCaption", "WATCH BEST", new Vector2(0f, -78f), new Vector2(220f, 28f), 22, White, TextAnchor.MiddleCenter, FontStyle.Bold));
+        labels.watchBestText = Widgets.Label(watch.transform, "watchBestText", "", new Vector2(0f, -102f), new Vector2(220f, 22f), 16, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Screens.Shade(labels.watchBestText);
+        Fade(watch);
+
+        // Under the wind box: which course is played, or that this is a replay.
+        var dailyPill = Widgets.Node(root, "dailyCourseLabel", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(300f, 34f));
+        Screens.Pill(dailyPill, Glass);
+        labels.dailyCourseText = Widgets.Label(dailyPill.transform, "dailyCourseText", "DAILY COURSE", Vector2.zero, new Vector2(290f, 30f), 17, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
+        dailyPill.SetActive(false);
+        labels.dailyCourse = dailyPill;
+
+        var watchPill = Widgets.Node(root, "replayLabel", new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(520f, 40f));
+        Screens.Pill(watchPill, new Color(0.62f, 0.12f, 0.1f, 0.78f));
+        labels.replayText = Widgets.Label(watchPill.transform, "replayText", "REPLAY OF YOUR BEST GAME", Vector2.zero, new Vector2(500f, 34f), 19, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        watchPill.SetActive(false);
+        labels.replay = watchPill;
+
+        // The card's one line, between "HOLES SUNK" and the ad for coins.
+        labels.dailyBestLine = Widgets.Label(gameOverCard.transform, "dailyBestLine", "", new Vector2(0f, -54f), new Vector2(300f, 22f), 17, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        labels.dailyBestLine.gameObject.SetActive(false);
+
+        ui.dailyBtn = daily;
+        ui.watchBestBtn = watch;
+    }
+
+    private static void Fade(GameObject node)
+    {
+        node.AddComponent<Fader>();
+        node.SetActive(false);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Fairway.Engine;
+using Fairway.Game.Replay;
+using Tarvo;
+
+/// <summary>
+/// Keeps the labels of the daily course and the replay true: the bests under the start screen's
+/// two buttons, the pill of a daily game or a replay, and the day's best on the game-over card
+/// of a daily game. Each label is written only when what it says changes.
+/// </summary>
+public sealed class ModeLabels : MonoBehaviour
+{
+    public Text dailyBestText = null!;
+    public Text watchBestText = null!;
+    public GameObject dailyCourse = null!;
+    public Text dailyCourseText = null!;
+    public GameObject replay = null!;
+    public Text replayText = null!;
+    public Text dailyBestLine = null!;
+
+    private int _shownDailyBest = -1;
+    private int _shownWatchBest = -1;
+
+    protected override void OnEnable() => GameManager.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= OnGameStateChanged;
+
+    protected override void Start()
+    {
+        if (SceneStart.DailyDate is { } day)
+            dailyCourseText.text = "DAILY COURSE \u00b7 " + DailyCourse.ShortDate(day);
+        if (SceneStart.WatchedTape is { } tape)
+            replayText.text = $"REPLAY OF YOUR BEST \u00b7 {Holes(tape.Score)} \u00b7 ESC TO STOP";
+        bool playing = GameManager.Instance is { GameState: GameState.Playing };
+        Set(dailyCourse, playing && SceneStart.Current == SceneStart.Kind.Daily);
+    }
+
+    protected override void Update()
+    {
+        if (dailyBestText.gameObject.activeInHierarchy)
+        {
+            int best = DailyCourse.BestOn(DailyCourse.Today);
+            if (best != _shownDailyBest)
+            {
+                _shownDailyBest = best;
+                dailyBestText.text = best > 0 ? "TODAY'S BEST " + best.ToString(CultureInfo.InvariantCulture) : "A NEW COURSE TODAY";
+            }
+        }
+        if (watchBestText.gameObject.activeInHierarchy && BestGame.Tape is { } kept && kept.Score != _shownWatchBest)
+        {
+            _shownWatchBest = kept.Score;
+            watchBestText.text = Holes(kept.Score);
+        }
+        Set(replay, BestGamePlayer.Playing is not null);
+    }
+
+    private void OnGameStateChanged(GameState now, GameState was)
+    {
+        bool daily = SceneStart.Current == SceneStart.Kind.Daily;
+        Set(dailyCourse, now == GameState.Playing && daily);
+        if (now == GameState.GameOver && daily && SceneStart.DailyDate is { } day)
+            dailyBestLine.text = "DAILY BEST " + DailyCourse.BestOn(day).ToString(CultureInfo.InvariantCulture);
+        Set(dailyBestLine.gameObject, daily);
+    }
+
+    private static string Holes(int n) => n == 1 ? "1 HOLE" : n.ToString(CultureInfo.InvariantCulture) + " HOLES";
+
+    private static void Set(GameObject node, bool shown)
+    {
+        if (node.activeSelf != shown)
+            node.SetActive(shown);
+    }
+}
