@@ -9,7 +9,9 @@ namespace Fairway.Bench;
 
 /// <summary>
 /// What the interface costs a frame on each screen, beside the golf loop alone (the same scene
-/// with the interface switched off), with the ball resting on its tee, and then the ball-skin
+/// with the interface switched off), with the ball resting on its tee (the game screen, paused
+/// under the pause card, the settings card with its sliders, game over with its figures and
+/// chart, the statistics card), and then the ball-skin
 /// carousel with its centre skin turning: headless in µs a frame and
 /// bytes a frame (steady frames must allocate nothing), and with --window in the frame loop
 /// thread's CPU ms a frame (run it under Xvfb on a machine without a screen).
@@ -52,9 +54,23 @@ public static class ScreensMeasure
             gm.StartGame();
             Step(runtime, host, 120);
             Measure(runtime, host, frames, "game screen");
+            gm.PauseGame();
+            Step(runtime, host, 30);
+            Measure(runtime, host, frames, "paused");
+            var screens = EngineObject.FindObjectOfType<UIManager>()!;
+            screens.ShowSettingsUI();
+            Step(runtime, host, 30);
+            Measure(runtime, host, frames, "settings (sliders)");
+            screens.HideSettingsUI();
+            gm.ResumeGame();
+            Step(runtime, host, 30);
             gm.GameOver();
             Step(runtime, host, 60);
             Measure(runtime, host, frames, "game over");
+            screens.ShowStatsUI();
+            Step(runtime, host, 30);
+            Measure(runtime, host, frames, "statistics card");
+            screens.HideStatsUI();
             // The ball-skin carousel, its centre skin turning every frame.
             runtime.LoadSceneNow(Fairway.Game.Scenes.SkinsScene.Name);
             Step(runtime, host, window ? 120 : 2_000);
@@ -84,7 +100,7 @@ public static class ScreensMeasure
             double before = ThreadCpuSeconds();
             var result = host.Run(runtime, frames);
             double cpu = (ThreadCpuSeconds() - before) / result.Frames;
-            Console.WriteLine($"  {what,-13}: {cpu * 1000,6:0.00} ms a frame, {result.AllocatedBytes / (double)result.Frames,7:0.0} bytes a frame");
+            Console.WriteLine($"  {what,-18}: {cpu * 1000,6:0.00} ms a frame, {result.AllocatedBytes / (double)result.Frames,7:0.0} bytes a frame");
             return;
         }
         var micros = new double[frames];
@@ -98,7 +114,7 @@ public static class ScreensMeasure
             bytes += GC.GetAllocatedBytesForCurrentThread() - b;
         }
         Array.Sort(micros);
-        Console.WriteLine($"  {what,-13}: median {micros[frames / 2],6:0.00} µs, mean {micros.Average(),6:0.00} µs, {bytes / (double)frames,6:0.0} bytes a frame");
+        Console.WriteLine($"  {what,-18}: median {micros[frames / 2],6:0.00} µs, mean {micros.Average(),6:0.00} µs, {bytes / (double)frames,6:0.0} bytes a frame");
     }
 
     private static double ThreadCpuSeconds()

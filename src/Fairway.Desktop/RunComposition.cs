@@ -202,6 +202,11 @@ internal static class RunComposition
         IReadOnlyList<InputScript.Step>? script)
     {
         IInputSource input = runtime.Input.Source;
+        // A run of a set count of frames or an input script is a check or a demo: it must play
+        // and draw the same whatever window is in front, so the window's own focus goes unheeded
+        // there; a script's blur, focus, minimize and restore stand in for it.
+        if (settings.Frames is not null || script is not null)
+            input = new WindowStateUnheeded(input);
         if (script is not null)
             input = new ScriptedOverlay(input, script);
         Func<float>? nextDelta = null;
@@ -256,5 +261,16 @@ internal static class RunComposition
             // Nor did their keys aim: arrow keys and Space pressed then must do nothing now.
             AimKeys = r.Get("aim-keys") is null ? false : Flag("aim-keys"),
         };
+    }
+
+    /// <summary>Passes the input on as if the window had the focus and stood open.</summary>
+    private sealed class WindowStateUnheeded(IInputSource inner) : IInputSource
+    {
+        public InputFrame Poll(int frame, in InputFrame previous)
+        {
+            var f = inner.Poll(frame, previous);
+            f.unfocused = f.minimized = false;
+            return f;
+        }
     }
 }

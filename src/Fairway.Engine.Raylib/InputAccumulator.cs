@@ -20,6 +20,8 @@ internal sealed class InputAccumulator
     private GamepadButtonSet _padHeld;
     private Vector2 _leftStick;
     private Vector2 _rightStick;
+    private bool _unfocused;
+    private bool _minimized;
 
     /// <summary>The keys held as of the last poll.</summary>
     public KeySet Held => _held;
@@ -31,6 +33,13 @@ internal sealed class InputAccumulator
         _primaryUp |= released;
         // A press and release inside one poll leave the button up with no edge; nothing to report then.
         _primaryHeld = isDown;
+    }
+
+    /// <summary>The window's state as of the last poll.</summary>
+    public void Window(bool focused, bool minimized)
+    {
+        _unfocused = !focused;
+        _minimized = minimized;
     }
 
     public void KeyPressed(KeyCode key)
@@ -84,6 +93,8 @@ internal sealed class InputAccumulator
                 buttonsUp = _padUp,
                 buttonsHeld = _padHeld,
             },
+            unfocused = _unfocused,
+            minimized = _minimized,
         };
         _primaryDown = _primaryUp = false;
         _down.Clear();

@@ -8,7 +8,8 @@ namespace Fairway.Engine.Raylib;
 /// The window's mouse and keyboard, and the first gamepad, as the engine's input source. The host polls the window's
 /// events often (see <see cref="Pump"/>), so edges between two frames are never lost; the
 /// engine takes them once per frame through <see cref="Poll"/>. The pointer is mapped from the
-/// window to the logical view, y up from the bottom left.
+/// window to the logical view, y up from the bottom left. Whether the window has the focus and
+/// whether it is minimised go with each frame, as of the last poll.
 /// <para>
 /// raylib keeps only the mouse button's state at each poll, so a press and release that reach
 /// the window between two polls (about a millisecond apart while the host waits, longer while a
@@ -36,6 +37,7 @@ public sealed class RaylibInput : IInputSource
         if (Rl.WindowShouldClose())
             CloseRequested = true;
         _gathered.Primary(Rl.IsMouseButtonPressed(RlMouse.Left), Rl.IsMouseButtonReleased(RlMouse.Left), Rl.IsMouseButtonDown(RlMouse.Left));
+        _gathered.Window(Rl.IsWindowFocused(), Rl.IsWindowMinimized());
         // The queue keeps every press of the poll, even one already released again.
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
         {

@@ -211,6 +211,46 @@ public static class GameSetup
         json.WriteNumber("dailyBest", EngineRuntime.Current.Services.TryGet<PlatformServices>(out _) ? DailyCourse.BestOn(DailyCourse.Today) : 0);
         json.WriteNumber("attract", Math.Round(Autoplay.AttractMode.RunningSeconds, 3));
         json.WriteBoolean("watching", Replay.BestGamePlayer.Playing is not null);
+        json.WriteNumber("paused", Math.Round(RunStats.PausedSeconds, 3));
+        WriteStats(json);
+    }
+
+    /// <summary>The game of the scene (null before any) and the stored totals of every game counted.</summary>
+    private static void WriteStats(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("stats");
+        if (GameStats.Instance is { } game)
+        {
+            json.WriteStartObject("game");
+            json.WriteNumber("holes", game.Holes);
+            json.WriteNumber("strokes", game.Strokes);
+            if (game.StrokesPerHole is { } perHole)
+                json.WriteNumber("strokesPerHole", Math.Round(perHole, 3));
+            else
+                json.WriteNull("strokesPerHole");
+            json.WriteNumber("longestSink", Math.Round(game.LongestSink, 2));
+            json.WriteStartArray("holeStrokes");
+            foreach (int n in game.HoleStrokes)
+                json.WriteNumberValue(n);
+            json.WriteEndArray();
+            json.WriteNumber("openHoleStrokes", game.StrokesOnOpenHole);
+            json.WriteBoolean("counted", game.Counted);
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull("game");
+        }
+        var t = GameStats.LoadTotals();
+        json.WriteStartObject("totals");
+        json.WriteNumber("games", t.Games);
+        json.WriteNumber("holes", t.Holes);
+        json.WriteNumber("strokes", t.Strokes);
+        json.WriteNumber("best", t.Best);
+        json.WriteNumber("averageHoles", Math.Round(t.AverageHoles, 3));
+        json.WriteNumber("longestSink", Math.Round(t.LongestSink, 2));
+        json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     /// <summary>Puts every static of the game back as a fresh process has it; tests call it between runs.</summary>
@@ -236,6 +276,7 @@ public static class GameSetup
         RatingRequester.ForgetInstance();
         Utilities.ResetStatics();
         RunStats.Reset();
+        GameStats.ForgetInstance();
         GameSandbox.ResetStatics();
         SceneStart.ResetStatics();
         DailyCourse.ResetStatics();

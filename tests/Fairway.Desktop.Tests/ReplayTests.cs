@@ -134,6 +134,28 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_the_window_losing_the_focus_paused_pauses_again_when_it_is_played_back()
+    {
+        // A shot, the focus lost while the ball flies, a minute of nothing, then Resume on the card.
+        string script = Path.Combine(_dir.FullName, "input.txt");
+        File.WriteAllLines(script, ["40 press 40 535", "42 move 200 600", "44 release 240 610", "50 blur", "80 focus", "120 tap 640 284"]);
+        var (code, _, err) = Run("--headless", "--frames", "400", "--seed", "2", "--skip-start", "--data-dir", _dir.FullName,
+            "--input", script, "--record", PathOf("run.txt"), "--report", PathOf("recorded.json"));
+        Assert.True(code == 0, err);
+        var recorded = File.ReadAllText(PathOf("recorded.json"));
+        using (var doc = JsonDocument.Parse(recorded))
+        {
+            Assert.Equal(1, doc.RootElement.GetProperty("shots").GetInt32());
+            Assert.InRange(doc.RootElement.GetProperty("paused").GetDouble(), 2.3, 2.4);
+            Assert.Equal("Playing", doc.RootElement.GetProperty("gameState").GetString());
+        }
+
+        (code, _, err) = Run("--headless", "--replay", PathOf("run.txt"), "--data-dir", _dir.FullName, "--report", PathOf("replay.json"));
+        Assert.True(code == 0, err);
+        Assert.Equal(WithoutTimes(recorded, true), WithoutTimes(File.ReadAllText(PathOf("replay.json")), true));
+    }
+
+    [Fact]
     public void A_damaged_recording_is_refused_before_anything_plays()
     {
         var (code, _, err) = Run("--headless", "--frames", "60", "--seed", "1", "--data-dir", _dir.FullName, "--record", PathOf("run.txt"));

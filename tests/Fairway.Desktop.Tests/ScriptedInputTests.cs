@@ -77,6 +77,32 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.True(Node(report, "AlertButton0").GetProperty("button").GetBoolean());
     }
 
+    [Fact]
+    public void A_script_takes_the_focus_from_the_window_and_resumes_from_the_pause_card_and_the_report_counts_the_pause()
+    {
+        var (code, paused, error) = Run("--headless", "--frames", "90", "--seed", "3", "--skip-start", "--input", Script(
+            "30 blur", "60 focus"));
+        Assert.True(code == 0, error);
+        var root = paused!.RootElement;
+        Assert.Equal("Paused", root.GetProperty("gameState").GetString());
+        Assert.InRange(root.GetProperty("paused").GetDouble(), 1.9, 2.1);
+        var (x, y) = Centre(Node(paused, "resumeBtn"));
+        Assert.True(Node(paused, "pauseRestartBtn").GetProperty("button").GetBoolean());
+        Assert.True(Node(paused, "pauseSettingsBtn").GetProperty("button").GetBoolean());
+
+        var (code2, resumed, error2) = Run("--headless", "--frames", "150", "--seed", "3", "--skip-start", "--input", Script(
+            "30 minimize", "60 restore", $"100 tap {x} {y}", "120 key P"));
+        Assert.True(code2 == 0, error2);
+        root = resumed!.RootElement;
+        // Paused from 30 to the Resume at 100, then again by P from 120 to the end: 100 frames of 1/30 s.
+        Assert.Equal("Paused", root.GetProperty("gameState").GetString());
+        Assert.InRange(root.GetProperty("paused").GetDouble(), 3.2, 3.45);
+        Assert.Equal(0, root.GetProperty("shots").GetInt32());   // the click on Resume was no shot
+        var stats = root.GetProperty("stats");
+        Assert.Equal(0, stats.GetProperty("game").GetProperty("strokes").GetInt32());
+        Assert.Equal(0, stats.GetProperty("totals").GetProperty("games").GetInt32());
+    }
+
     public static TheoryData<string, string> BadScripts => new()
     {
         { "10 tap 640", "takes X and Y" },
@@ -91,6 +117,7 @@ public sealed class ScriptedInputTests : IDisposable
         { "10 stick 0.5", "each from -1 to 1" },
         { "10 pad Z", "one gamepad button" },
         { "10 paddown 3", "one gamepad button" },
+        { "10 blur 3", "\"blur\" takes nothing after it" },
     };
 
     [Theory]

@@ -117,6 +117,64 @@ public sealed class BestGameTests : IDisposable
     }
 
     [Fact]
+    public void A_game_paused_on_the_way_plays_back_as_it_was_played_without_the_pauses()
+    {
+        string played;
+        int pauses = 0;
+        using (var f = Launch(seed: 7))
+        {
+            RunJittered(f, () => f.Host.Frame >= 47);
+            f.Click("playBtn");
+            int holes = RunStats.HolesSunk, shots = RunStats.Shots, lastPause = f.Host.Frame;
+            f.Runtime.Input.Source = new AutoplayInput(f.Host.Input, planOffThread: false);
+            for (int i = 0; i < 20_000 && f.Game.GameState != GameState.GameOver; i++)
+            {
+                // Now and then while the ball flies: paused by P (the autoplayer's window never
+                // loses the focus), the keys pressed meanwhile, then resumed by P.
+                if (f.Host.Frame - lastPause > 150 && f.Game.GameState == GameState.Playing && f.BallBody.velocity.magnitude > 1f)
+                {
+                    f.Host.Input.TapKey(KeyCode.P, f.Host.Frame + 1);
+                    f.Host.Input.KeyDown(KeyCode.LeftArrow, f.Host.Frame + 4);
+                    f.Host.Input.TapKey(KeyCode.Space, f.Host.Frame + 8);
+                    f.Host.Input.KeyUp(KeyCode.LeftArrow, f.Host.Frame + 30);
+                    f.Host.Input.TapKey(KeyCode.P, f.Host.Frame + 40);
+                    int until = f.Host.Frame + 45;
+                    RunJittered(f, () => f.Host.Frame >= until);
+                    Assert.True(GameState.Playing == f.Game.GameState, $"pause {pauses}: {f.Game.GameState} at {f.Host.Frame}, {RunStats.PausedSeconds} s");
+                    pauses++;
+                    lastPause = f.Host.Frame;
+                }
+                f.Runtime.RunFrame(Jittered(f.Host.Frame));
+            }
+            Assert.Equal(GameState.GameOver, f.Game.GameState);
+            Assert.True(pauses >= 2, $"{pauses} pauses");
+            Assert.True(RunStats.PausedSeconds > 1.0 * pauses, $"{RunStats.PausedSeconds} s paused");
+            played = Figures(f, holes, shots);
+            f.Host.Step(5);
+            Assert.True(File.Exists(KeptFile), played);
+        }
+        Assert.DoesNotContain("score 0 ", played);
+
+        using var g = Launch(seed: 99);
+        WaitForTheTape(g);
+        g.Click("watchBestBtn");
+        g.Host.Step();
+        int h = RunStats.HolesSunk, s = RunStats.Shots;
+        // Nothing pauses the replay: not P in its recorded keys, not the window losing the focus.
+        g.Host.Input.SetFocus(false, g.Host.Frame + 30);
+        g.Host.Input.TapKey(KeyCode.P, g.Host.Frame + 40);
+        for (int i = 0; i < 20_000 && BestGamePlayer.Playing is { Ended: false }; i++)
+        {
+            g.Runtime.RunFrame(1f / 30f);
+            Assert.NotEqual(GameState.Paused, g.Game.GameState);
+            Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.pauseBtn));
+        }
+        Assert.True(BestGamePlayer.Playing is { Ended: true });
+        Assert.Equal(played, Figures(g, h, s));
+        Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Message.Contains("did not play as recorded"));
+    }
+
+    [Fact]
     public void Only_a_game_that_beats_the_kept_one_takes_its_place_and_nothing_is_left_beside_it()
     {
         using var f = Launch(seed: 3, gm => gm.minWindForce = gm.maxWindForce = 0f);

@@ -31,7 +31,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void A_play_is_counted_for_seven_tenths_of_its_clip_in_game_time()
+    public void A_play_is_counted_for_seven_tenths_of_its_clip_in_real_time_as_it_sounds_even_while_the_game_is_paused()
     {
         using var f = new GameFixture();
         f.Host.Step();
@@ -47,6 +47,16 @@ public sealed class SoundTests
 
         f.Sound.PlaySound(tone, autoScaleVolume: false, maxVolumeScale: 0.5f);
         Assert.Equal(0.5f, OneShotVolumes(f, "tone")[^1]);
+
+        // Game time stands still while paused; the clicks on the pause card still end, each at full scale.
+        f.Host.Step(30);
+        f.Game.PauseGame();
+        f.Host.Step();
+        f.Sound.PlaySound(tone);
+        f.Host.Step(22);
+        Assert.Equal(0, tone.simultaneousPlayCount);
+        f.Sound.PlaySound(tone);
+        Assert.Equal(1f, OneShotVolumes(f, "tone")[^1]);
     }
 
     [Fact]

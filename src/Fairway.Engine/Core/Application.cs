@@ -22,6 +22,12 @@ public sealed class ApplicationState
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>The window has the focus (always, headless, unless a test's input says otherwise).</summary>
+    public bool HasFocus { get; internal set; } = true;
+
+    /// <summary>The window is minimised.</summary>
+    public bool IsMinimized { get; internal set; }
+
     /// <summary>No window and no sound device: tests, benchmarks, --headless runs.</summary>
     public bool IsHeadless { get; init; } = true;
 
@@ -48,6 +54,12 @@ public static class Application
     }
 
     public static void Quit() => A.RequestQuit();
+
+    /// <summary>The window has the focus; components hear of a change through <c>OnApplicationFocus</c>.</summary>
+    public static bool isFocused => A.HasFocus;
+
+    /// <summary>The window is minimised; components hear of a change through <c>OnApplicationPause</c>.</summary>
+    public static bool isMinimized => A.IsMinimized;
     public static bool isHeadless => A.IsHeadless;
     public static string persistentDataPath => A.DataPath;
     public static string platform => A.Platform;

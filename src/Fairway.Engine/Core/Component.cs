@@ -7,7 +7,9 @@ namespace Fairway.Engine;
 /// <c>Awake</c> when the object is first active, <c>OnEnable</c> after it, <c>Start</c> once
 /// before the first <c>Update</c>, then <c>FixedUpdate</c> per physics step, <c>Update</c> and
 /// <c>LateUpdate</c> every frame; <c>OnDisable</c> when switched off and <c>OnDestroy</c> last.
-/// <c>OnApplicationQuit</c> runs once on every component still there when the run ends.
+/// <c>OnApplicationQuit</c> runs once on every component still there when the run ends;
+/// <c>OnApplicationFocus</c> and <c>OnApplicationPause</c> run on every live component when the
+/// window loses or regains the focus, or is minimised or restored.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -66,6 +68,12 @@ public abstract class Component : EngineObject
     /// <summary>The run is ending (the game quit, the window closed, the frames ran out), before the preferences are saved.</summary>
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>The window lost the focus (<paramref name="hasFocus"/> false) or got it back, at the start of a frame.</summary>
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+
+    /// <summary>The window was minimised (<paramref name="pauseStatus"/> true) or restored, at the start of a frame.</summary>
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
+
     /// <summary>Called when the object's layer changes, for components that mirror it.</summary>
     internal virtual void OnLayerChanged() { }
 
@@ -78,6 +86,8 @@ public abstract class Component : EngineObject
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnApplicationQuit() => OnApplicationQuit();
+    internal void RunOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void RunOnApplicationPause(bool pauseStatus) => OnApplicationPause(pauseStatus);
 }
 
 /// <summary>Which per-frame hooks a component type overrides; looked up once per type.</summary>

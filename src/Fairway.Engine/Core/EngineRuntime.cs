@@ -162,6 +162,7 @@ public sealed partial class EngineRuntime : IDisposable
             unscaledDeltaTime = length(unscaledDeltaTime);
         Clock.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
+        DeliverWindowState();
         MainThreadQueue.Drain();
         RunPendingStarts();
         RunPhysicsSteps();
@@ -276,6 +277,50 @@ public sealed partial class EngineRuntime : IDisposable
                 catch (Exception e)
                 {
                     ReportException(e, c, "OnApplicationQuit");
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tells every live component, in creation order, that the window lost or regained the focus
+    /// or was minimised or restored, as this frame's input reports it. Only changes are told, so
+    /// a run that starts without the focus hears of it in its first frame and then no more.
+    /// </summary>
+    private void DeliverWindowState()
+    {
+        var raw = Input.Raw;
+        bool focused = !raw.unfocused;
+        if (focused != App.HasFocus)
+        {
+            App.HasFocus = focused;
+            Broadcast(static (c, v) => c.RunOnApplicationFocus(v), focused, "OnApplicationFocus");
+        }
+        if (raw.minimized != App.IsMinimized)
+        {
+            App.IsMinimized = raw.minimized;
+            Broadcast(static (c, v) => c.RunOnApplicationPause(v), raw.minimized, "OnApplicationPause");
+        }
+    }
+
+    private void Broadcast(Action<Component, bool> hook, bool value, string where)
+    {
+        // A copy: a component may pause the game, switch others off or make new ones as it hears.
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed || !go._activeInHierarchy)
+                continue;
+            foreach (var c in go._components.ToArray())
+            {
+                if (!c._awoken || !c.IsLive)
+                    continue;
+                try
+                {
+                    hook(c, value);
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, c, where);
                 }
             }
         }

@@ -16,6 +16,8 @@ namespace Fairway.Engine.Hosting;
 /// 140 stick -0.5 -0.8     the gamepad's left stick, x right and y up, each -1 to 1; it stays
 ///                         there until the next "stick" ("stick 0 0" lets it go)
 /// 150 pad A               a gamepad button down and up at once; paddown and padup hold it
+/// 200 blur                the window loses the focus, until "focus"
+/// 260 minimize            the window is minimised, until "restore"
 /// </code>
 /// Key names are the game's key names (Escape, Space, Return, A..Z, Alpha0..Alpha9, F1..F12,
 /// LeftArrow...) or the short ones Up, Down, Left, Right and Enter. Gamepad buttons are the
@@ -86,7 +88,7 @@ public static class InputScript
             if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
                 throw new RecordingException($"{Where()}: a line begins with its frame number, 1 or more");
             if (w.Length < 2)
-                throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown, padup)");
+                throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown, padup, blur, focus, minimize, restore)");
             string command = w[1].ToLowerInvariant();
             switch (command)
             {
@@ -100,6 +102,11 @@ public static class InputScript
                         throw new RecordingException($"{Where()}: \"{command}\" takes one key name, such as Escape, Space, Up or P");
                     steps.Add(new Step(frame, command, default, key, i + 1));
                     break;
+                case "blur" or "focus" or "minimize" or "restore":
+                    if (w.Length != 2)
+                        throw new RecordingException($"{Where()}: \"{command}\" takes nothing after it");
+                    steps.Add(new Step(frame, command, default, KeyCode.None, i + 1));
+                    break;
                 case "stick" or "rightstick":
                     if (w.Length != 4 || !Axis(w[2], out float sx) || !Axis(w[3], out float sy))
                         throw new RecordingException($"{Where()}: \"{command}\" takes X and Y, each from -1 to 1 (y up)");
@@ -111,7 +118,7 @@ public static class InputScript
                     steps.Add(new Step(frame, command, default, KeyCode.None, i + 1, button));
                     break;
                 default:
-                    throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown or padup");
+                    throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown, padup, blur, focus, minimize or restore");
             }
         }
         // Events of one frame keep their order in the file.
@@ -143,7 +150,8 @@ public static class InputScript
 
 /// <summary>
 /// Plays an input script over another source (the window's, or nobody's): on the frames the
-/// script names, its presses, moves and keys join what the source reported.
+/// script names, its presses, moves and keys join what the source reported. A window the script
+/// blurred or minimised stays so until the script gives it back, whatever the source says.
 /// </summary>
 public sealed class ScriptedOverlay : IInputSource
 {
@@ -157,6 +165,8 @@ public sealed class ScriptedOverlay : IInputSource
     private GamepadButtonSet _padHeld;
     // The script's sticks; off centre they stand in for the source's.
     private Vector2 _leftStick, _rightStick;
+    private bool _unfocused;
+    private bool _minimized;
 
     public ScriptedOverlay(IInputSource inner, IReadOnlyList<InputScript.Step> steps)
     {
@@ -184,6 +194,12 @@ public sealed class ScriptedOverlay : IInputSource
             scripted |= s.Command is "press" or "move" or "release" or "tap";
             switch (s.Command)
             {
+                case "blur" or "focus":
+                    _unfocused = s.Command == "blur";
+                    break;
+                case "minimize" or "restore":
+                    _minimized = s.Command == "minimize";
+                    break;
                 case "press":
                     _pointer = s.At;
                     if (!_held)
@@ -267,6 +283,8 @@ public sealed class ScriptedOverlay : IInputSource
         f.pad.buttonsDown |= padDown;
         f.pad.buttonsUp |= padUp;
         f.pad.buttonsHeld |= _padHeld;
+        f.unfocused |= _unfocused;
+        f.minimized |= _minimized;
         return f;
     }
 

@@ -28,8 +28,9 @@ public readonly record struct RecordedFrame(float DeltaTime, InputFrame Input);
 /// set seed 1                         settings of the run, "set NAME VALUE", in the order written
 /// frames 54000                       how many frames follow (written as the run goes: 0000054000)
 /// 3d088889 640 360 0 - - -           a frame: deltaTime as the hex of its float bits, pointer x and
-///                                    y in logical pixels (shortest round-trip decimal), button flags
-///                                    (1 went down, 2 went up, 4 held), then the keys that went down,
+///                                    y in logical pixels (shortest round-trip decimal), flags (1 the
+///                                    button went down, 2 went up, 4 held; 8 the window had lost the
+///                                    focus, 16 was minimised), then the keys that went down,
 ///                                    went up and are held, each "LOW:HIGH" hex words or "-" for none
 /// 3d088889 640 360 0 - - - pad -0.25 -0.5 0 0 2 - 2
 ///                                    a frame in which the gamepad was touched: "pad", the left
@@ -383,7 +384,8 @@ public sealed class RunRecording
             && p.keysDown == q.keysDown && p.keysUp == q.keysUp && p.keysHeld == q.keysHeld
             && Same(p.pad.leftStick.x, q.pad.leftStick.x) && Same(p.pad.leftStick.y, q.pad.leftStick.y)
             && Same(p.pad.rightStick.x, q.pad.rightStick.x) && Same(p.pad.rightStick.y, q.pad.rightStick.y)
-            && p.pad.buttonsDown == q.pad.buttonsDown && p.pad.buttonsUp == q.pad.buttonsUp && p.pad.buttonsHeld == q.pad.buttonsHeld;
+            && p.pad.buttonsDown == q.pad.buttonsDown && p.pad.buttonsUp == q.pad.buttonsUp && p.pad.buttonsHeld == q.pad.buttonsHeld
+            && p.unfocused == q.unfocused && p.minimized == q.minimized;
     }
 
     /// <param name="line">The frame's line.</param>
@@ -397,7 +399,7 @@ public sealed class RunRecording
         if (!uint.TryParse(w[0], NumberStyles.HexNumber, inv, out uint dtBits)
             || !float.TryParse(w[1], NumberStyles.Float, inv, out float x)
             || !float.TryParse(w[2], NumberStyles.Float, inv, out float y)
-            || !int.TryParse(w[3], NumberStyles.None, inv, out int flags) || flags > 7
+            || !int.TryParse(w[3], NumberStyles.None, inv, out int flags) || flags > 31
             || !TryKeys(w[4], out var down) || !TryKeys(w[5], out var up) || !TryKeys(w[6], out var held))
             return null;
         float dt = BitConverter.UInt32BitsToSingle(dtBits);
@@ -412,6 +414,8 @@ public sealed class RunRecording
             primaryDown = (flags & 1) != 0,
             primaryUp = (flags & 2) != 0,
             primaryHeld = (flags & 4) != 0,
+            unfocused = (flags & 8) != 0,
+            minimized = (flags & 16) != 0,
             keysDown = down,
             keysUp = up,
             keysHeld = held,

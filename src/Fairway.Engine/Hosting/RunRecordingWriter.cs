@@ -255,7 +255,7 @@ public sealed class RunRecordingWriter : IDisposable
             throw new IOException($"{target} is {FileKinds.Describe(kind)}; a recording only replaces a regular file");
     }
 
-    /// <summary>One frame as its line: deltaTime bits, pointer, button flags, the keys down, up and held, then the pad if it was touched.</summary>
+    /// <summary>One frame as its line: deltaTime bits, pointer, button and window flags, the keys down, up and held, then the pad if it was touched.</summary>
     /// <remarks>
     /// Every game is recorded as it is played, so this runs every frame: each number is formatted
     /// in place through its own TryFormat, which boxes nothing (an interpolated TryWrite boxed each one).
@@ -263,7 +263,8 @@ public sealed class RunRecordingWriter : IDisposable
     private static int FormatFrame(in RecordedFrame f, Span<char> to)
     {
         var inp = f.Input;
-        int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0);
+        int flags = (inp.primaryDown ? 1 : 0) | (inp.primaryUp ? 2 : 0) | (inp.primaryHeld ? 4 : 0)
+            | (inp.unfocused ? 8 : 0) | (inp.minimized ? 16 : 0);
         int n = 0;
         Number(BitConverter.SingleToUInt32Bits(f.DeltaTime), "x8", to, ref n);
         Number(inp.pointer.x, " R", to, ref n);

@@ -3,13 +3,14 @@ namespace Fairway.Engine.Hosting;
 /// <summary>
 /// Input for headless runs: presses, moves, releases and keys at logical pixel positions on
 /// given frames, and a gamepad's sticks and buttons. Held state carries from frame to frame like
-/// a real mouse, keyboard and pad: a stick stays where it was last put.
+/// a real mouse, keyboard and pad: a stick stays where it was last put. So does the window's: once
+/// it has lost the focus or been minimised it stays so until told otherwise.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private enum Kind { Press, Move, Release, KeyDown, KeyUp, LeftStick, RightStick, PadDown, PadUp }
+    private enum Kind { Press, Move, Release, KeyDown, KeyUp, LeftStick, RightStick, PadDown, PadUp, Focus, Minimize }
 
-    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key, GamepadButton Button = GamepadButton.None);
+    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, KeyCode Key, GamepadButton Button = GamepadButton.None, bool On = false);
 
     private readonly List<Event> _events = new();
     private readonly Func<int> _nextFrame;
@@ -40,6 +41,12 @@ public sealed class ScriptedInput : IInputSource
         PadButtonUp(button, f + 1);
     }
 
+    /// <summary>The window loses the focus (<paramref name="hasFocus"/> false), as when the player clicks another window, or gets it back.</summary>
+    public void SetFocus(bool hasFocus, int? frame = null) => Add(frame, Kind.Focus, default, KeyCode.None, on: hasFocus);
+
+    /// <summary>The window is minimised, or restored.</summary>
+    public void SetMinimized(bool minimized, int? frame = null) => Add(frame, Kind.Minimize, default, KeyCode.None, on: minimized);
+
     /// <summary>Key down on one frame and up on the next.</summary>
     public void TapKey(KeyCode key, int? frame = null)
     {
@@ -64,14 +71,14 @@ public sealed class ScriptedInput : IInputSource
 
     public void Clear() => _events.Clear();
 
-    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None, GamepadButton button = GamepadButton.None)
+    private void Add(int? frame, Kind kind, Vector2 position, KeyCode key = KeyCode.None, GamepadButton button = GamepadButton.None, bool on = false)
     {
         int f = frame ?? _nextFrame();
         if (f < _nextFrame())
             throw new ArgumentOutOfRangeException(nameof(frame), f, $"frame {f} has already run; the next frame is {_nextFrame()}");
         if (kind is Kind.LeftStick or Kind.RightStick && !(MathF.Abs(position.x) <= 1f && MathF.Abs(position.y) <= 1f))
             throw new ArgumentOutOfRangeException(nameof(position), position, "a stick's axes run from -1 to 1");
-        _events.Add(new Event(f, kind, position, key, button));
+        _events.Add(new Event(f, kind, position, key, button, on));
     }
 
     public InputFrame Poll(int frame, in InputFrame previous)
@@ -87,6 +94,8 @@ public sealed class ScriptedInput : IInputSource
                 rightStick = previous.pad.rightStick,
                 buttonsHeld = previous.pad.buttonsHeld,
             },
+            unfocused = previous.unfocused,
+            minimized = previous.minimized,
         };
         int kept = 0;
         for (int i = 0; i < _events.Count; i++)
@@ -131,6 +140,12 @@ public sealed class ScriptedInput : IInputSource
                         f.keysUp.Add(e.Key);
                         f.keysHeld.Remove(e.Key);
                     }
+                    break;
+                case Kind.Focus:
+                    f.unfocused = !e.On;
+                    break;
+                case Kind.Minimize:
+                    f.minimized = e.On;
                     break;
                 case Kind.LeftStick:
                     f.pad.leftStick = e.Position;

@@ -5,8 +5,9 @@ namespace Fairway.Game.Art;
 
 /// <summary>
 /// The icons of the game's buttons, painted by code in white on 96 x 96 pixels so each button
-/// tints its own: play, play again, the daily course, a replay, settings, leaderboard, achievements, daily gift, rate, sound and
-/// music on and off, the two social pages, strokes and the ad for coins.
+/// tints its own: play, play again, the daily course, a replay, pause, settings, leaderboard,
+/// achievements, statistics, daily gift, rate, sound and music on and off, the two social pages,
+/// strokes and the ad for coins.
 /// </summary>
 public sealed class Icons
 {
@@ -137,6 +138,16 @@ public sealed class Icons
 
     /// <summary>An arrow pointing left, to go back.</summary>
     public Sprite Back { get; } = Paint("back", p => p.Line(22, 48, 76, 48, 11, W).Line(22, 48, 46, 24, 11, W).Line(22, 48, 46, 72, 11, W));
+
+    /// <summary>Two upright bars, to pause the game.</summary>
+    public Sprite Pause { get; } = Paint("pause", p => p.RoundedRect(26, 20, 42, 76, 4, W).RoundedRect(54, 20, 70, 76, 4, W));
+
+    /// <summary>Three columns on a base line, for the statistics.</summary>
+    public Sprite Chart { get; } = Paint("chart", p => p
+        .RoundedRect(14, 12, 82, 20, 3, W)
+        .RoundedRect(20, 24, 34, 52, 3, W)
+        .RoundedRect(41, 24, 55, 80, 3, W)
+        .RoundedRect(62, 24, 76, 64, 3, W));
 
     /// <summary>A padlock with its keyhole, for what is still to be bought.</summary>
     public Sprite Padlock { get; } = Paint("padlock", p => p

@@ -72,7 +72,10 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
     void IInputFilter.Filter(ref InputFrame frame)
     {
         var raw = EngineRuntime.Current.Input.Raw;
-        bool input = raw != new InputFrame { pointer = raw.pointer } || raw.pointer != _lastRaw.pointer;
+        // The window going behind another or down is nobody's input: the demo plays on, as the
+        // autoplayer does behind other windows.
+        bool input = raw != new InputFrame { pointer = raw.pointer, unfocused = raw.unfocused, minimized = raw.minimized }
+                     || raw.pointer != _lastRaw.pointer;
         _lastRaw = raw;
         if (_swallowing)
         {

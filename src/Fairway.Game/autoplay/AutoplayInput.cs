@@ -78,6 +78,9 @@ public sealed class AutoplayInput : IInputSource
         // The pointer is ours: a person's mouse must not drag the autoplayer's shots about.
         f.pointer = previous.pointer;
         f.primaryDown = f.primaryUp = f.primaryHeld = false;
+        // The autoplayer plays on behind other windows: a lost focus would pause a game that
+        // nobody at the mouse can resume, since the pointer is the autoplayer's.
+        f.unfocused = f.minimized = false;
 
         switch (_phase)
         {

@@ -137,7 +137,10 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     protected override void OnEnable()
     {
         trailRender = GetComponent<TrailRenderer>()!;
-        timeTrail = trailRender.time;
+        // Switched on again while the trail is held off after a reset to the tee (a pause), the
+        // trail's own length is still the one kept; taking the 0 would lose the trail for good.
+        if (trailRender.time > 0f)
+            timeTrail = trailRender.time;
         PlaneGen1.ResetPositionPlayer += DisableTrail;
         PlaneGen2.ResetPositionPlayer += DisableTrail;
     }

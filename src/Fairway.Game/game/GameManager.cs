@@ -8,7 +8,9 @@ public delegate void GameStateChangedHandler(GameState newState, GameState oldSt
 /// <summary>
 /// The controller of one game, from the first tee to game over: holds the game state, starts,
 /// ends and restarts games, switches the ball controller on while a game is played, holds the
-/// tuning settings every other part reads, and steers the falling particles by the wind.
+/// tuning settings every other part reads, and steers the falling particles by the wind. A game
+/// being played can be paused (the pause button, P, or the window losing the focus or being
+/// minimised): game time stands still, the music holds and the ball takes no input until it resumes.
 /// </summary>
 public class GameManager : MonoBehaviour
 {
@@ -42,6 +44,8 @@ public class GameManager : MonoBehaviour
 
     private ParticleSystem.VelocityOverLifetimeModule velocity = null!;
     private float curWindForce;
+    private float _timeScaleBeforePause = 1f;
+    private bool _standingStill;
 
     // Tuning settings, in the order every other part knows them.
     public int targetFrameRate = 30;
@@ -102,8 +106,28 @@ public class GameManager : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        // Left while paused (a restart from the pause card): the next game's time must run.
+        if (_gameState == GameState.Paused)
+        {
+            Time.timeScale = _timeScaleBeforePause;
+            RunStats.PauseEnded();
+        }
         if (Instance == this)
             Instance = null;
+    }
+
+    // The window going behind another one or down to the task bar pauses a game in play; coming
+    // back leaves it paused, so the player finds it as it was and resumes when ready.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+            PauseGame();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+            PauseGame();
     }
 
     protected override void Start()
@@ -148,6 +172,74 @@ public class GameManager : MonoBehaviour
         dragArrow.SetActive(false);
     }
 
+    /// <summary>
+    /// Pauses a game being played: game time stops (the ball in flight, the camera's slide and
+    /// every wait stand still), the music holds and the ball takes no input. Any other state is left
+    /// as it is, and so is a game that is not the player's (the demo behind the start screen, the
+    /// best game's replay): nobody could resume it, since neither lets the player's input through.
+    /// </summary>
+    public void PauseGame()
+    {
+        if (GameState != GameState.Playing || GameSandbox.IsActive)
+            return;
+        _standingStill = true;
+        _timeScaleBeforePause = Time.timeScale;
+        Time.timeScale = 0f;
+        SoundManager.Instance!.HoldMusic();
+        RunStats.PauseBegan();
+        GameState = GameState.Paused;
+        StartCoroutine(CRBallFollowsTime());
+    }
+
+    /// <summary>Goes on with a paused game from where it stood; any other state is left as it is.</summary>
+    public void ResumeGame()
+    {
+        if (GameState != GameState.Paused)
+            return;
+        Time.timeScale = _timeScaleBeforePause;
+        RunStats.PauseEnded();
+        GameState = GameState.Playing;
+        SoundManager.Instance!.ReleaseMusic();
+        StartCoroutine(CRBallFollowsTime());
+    }
+
+    /// <summary>
+    /// The clock keeps a frame's length fixed from its start, so a new time scale counts from the
+    /// next frame; the ball goes off, and back on, with it at the end of this frame. The frame a
+    /// pause begins in is played like any other and the one it ends in stands still, so a paused
+    /// shot flies on exactly as it would have.
+    /// </summary>
+    private IEnumerator CRBallFollowsTime()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var pc = Ball.GetComponent<PlayerController>()!;
+        bool playing = _gameState == GameState.Playing;
+        if (playing)
+            _standingStill = false;
+        if (pc.enabled == playing)
+            yield break;
+        if (playing)
+        {
+            // A press still held from before the pause is the player's to let go, not a shot.
+            pc.isHoldingMouse = Input.GetButton("Fire1");
+            pc.enabled = true;
+        }
+        else
+        {
+            // A drag in progress ends without a shot; switched off, the ball also adds no wind
+            // forces that would pile up for the first physics step after the pause.
+            pc.trackMouse = false;
+            pc.enabled = false;
+            dragArrow.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// This frame stood still for a pause: it had no game time (the frames after the one a pause
+    /// began in, up to and with the one it ended in) and the ball took nothing from it.
+    /// </summary>
+    public bool FrameStoodStill => _standingStill && Time.deltaTime == 0f;
+
     public void RestartGame(float delay)
     {
         isRestart = true;
@@ -156,7 +248,11 @@ public class GameManager : MonoBehaviour
 
     private IEnumerator CRRestartGame(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        // Game time stands still while paused: a restart from the pause card waits in real time.
+        if (_gameState == GameState.Paused)
+            yield return new WaitForSecondsRealtime(delay);
+        else
+            yield return new WaitForSeconds(delay);
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
     }
 

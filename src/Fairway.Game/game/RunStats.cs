@@ -11,6 +11,8 @@ public static class RunStats
     private static int s_holesAtStart;
     private static int s_shotsAtStart;
     private static double s_startTime;
+    private static double s_pausedSeconds;
+    private static double s_pausedSince = -1;
 
     /// <summary>Holes sunk in every game of this run.</summary>
     public static int HolesSunk { get; set; }
@@ -23,6 +25,26 @@ public static class RunStats
 
     public static IReadOnlyList<GameResult> Games => s_games;
 
+    /// <summary>Seconds of real time the games of this run spent paused, a pause still going on included.</summary>
+    public static double PausedSeconds
+        => s_pausedSeconds + (s_pausedSince >= 0 ? Math.Max(0, Time.unscaledTimeAsDouble - s_pausedSince) : 0);
+
+    /// <summary>A pause begins: game time stands still from now on.</summary>
+    internal static void PauseBegan()
+    {
+        if (s_pausedSince < 0)
+            s_pausedSince = Time.unscaledTimeAsDouble;
+    }
+
+    /// <summary>The pause is over: the game goes on, or was left for a new one.</summary>
+    internal static void PauseEnded()
+    {
+        if (s_pausedSince < 0)
+            return;
+        s_pausedSeconds += Math.Max(0, Time.unscaledTimeAsDouble - s_pausedSince);
+        s_pausedSince = -1;
+    }
+
     /// <summary>Follows the game's state to cut the run into games; listening once is enough, the event outlives reloads.</summary>
     internal static void Listen()
     {
@@ -32,7 +54,7 @@ public static class RunStats
 
     private static void OnGameStateChanged(GameState now, GameState was)
     {
-        if (now == GameState.Playing)
+        if (GameStateChange.BeginsGame(now, was))
         {
             s_holesAtStart = HolesSunk;
             s_shotsAtStart = Shots;
@@ -52,5 +74,7 @@ public static class RunStats
         s_games.Clear();
         s_holesAtStart = s_shotsAtStart = 0;
         s_startTime = 0;
+        s_pausedSeconds = 0;
+        s_pausedSince = -1;
     }
 }

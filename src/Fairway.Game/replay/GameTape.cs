@@ -49,6 +49,11 @@ public sealed class GameTape : MonoBehaviour
             Discard();
             return;
         }
+        // A frame that stood still for a pause goes unrecorded: it had no game time and the
+        // ball took nothing from it, so the replay plays on as if the pause had never been
+        // (a replay cannot pause, nobody there could resume it).
+        if (GameManager.Instance is { FrameStoodStill: true })
+            return;
         var input = EngineRuntime.Current.Input;
         var seen = input.Current;
         seen.primaryDown = input.PrimaryDown;

@@ -83,6 +83,8 @@ public static class MainScene
         // The screen controller starts before the game controller: on a restarted scene the game
         // begins in the controller's own start, and its screen must not be covered by the start screen.
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        // The game's figures follow every game from its first state change on.
+        new GameObject("GameStats").AddComponent<GameStats>();
 
         // The game controller and its tuning.
         var gmObject = new GameObject("GameManager");

@@ -8,8 +8,9 @@ namespace Fairway.Game.Scenes;
 /// <summary>
 /// The interface of the scene "Main": the header with the score, the best and the coins; the
 /// start screen's title, play button and menu (the ball skins among it); the game screen's strokes and wind boxes; the
-/// game-over card with the new-best badge, play-again and the ad for coins; the settings card;
-/// the share panel and the reward panel. Every node the screen controller shows or hides carries
+/// game-over card with the new-best badge, the game's figures and chart, play-again and the ad
+/// for coins; the pause button and card; the settings card with its volume sliders; the
+/// statistics card; the share panel and the reward panel. Every node the screen controller shows or hides carries
 /// the controller's name for it, and every button plays the click before it acts.
 /// </summary>
 public static class Screens
@@ -80,14 +81,16 @@ public static class Screens
         overCard.sprite = UiArt.Shared.Card;
         overCard.type = Image.Type.Sliced;
         overCard.color = Paper;
-        Widgets.Label(over.transform, "gameOverTitle", "GAME OVER", new Vector2(0f, 108f), new Vector2(460f, 50f), 40, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(0f, 30f), new Vector2(300f, 90f), 84, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(0f, -30f), new Vector2(300f, 26f), 18, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(180f, 40f), new Vector2(150f, 50f));
+        Widgets.Label(over.transform, "gameOverTitle", "GAME OVER", new Vector2(0f, 116f), new Vector2(460f, 46f), 36, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The holes sunk on the left; the game's other figures on the right, its chart below.
+        var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(-130f, 56f), new Vector2(220f, 86f), 76, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(-130f, 8f), new Vector2(220f, 24f), 16, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
+        StatsCards.BuildGameOverBlock(over.transform, Clicked(ui.ShowStatsUI));
+        var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(196f, 120f), new Vector2(140f, 44f));
         badge.transform.localRotation = Quaternion.Euler(0f, 0f, -12f);
         Pill(badge, UiStyle.Gold);
-        Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(150f, 44f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", "+50 coins: watch an ad", new Vector2(0f, -96f), new Vector2(360f, 54f),
+        Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(140f, 40f), 19, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", "+50 coins: watch an ad", new Vector2(0f, -118f), new Vector2(340f, 44f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);
@@ -104,6 +107,7 @@ public static class Screens
             ("settingsBtn", icons.Gear, "Settings", ui.ShowSettingsUI),
             ("leaderboardBtn", icons.Trophy, "Scores", ui.ShowLeaderboardUI),
             ("achievementBtn", icons.Medal, "Awards", ui.ShowAchievementsUI),
+            ("statsBtn", icons.Chart, "Stats", ui.ShowStatsUI),
             ("dailyRewardBtn", icons.Gift, "Daily gift", ui.GrabDailyReward),
             ("skinsBtn", icons.Palette, "Skins", ui.ShowSkinsUI),
             ("rateBtn", icons.Star, "Rate", ui.RateApp),
@@ -127,16 +131,21 @@ public static class Screens
         Widgets.Label(dailyBadge.transform, "dailyRewardBadgeText", "!", Vector2.zero, new Vector2(28f, 28f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         Fade(menu);
 
-        var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
-        // Right of the game-over card, clear of the menu below and the coins above.
+        // Right of the game-over card, clear of the menu below and the coins above; under the
+        // settings card, which opens over it from the game-over menu.
         var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui.HideShareUI)());
         Fade(share.gameObject);
+        var pause = PauseCard.Build(root, ui);
+        var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
+        pause.settingsUI = settings;
         var reward = RewardPanel.Build(root, art, _ => Clicked(ui.HideRewardUI)());
         // The coins of a reward fly into the header's coin once the panel closes.
         var flight = new GameObject("RewardCoins").AddComponent<RewardCoins>();
         flight.panel = reward;
         flight.balance = coinIcon.rectTransform;
         flight.coinSprite = art.CoinPicture;
+        // Over the share panel, which stands beside the game-over card it opens from.
+        var stats = StatsCards.BuildTotals(root, Clicked(ui.HideStatsUI));
 
         ui.header = header;
         ui.title = title;
@@ -164,25 +173,30 @@ public static class Screens
         ui.coinsText = coinsText;
         ui.dailyRewardBadge = dailyBadge;
         ui.adCoinsBtn = adCoins;
+        ui.pauseBtn = pause.pauseBtn;
+        ui.statsUI = stats;
     }
 
-    /// <summary>The settings card: the sound and music switches, support mail, and close.</summary>
+    /// <summary>The settings card: the sound and music switches with their volume sliders, support mail, and close.</summary>
     private static GameObject BuildSettings(Transform root, UIManager ui, out GameObject soundOn, out GameObject soundOff, out GameObject musicOn, out GameObject musicOff)
     {
         var icons = Icons.Shared;
         var settings = Widgets.Stretched(root, "settingsUI");
         Widgets.Backdrop(settings.transform, "settingsBackdrop", UiStyle.Backdrop);
-        var card = Widgets.Card(settings.transform, "settingsCard", new Vector2(0f, 30f), new Vector2(520f, 400f), Paper).transform;
-        Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 150f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 72f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
-        soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 72f), ui, ui.ToggleSound);
-        soundOff = Switch(card, "soundOffBtn", icons.SoundOff, "OFF", false, new Vector2(150f, 72f), ui, ui.ToggleSound);
-        Widgets.Label(card, "musicLabel", "Music", new Vector2(-80f, -4f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
-        musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, -4f), ui, ui.ToggleMusic);
-        musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, -4f), ui, ui.ToggleMusic);
-        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -80f), new Vector2(300f, 56f),
+        var card = Widgets.Card(settings.transform, "settingsCard", new Vector2(0f, 20f), new Vector2(520f, 470f), Paper).transform;
+        Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 188f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 122f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 122f), ui, ui.ToggleSound);
+        soundOff = Switch(card, "soundOffBtn", icons.SoundOff, "OFF", false, new Vector2(150f, 122f), ui, ui.ToggleSound);
+        var volumes = card.gameObject.AddComponent<VolumeSliders>();
+        volumes.soundSlider = Widgets.Slider(card, "soundVolumeSlider", new Vector2(0f, 70f), new Vector2(440f, 44f), 0f, SoundManager.FULL_VOLUME, SoundManager.FULL_VOLUME, wholeNumbers: true);
+        Widgets.Label(card, "musicLabel", "Music", new Vector2(-80f, 6f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, 6f), ui, ui.ToggleMusic);
+        musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, 6f), ui, ui.ToggleMusic);
+        volumes.musicSlider = Widgets.Slider(card, "musicVolumeSlider", new Vector2(0f, -46f), new Vector2(440f, 44f), 0f, SoundManager.FULL_VOLUME, SoundManager.FULL_VOLUME, wholeNumbers: true);
+        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -116f), new Vector2(300f, 52f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(Utilities.ContactUs), UiStyle.SmallSize + 2);
-        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -148f), new Vector2(220f, 58f),
+        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -184f), new Vector2(220f, 58f),
             UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui.HideSettingsUI));
         soundOff.SetActive(false);
         musicOff.SetActive(false);
@@ -269,7 +283,7 @@ public static class Screens
     /// Gives the node its smooth show and hide, and leaves it hidden: a scene is built with its
     /// screens off, so nothing shows before the screen controller picks the first screen.
     /// </summary>
-    private static void Fade(GameObject node)
+    internal static void Fade(GameObject node)
     {
         node.AddComponent<Fader>();
         node.SetActive(false);

@@ -42,6 +42,9 @@ public class UIManager : MonoBehaviour
     public GameObject dailyRewardBadge = null!;
     public Button adCoinsBtn = null!;
 
+    // The game screen's pause button (the card is the pause controller's) and the statistics card.
+    public GameObject pauseBtn = null!;
+    public GameObject statsUI = null!;
     // The start screen's daily course and the best game's replay ("Watch best" only when one is kept).
     public GameObject dailyBtn = null!;
     public GameObject watchBestBtn = null!;
@@ -134,6 +137,8 @@ public class UIManager : MonoBehaviour
         Show(settingsUI, false);
         Show(shareUI, false);
         Show(gameOverPanel, false);
+        Show(pauseBtn, false);
+        Show(statsUI, false);
         ShowModeButtons(false);
     }
 
@@ -146,6 +151,8 @@ public class UIManager : MonoBehaviour
         Show(menuButtons, true);
         Show(settingsUI, false);
         Show(gameOverPanel, false);
+        Show(pauseBtn, false);
+        Show(statsUI, false);
         ShowModeButtons(true);
     }
 
@@ -159,6 +166,7 @@ public class UIManager : MonoBehaviour
         Show(strokeBox, true);
         Show(windBox, true);
         Show(gameOverPanel, false);
+        Show(pauseBtn, !GameSandbox.IsActive);
         ShowModeButtons(false);
     }
 
@@ -174,6 +182,8 @@ public class UIManager : MonoBehaviour
         Show(restartBtn, true);
         Show(menuButtons, true);
         Show(settingsUI, false);
+        Show(pauseBtn, false);
+        Show(statsUI, false);
         gameOverScore.text = ScoreManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
         Show(gameOverPanel, true);
         ShowModeButtons(false);
@@ -224,6 +234,10 @@ public class UIManager : MonoBehaviour
     public void HideSettingsUI() => Show(settingsUI, false);
 
     public void HideShareUI() => Show(shareUI, false);
+
+    public void ShowStatsUI() => Show(statsUI, true);
+
+    public void HideStatsUI() => Show(statsUI, false);
 
     public void ToggleSound() => SoundManager.Instance!.ToggleSound();
 

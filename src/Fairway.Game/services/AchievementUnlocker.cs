@@ -121,7 +121,7 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
 
     private void OnGameStateChanged(GameState newState, GameState oldState)
     {
-        if (newState == GameState.Playing)
+        if (GameStateChange.BeginsGame(newState, oldState))
             _pointsCounted = 0;
     }
 

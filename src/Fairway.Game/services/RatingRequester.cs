@@ -50,7 +50,7 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
         // A demo or a replay is not a game played: it counts for nothing and asks nothing.
         if (GameSandbox.IsActive)
             return;
-        if (newState == GameState.Playing)
+        if (GameStateChange.BeginsGame(newState, oldState))
         {
             SetGamesPlayed(GetGamesPlayed() + 1);
         }

@@ -81,7 +81,7 @@ public class ScreenshotSharer : PersistentSingleton<ScreenshotSharer>
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
-        if (newState == GameState.Playing)
+        if (GameStateChange.BeginsGame(newState, oldState))
         {
             if (!PremiumOn() || disableSharing || sharedImageFormat == SharedImageType.PNG)
                 return;

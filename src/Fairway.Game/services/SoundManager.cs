@@ -5,8 +5,9 @@ namespace Tarvo;
 
 /// <summary>
 /// Plays the sound effects and the background music, limits how many copies of one effect sound
-/// at once, and keeps the sound and music switches in the preference store. One live instance
-/// survives scene loads.
+/// at once, and keeps the sound and music switches and their volumes in the preference store. A
+/// switch that is off is silent whatever its volume; a volume of 0 is silent too, and neither
+/// changes the other. One live instance survives scene loads.
 /// </summary>
 public class SoundManager : PersistentSingleton<SoundManager>
 {
@@ -34,6 +35,11 @@ public class SoundManager : PersistentSingleton<SoundManager>
     public const int MUSIC_ON = 1;
     public const int MUSIC_OFF = 0;
 
+    /// <summary>Effects and music volumes, percent of the scene's own level of each source.</summary>
+    public const string SOUND_VOLUME_PREF_KEY = "SoundVolume";
+    public const string MUSIC_VOLUME_PREF_KEY = "MusicVolume";
+    public const int FULL_VOLUME = 100;
+
     // A play is counted for this share of its clip, so a new one may start under an old one's tail.
     private const float CountedShareOfClip = 0.7f;
 
@@ -57,10 +63,24 @@ public class SoundManager : PersistentSingleton<SoundManager>
 
     public PlayingState musicState = PlayingState.Stopped;
 
+    /// <summary>The game is paused: the music holds until the game goes on, whatever the music switch does meanwhile.</summary>
+    public bool musicHeld;
+
+    // The sources' own levels as the scene set them; the volumes are shares of these.
+    private float _musicLevel = 1f, _effectsLevel = 1f, _specialLevel = 1f;
+
+    protected override void AwakeAsInstance()
+    {
+        _musicLevel = bgmSource.volume;
+        _effectsLevel = sfxSource.volume;
+        _specialLevel = specialSfxSource ? specialSfxSource!.volume : 1f;
+    }
+
     protected override void Start()
     {
         SetMusicOn(!IsMusicOff());
         SetSoundOn(!IsSoundOff());
+        ApplyVolumes();
     }
 
     /// <summary>Plays the sound once, unless <see cref="maxSimultaneousSounds"/> of it are already counted.</summary>
@@ -80,7 +100,8 @@ public class SoundManager : PersistentSingleton<SoundManager>
             source.PlayOneShot(sound.clip, volumeScale);
             length = sound.clip.length;
         }
-        yield return new WaitForSeconds(length * CountedShareOfClip);
+        // Real time, as the sound itself plays: while the game is paused its clicks still end.
+        yield return new WaitForSecondsRealtime(length * CountedShareOfClip);
         sound.simultaneousPlayCount--;
     }
 
@@ -90,6 +111,7 @@ public class SoundManager : PersistentSingleton<SoundManager>
         bgmSource.loop = loop;
         bgmSource.Play();
         musicState = PlayingState.Playing;
+        musicHeld = false;
     }
 
     public void PauseMusic()
@@ -112,6 +134,25 @@ public class SoundManager : PersistentSingleton<SoundManager>
     {
         bgmSource.Stop();
         musicState = PlayingState.Stopped;
+        musicHeld = false;
+    }
+
+    /// <summary>The game pauses: playing music holds where it is.</summary>
+    public void HoldMusic()
+    {
+        musicHeld = true;
+        if (musicState == PlayingState.Playing)
+            PauseMusic();
+    }
+
+    /// <summary>The game goes on: held music resumes, unless the music switch is off now.</summary>
+    public void ReleaseMusic()
+    {
+        if (!musicHeld)
+            return;
+        musicHeld = false;
+        if (musicState == PlayingState.Paused && !IsMusicOff())
+            ResumeMusic();
     }
 
     public bool IsSoundOff() => PlayerPrefs.GetInt(SOUND_PREF_KEY, SOUND_ON) == SOUND_OFF;
@@ -146,7 +187,7 @@ public class SoundManager : PersistentSingleton<SoundManager>
         if (IsMusicOff())
         {
             SetMusicOn(true);
-            if (musicState == PlayingState.Paused)
+            if (musicState == PlayingState.Paused && !musicHeld)
                 ResumeMusic();
         }
         else
@@ -155,6 +196,39 @@ public class SoundManager : PersistentSingleton<SoundManager>
             if (musicState == PlayingState.Playing)
                 PauseMusic();
         }
+    }
+
+    /// <summary>The effects volume, 0 to 100; a stored value outside that range counts as its nearest end.</summary>
+    public int GetSoundVolume() => Math.Clamp(PlayerPrefs.GetInt(SOUND_VOLUME_PREF_KEY, FULL_VOLUME), 0, FULL_VOLUME);
+
+    /// <summary>The music volume, 0 to 100.</summary>
+    public int GetMusicVolume() => Math.Clamp(PlayerPrefs.GetInt(MUSIC_VOLUME_PREF_KEY, FULL_VOLUME), 0, FULL_VOLUME);
+
+    /// <summary>Stores and applies the effects volume (clamped to 0..100); the sound switch is left as it is.</summary>
+    public void SetSoundVolume(int percent)
+    {
+        percent = Math.Clamp(percent, 0, FULL_VOLUME);
+        if (percent != PlayerPrefs.GetInt(SOUND_VOLUME_PREF_KEY, FULL_VOLUME))
+            PlayerPrefs.SetInt(SOUND_VOLUME_PREF_KEY, percent);
+        ApplyVolumes();
+    }
+
+    /// <summary>Stores and applies the music volume (clamped to 0..100); the music switch is left as it is.</summary>
+    public void SetMusicVolume(int percent)
+    {
+        percent = Math.Clamp(percent, 0, FULL_VOLUME);
+        if (percent != PlayerPrefs.GetInt(MUSIC_VOLUME_PREF_KEY, FULL_VOLUME))
+            PlayerPrefs.SetInt(MUSIC_VOLUME_PREF_KEY, percent);
+        ApplyVolumes();
+    }
+
+    private void ApplyVolumes()
+    {
+        float effects = GetSoundVolume() / (float)FULL_VOLUME;
+        bgmSource.volume = _musicLevel * (GetMusicVolume() / (float)FULL_VOLUME);
+        sfxSource.volume = _effectsLevel * effects;
+        if (specialSfxSource)
+            specialSfxSource!.volume = _specialLevel * effects;
     }
 
     internal static void ResetStatics()

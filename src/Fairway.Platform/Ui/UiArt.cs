@@ -15,6 +15,7 @@ public sealed class UiArt
         Card = RoundedSquare("card", 28);
         Button = RoundedSquare("button", 18);
         Pill = RoundedSquare("pill", 12);
+        Bar = RoundedSquare("bar", 5);
         Disc = new Painter(64, 64).Circle(32, 32, 31, Color.white).ToSprite("disc");
         Check = new Painter(64, 64)
             .Line(14, 33, 27, 20, 8, Color.white)
@@ -42,6 +43,9 @@ public sealed class UiArt
 
     /// <summary>A small rounded rectangle for rows and badges, nine-sliced.</summary>
     public Sprite Pill { get; }
+
+    /// <summary>A thin rounded bar, nine-sliced: a slider's track, a chart's columns.</summary>
+    public Sprite Bar { get; }
 
     public Sprite Disc { get; }
     public Sprite Check { get; }

@@ -102,6 +102,72 @@ public static class Widgets
         return button;
     }
 
+    /// <summary>
+    /// A slider of <paramref name="size"/> centred at <paramref name="offset"/>: its track takes
+    /// the node's width but for the value written at its right end; its knob starts at
+    /// <paramref name="value"/>. The node itself is named <paramref name="name"/>, the part that
+    /// takes presses "<paramref name="name"/>Track".
+    /// </summary>
+    public static Slider Slider(Transform parent, string name, Vector2 offset, Vector2 size, float minValue, float maxValue, float value,
+        bool wholeNumbers = false)
+    {
+        const float valueWidth = 72f, knobSize = 30f, trackHeight = 12f;
+        var root = Node(parent, name, offset, size);
+        var slider = root.AddComponent<Slider>();
+
+        var hit = new GameObject(name + "Track");
+        hit.transform.SetParent(root.transform, false);
+        var hitRect = hit.AddComponent<RectTransform>();
+        hitRect.anchorMin = Vector2.zero;
+        hitRect.anchorMax = new Vector2(0f, 1f);
+        hitRect.pivot = new Vector2(0f, 0.5f);
+        hitRect.sizeDelta = new Vector2(size.x - valueWidth, 0f);
+        // Clear, yet it takes the press: a thumb need not land on the thin bar itself.
+        hit.AddComponent<Image>().color = Color.clear;
+        var button = hit.AddComponent<Button>();
+        button.colors = Looks;
+
+        // The bar stops half a knob short of each end, so the knob's middle reaches both ends.
+        var bar = Stretched(hit.transform, name + "Bar");
+        var barRect = bar.GetComponent<RectTransform>()!;
+        barRect.anchorMin = new Vector2(0f, 0.5f);
+        barRect.anchorMax = new Vector2(1f, 0.5f);
+        barRect.sizeDelta = new Vector2(-knobSize, trackHeight);
+        var barImage = bar.AddComponent<Image>();
+        barImage.sprite = UiArt.Shared.Bar;
+        barImage.type = Image.Type.Sliced;
+        barImage.color = UiStyle.Secondary;
+        barImage.raycastTarget = false;
+
+        var fill = Stretched(bar.transform, name + "Fill").AddComponent<Image>();
+        fill.sprite = UiArt.Shared.Bar;
+        fill.type = Image.Type.Sliced;
+        fill.color = UiStyle.Primary;
+        fill.raycastTarget = false;
+        var fillRect = fill.rectTransform;
+        fillRect.pivot = new Vector2(0f, 0.5f);
+
+        var knob = Node(bar.transform, name + "Knob", new Vector2(0f, 0.5f), Vector2.zero, new Vector2(knobSize, knobSize));
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.sprite = UiArt.Shared.Disc;
+        knobImage.color = Color.white;
+        knobImage.raycastTarget = false;
+        var shadow = knob.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0f, 0f, 0f, 0.28f);
+        shadow.effectDistance = new Vector2(0f, -2f);
+        button.targetGraphic = knobImage;
+
+        var text = Label(root.transform, name + "Value", "", new Vector2((size.x - valueWidth) * 0.5f + 2f, 0f), new Vector2(valueWidth - 4f, size.y),
+            UiStyle.SmallSize + 1, UiStyle.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+
+        slider.Attach(button, barRect, fill, knob.GetComponent<RectTransform>()!, text);
+        slider.minValue = minValue;
+        slider.maxValue = maxValue;
+        slider.wholeNumbers = wholeNumbers;
+        slider.value = value;
+        return slider;
+    }
+
     /// <summary>How every button of ours answers the pointer.</summary>
     public static ColorBlock Looks => new()
     {

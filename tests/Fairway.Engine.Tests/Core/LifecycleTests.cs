@@ -1,3 +1,4 @@
+using Fairway.Engine.Hosting;
 using Fairway.Engine.Tests.Support;
 
 namespace Fairway.Engine.Tests.Core;
@@ -202,5 +203,63 @@ public sealed class LifecycleTests : IDisposable
         // A component that never woke has nothing to settle; a destroyed one is gone.
         Assert.Equal(new[] { "a.OnApplicationQuit", "b.OnApplicationQuit" }, Probe.Calls);
         Assert.True(_f.Runtime.RunEnded);
+    }
+
+    [Fact]
+    public void The_window_losing_and_regaining_the_focus_reaches_every_live_component_once_per_change()
+    {
+        Probe sleeper = null!;
+        _f.Host.Load("s", () =>
+        {
+            Probe.On(new GameObject("a"), "a");
+            sleeper = Probe.On(new GameObject("sleeper"), "sleeper");
+            sleeper.enabled = false;
+            Probe.On(new GameObject("b"), "b");
+        });
+        _f.Host.Step();
+        Assert.True(Application.isFocused);
+        Probe.Calls.Clear();
+
+        _f.Host.Input.SetFocus(false);
+        _f.Host.Step(3);
+        Assert.False(Application.isFocused);
+        // Told once, in creation order, at the start of the frame; a switched-off behaviour hears nothing.
+        Assert.Equal(new[] { "a.OnApplicationFocus(False)", "b.OnApplicationFocus(False)" }, Probe.Calls.Where(c => c.Contains("Application")));
+        Assert.Equal("a.OnApplicationFocus(False)", Probe.Calls[0]);
+
+        Probe.Calls.Clear();
+        _f.Host.Input.SetMinimized(true);
+        _f.Host.Step();
+        _f.Host.Input.SetMinimized(false);
+        _f.Host.Input.SetFocus(true);
+        _f.Host.Step(2);
+        Assert.Equal(new[]
+        {
+            "a.OnApplicationPause(True)", "b.OnApplicationPause(True)",
+            "a.OnApplicationFocus(True)", "b.OnApplicationFocus(True)",
+            "a.OnApplicationPause(False)", "b.OnApplicationPause(False)",
+        }, Probe.Calls.Where(c => c.Contains("Application")));
+        Assert.True(Application.isFocused);
+        Assert.False(Application.isMinimized);
+    }
+
+    [Fact]
+    public void A_component_that_fails_on_a_focus_change_does_not_keep_the_others_from_hearing_it()
+    {
+        _f.Host.Load("s", () =>
+        {
+            new GameObject("bad").AddComponent<FailsOnFocus>();
+            Probe.On(new GameObject("good"), "good");
+        });
+        _f.Host.Step();
+        _f.Host.Input.SetFocus(false);
+        Assert.Throws<HeadlessRunException>(() => _f.Host.Step());
+        Assert.Contains("good.OnApplicationFocus(False)", Probe.Calls);
+        Assert.Equal(1, _f.Runtime.ErrorCount);
+    }
+
+    private sealed class FailsOnFocus : MonoBehaviour
+    {
+        protected override void OnApplicationFocus(bool hasFocus) => throw new InvalidOperationException("boom");
     }
 }

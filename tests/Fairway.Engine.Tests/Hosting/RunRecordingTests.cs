@@ -35,6 +35,29 @@ public sealed class RunRecordingTests
         Assert.Equal("42", back.Get("seed"));
     }
 
+    [Fact]
+    public void The_window_losing_the_focus_or_being_minimised_is_kept_frame_by_frame_and_older_frames_read_as_focused()
+    {
+        var rec = new RunRecording("1.2.3");
+        var playing = new InputFrame { pointer = new Vector2(10f, 20f) };
+        rec.Add(new RecordedFrame(1f / 30f, playing));
+        rec.Add(new RecordedFrame(1f / 30f, playing with { unfocused = true }));
+        rec.Add(new RecordedFrame(1f / 30f, playing with { unfocused = true, minimized = true, primaryHeld = true }));
+        rec.Add(new RecordedFrame(1f / 30f, playing with { unfocused = true, pad = new GamepadFrame { leftStick = new Vector2(0.5f, 0f) } }));
+        rec.Add(new RecordedFrame(1f / 30f, playing));
+        string text = rec.ToText();
+        // Frames that differ only in the window's state are not folded into one repeat.
+        Assert.Contains(" 8 - - -", text);
+        Assert.Contains(" 28 - - -", text);
+        Assert.Contains(" 8 - - - pad 0.5 0 0 0 - - -", text);
+        Assert.Equal(rec.Frames, RunRecording.Parse(text, "focus", "1.2.3").Frames);
+
+        // A line written before the window's flags existed: 7 at most, focused and shown.
+        var old = RunRecording.ParseFrame("3d088889 640 360 7 - - -")!.Value.Input;
+        Assert.False(old.unfocused || old.minimized);
+        Assert.True(old.primaryDown && old.primaryUp && old.primaryHeld);
+    }
+
     /// <summary>A run with a gamepad in it: a stick pushed, at -0 on one axis, then let go; the lower face button pressed, held and let go.</summary>
     private static RunRecording WithPad()
     {
@@ -111,7 +134,7 @@ public sealed class RunRecordingTests
             { good[..(good.Length / 2)], "cut short" },
             { Signed(body.Replace("frames 43", "frames 44")), "says 44 frames but holds 43" },
             { Signed(body.Replace("* 39", "* many")), "not a repeat" },
-            { Signed(body + "3d088889 1 2 9 - - -\n"), "is not a frame" },
+            { Signed(body + "3d088889 1 2 32 - - -\n"), "is not a frame" },          // a flag no frame has
             { "PK\u0003\u0004 zip file", "not a recording" },
             { "", "not a recording" },
             // Crafted files, each signed so that only what is crafted remains: every count is

@@ -34,6 +34,8 @@ public class Probe : MonoBehaviour
     protected override void OnDisable() => Calls.Add($"{label}.OnDisable");
     protected override void OnDestroy() => Calls.Add($"{label}.OnDestroy");
     protected override void OnApplicationQuit() => Calls.Add($"{label}.OnApplicationQuit");
+    protected override void OnApplicationFocus(bool hasFocus) => Calls.Add($"{label}.OnApplicationFocus({hasFocus})");
+    protected override void OnApplicationPause(bool pauseStatus) => Calls.Add($"{label}.OnApplicationPause({pauseStatus})");
 
     public static Probe On(GameObject go, string label)
     {

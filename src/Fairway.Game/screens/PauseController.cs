@@ -1,0 +1,97 @@
+using Fairway.Engine;
+using Fairway.Platform;
+
+/// <summary>
+/// Pausing from the player's side: the pause button and the P key pause a game in play, and the
+/// pause card shows while the game is paused, with Resume (P too), Restart and Settings. The
+/// game pauses itself when the window loses the focus; the card then waits for the player.
+/// <para>
+/// P does something only while a game is played or paused: on the start and game-over screens
+/// it does nothing, and over a dialog the keys never reach the game at all. With the settings
+/// card open over the pause card, P waits until it is closed.
+/// </para>
+/// </summary>
+public class PauseController : MonoBehaviour
+{
+    public GameObject pauseBtn = null!;
+    public GameObject pauseUI = null!;
+    public GameObject settingsUI = null!;
+    public UIManager ui = null!;
+
+    public string restartTitle = "Restart";
+    public string restartMessage = "Give up this game and start a new one?";
+    public string restartYes = "Restart";
+    public string restartNo = "Cancel";
+
+    // The restart was confirmed: the scene reloads in a moment, and nothing may resume meanwhile.
+    private bool _restarting;
+
+    protected override void OnEnable() => GameManager.GameStateChanged += GameManager_GameStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= GameManager_GameStateChanged;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.P))
+            TogglePause();
+    }
+
+    public void PauseGame()
+    {
+        if (!_restarting)
+            GameManager.Instance?.PauseGame();
+    }
+
+    public void ResumeGame()
+    {
+        if (!_restarting)
+            GameManager.Instance?.ResumeGame();
+    }
+
+    /// <summary>What P does: pause a game in play, resume a paused one (unless the settings card is over it).</summary>
+    public void TogglePause()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null || _restarting)
+            return;
+        if (gm.GameState == GameState.Playing)
+            gm.PauseGame();
+        else if (gm.GameState == GameState.Paused && !Fader.IsShown(settingsUI))
+            gm.ResumeGame();
+    }
+
+    /// <summary>Asks before giving the game up; "Restart" counts it (when a stroke was taken) and starts a new one.</summary>
+    public void RestartGame()
+    {
+        if (_restarting || GameManager.Instance is not { GameState: GameState.Paused })
+            return;
+        var dialog = PlatformServices.Current.Dialogs.ShowTwoButtonAlert(restartTitle, restartMessage, restartYes, restartNo);
+        if (dialog is null)
+            return;
+        dialog.OnComplete += OnRestartAnswered;
+    }
+
+    private void OnRestartAnswered(int index)
+    {
+        var gm = GameManager.Instance;
+        if (index != 0 || _restarting || gm is not { GameState: GameState.Paused })
+            return;
+        _restarting = true;
+        GameStats.Instance?.GiveUp();
+        Fader.Set(pauseUI, false);
+        gm.RestartGame(0.2f);
+    }
+
+    public void ShowSettingsUI() => ui.ShowSettingsUI();
+
+    public void GameManager_GameStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState == GameState.Paused)
+            Fader.Set(pauseUI, true);
+        else if (oldState == GameState.Paused)
+        {
+            Fader.Set(pauseUI, false);
+            ui.HideSettingsUI();
+        }
+    }
+}
