@@ -182,7 +182,9 @@ public sealed class PauseTests
         Assert.Equal(GameState.Playing, f.Game.GameState);
 
         f.Game.GameOver();
-        f.Host.Step(40);
+        f.Host.Step(2);
+        Assert.False(Shown("pauseBtn"));                      // gone at once, in the second before the card comes
+        f.Host.Step(38);
         f.Tap(KeyCode.P);                                     // the game-over screen
         Assert.Equal(GameState.GameOver, f.Game.GameState);
         Assert.False(Shown("pauseBtn"));

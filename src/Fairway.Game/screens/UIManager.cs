@@ -208,7 +208,11 @@ public class UIManager : MonoBehaviour
         if (Fairway.Game.Autoplay.AttractMode.IsRunning)
             return;
         if (newState == GameState.GameOver)
+        {
+            // Nothing is left to pause in the second before the card comes: the button goes at once.
+            Show(pauseBtn, false);
             Invoke(ShowGameOverUI, 1f);
+        }
         else if (newState == GameState.Playing)
             ShowGameUI();
     }
