@@ -17,18 +17,24 @@ public static class ModeScreens
     private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
 
     /// <summary>Builds the nodes under <paramref name="root"/> and the card; hands the start screen's two buttons to the screen controller.</summary>
+    // A soft band under a button's two lines keeps them readable over snow or sand, as under the menu's captions.
+    private static void CaptionBand(GameObject button)
+        => Screens.Pill(Widgets.Node(button.transform, button.name + "CaptionBand", new Vector2(0f, -90f), new Vector2(210f, 52f)), Screens.CaptionBandColor);
+
     public static void Build(Transform root, GameObject gameOverCard, UIManager ui)
     {
         var icons = Icons.Shared;
         var labels = new GameObject("ModeLabels").AddComponent<ModeLabels>();
 
         var daily = Screens.RoundButton(root, "dailyBtn", icons.Calendar, new Vector2(-240f, -70f), 112f, UiStyle.Gold, UiStyle.Ink, Screens.Clicked(ui.PlayDaily));
+        CaptionBand(daily);
         Screens.Shade(Widgets.Label(daily.transform, "dailyCaption", "DAILY", new Vector2(0f, -78f), new Vector2(220f, 28f), 22, White, TextAnchor.MiddleCenter, FontStyle.Bold));
         labels.dailyBestText = Widgets.Label(daily.transform, "dailyBestText", "", new Vector2(0f, -102f), new Vector2(220f, 22f), 16, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
         Screens.Shade(labels.dailyBestText);
         Fade(daily);
 
         var watch = Screens.RoundButton(root, "watchBestBtn", icons.Replay, new Vector2(240f, -70f), 112f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(ui.WatchBest));
+        CaptionBand(watch);
         Screens.Shade(Widgets.Label(watch.transform, "watchBestCaption", "WATCH BEST", new Vector2(0f, -78f), new Vector2(220f, 28f), 22, White, TextAnchor.MiddleCenter, FontStyle.Bold));
         labels.watchBestText = Widgets.Label(watch.transform, "watchBestText", "", new Vector2(0f, -102f), new Vector2(220f, 22f), 16, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
         Screens.Shade(labels.watchBestText);

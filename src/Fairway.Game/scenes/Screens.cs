@@ -72,6 +72,7 @@ public static class Screens
         Shade(Widgets.Label(title.transform, "controlsHint", "Arrows aim · Space shoots · Gamepad: stick aims, A shoots", new Vector2(0f, -126f), new Vector2(1000f, 28f), 18, White));
         Fade(title);
         var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, Clicked(ui.StartGame));
+        Pill(Widgets.Node(play.transform, "playCaptionBand", new Vector2(0f, -98f), new Vector2(120f, 32f)), CaptionBandColor);
         Widgets.Label(play.transform, "playCaption", "PLAY", new Vector2(0f, -98f), new Vector2(200f, 30f), 24, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         Fade(play);
 
@@ -120,6 +121,8 @@ public static class Screens
             var (name, icon, caption, act) = items[i];
             float x = (i - (items.Length - 1) / 2f) * 118f;
             var b = RoundButton(menu.transform, name, icon, new Vector2(x, 12f), 76f, Paper, UiStyle.Ink, Clicked(act));
+            // A soft band under each caption keeps it readable over snow, sand or a flag.
+            Pill(Widgets.Node(b.transform, name + "CaptionBand", new Vector2(0f, -54f), new Vector2(100f, 24f)), CaptionBandColor);
             Shade(Widgets.Label(b.transform, name + "Caption", caption, new Vector2(0f, -54f), new Vector2(116f, 24f), 16, White, TextAnchor.MiddleCenter, FontStyle.Bold));
             buttons[name] = b;
         }
@@ -262,6 +265,9 @@ public static class Screens
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         Shade(label, 3f);
     }
+
+    /// <summary>The soft dark band under the captions of the start screen's buttons.</summary>
+    internal static readonly Color CaptionBandColor = new(0.06f, 0.08f, 0.12f, 0.32f);
 
     internal static void Shade(Text label, float depth = 2f)
     {
