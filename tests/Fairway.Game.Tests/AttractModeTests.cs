@@ -88,7 +88,7 @@ public sealed class AttractModeTests
         Assert.Equal(0, f.Runtime.ErrorCount);
     }
 
-    public static TheoryData<string> Inputs => new() { "a click on Play", "a click on Daily", "a key", "Escape", "the pointer moved" };
+    public static TheoryData<string> Inputs => new() { "a click on Play", "a click on Daily", "a key", "Escape", "the pointer moved", "the stick pushed", "the pad's A" };
 
     [Theory]
     [MemberData(nameof(Inputs))]
@@ -118,6 +118,14 @@ public sealed class AttractModeTests
             case "the pointer moved":
                 f.Host.Input.Move(new Vector2(700f, 500f));
                 break;
+            case "the stick pushed":
+                f.Host.Input.LeftStick(new Vector2(0.5f, 0.3f));
+                f.Host.Step(4);
+                f.Host.Input.LeftStick(Vector2.zero);
+                break;
+            case "the pad's A":
+                f.Host.Input.TapPadButton(GamepadButton.South);
+                break;
         }
         f.Host.Step(10);
         Assert.False(AttractMode.IsRunning);
@@ -137,6 +145,8 @@ public sealed class AttractModeTests
     public void Input_starts_the_twenty_seconds_again_and_nothing_starts_while_a_card_covers_the_start_screen()
     {
         using var f = new GameFixture(seed: 10, skipStart: false);
+        // A worn pad's stick resting a little off its centre is nobody's input.
+        f.Host.Input.LeftStick(new Vector2(0.06f, -0.04f));
         f.Host.StepSeconds(15f);
         f.Host.Input.Move(new Vector2(100f, 100f));
         f.Host.StepSeconds(15f);

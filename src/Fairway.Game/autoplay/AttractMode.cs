@@ -69,13 +69,22 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
             Begin();
     }
 
+    private static Vector2 Resting(Vector2 stick) => stick.sqrMagnitude <= KeyAim.DeadZone * KeyAim.DeadZone ? stick : Vector2.zero;
+
     void IInputFilter.Filter(ref InputFrame frame)
     {
         var raw = EngineRuntime.Current.Input.Raw;
         // The window going behind another or down is nobody's input: the demo plays on, as the
-        // autoplayer does behind other windows.
-        bool input = raw != new InputFrame { pointer = raw.pointer, unfocused = raw.unfocused, minimized = raw.minimized }
-                     || raw.pointer != _lastRaw.pointer;
+        // autoplayer does behind other windows. Nor is a stick that rests a little off its centre,
+        // as a worn pad's does: only one pushed past the aim's dead zone counts.
+        var quiet = new InputFrame
+        {
+            pointer = raw.pointer,
+            unfocused = raw.unfocused,
+            minimized = raw.minimized,
+            pad = new GamepadFrame { leftStick = Resting(raw.pad.leftStick), rightStick = Resting(raw.pad.rightStick) },
+        };
+        bool input = raw != quiet || raw.pointer != _lastRaw.pointer;
         _lastRaw = raw;
         if (_swallowing)
         {
