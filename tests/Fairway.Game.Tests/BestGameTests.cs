@@ -82,9 +82,29 @@ public sealed class BestGameTests : IDisposable
         return figures;
     }
 
+    /// <summary>
+    /// Frames until the kept recording, read on a worker, is taken in: a busy machine may take a
+    /// while over it, so the wait is in real time, not in frames.
+    /// </summary>
+    private static bool UntilRead(GameFixture f, Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        for (int frames = 0; !done(); frames++)
+        {
+            if (DateTime.UtcNow > deadline)
+                return false;
+            // The frames a quick read takes, then real time only, so a slow read plays no more of the start screen.
+            if (frames < 300)
+                f.Host.Step();
+            else
+                Thread.Sleep(5);
+        }
+        return true;
+    }
+
     private static void WaitForTheTape(GameFixture f)
     {
-        Assert.True(f.Host.StepUntil(() => BestGame.Tape is not null, 300), "the kept game was not offered");
+        Assert.True(UntilRead(f, () => BestGame.Tape is not null), "the kept game was not offered");
         f.Host.Step(10);
         Assert.True(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.watchBestBtn));
     }
@@ -187,7 +207,7 @@ public sealed class BestGameTests : IDisposable
         f.Game.GameOver();
         f.Host.Step(3);
         byte[] kept = File.ReadAllBytes(KeptFile);
-        Assert.True(f.Host.StepUntil(() => BestGame.Tape is not null, 300));
+        Assert.True(UntilRead(f, () => BestGame.Tape is not null));
         Assert.Equal((2, 2), (BestGame.Tape!.Score, BestGame.Tape.Holes));
 
         foreach (int holes in new[] { 1, 2 })                   // worse, then as good: the first stays
@@ -203,7 +223,7 @@ public sealed class BestGameTests : IDisposable
         PlayAgain(f);
         Sink(f, 3);
         f.Game.GameOver();
-        Assert.True(f.Host.StepUntil(() => BestGame.Tape is { Score: 3 }, 300));
+        Assert.True(UntilRead(f, () => BestGame.Tape is { Score: 3 }));
         Assert.True(BestGame.Tape!.BeganAtOnce);
         Assert.False(File.Exists(KeptFile + ".part"));
     }
@@ -300,7 +320,7 @@ public sealed class BestGameTests : IDisposable
         }
         else
         {
-            Assert.True(f.Host.StepUntil(() => BestGame.Tape is { Score: 1 }, 300));
+            Assert.True(UntilRead(f, () => BestGame.Tape is { Score: 1 }));
         }
     }
 
