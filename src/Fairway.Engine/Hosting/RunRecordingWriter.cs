@@ -310,12 +310,12 @@ public sealed class RunRecordingWriter : IDisposable
     }
 
     /// <summary>
-    /// Writes <paramref name="value"/> at <paramref name="n"/>: <paramref name="spec"/> is an
+    /// Writes <paramref name="value"/> at <paramref name="n"/>: <paramref name="layout"/> is an
     /// optional separator (' ' or ':') and then the number's format.
     /// </summary>
-    private static void Number<T>(T value, string spec, Span<char> to, ref int n) where T : ISpanFormattable
+    private static void Number<T>(T value, string layout, Span<char> to, ref int n) where T : ISpanFormattable
     {
-        var format = spec.AsSpan();
+        var format = layout.AsSpan();
         if (format.Length > 0 && format[0] is ' ' or ':')
         {
             Text(format[..1], to, ref n);
