@@ -7,40 +7,9 @@ namespace Fairway.Desktop.Tests;
 
 /// <summary>Input scripts drive the real game, and the report says where every control is so a script can press it.</summary>
 [Collection(DesktopCollection.Name)]
-public sealed class ScriptedInputTests : IDisposable
+public sealed class ScriptedInputTests : ReportRunTests
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-input-");
-
-    public void Dispose()
-    {
-        GameSetup.ResetStatics();
-        _dir.Delete(recursive: true);
-    }
-
-    private (int Code, JsonDocument? Report, string Error) Run(params string[] args)
-    {
-        GameSetup.ResetStatics();
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int code = FairwayCommand.Run([.. args, "--data-dir", _dir.FullName, "--report", "-"], o, e);
-        return (code, code == 0 ? JsonDocument.Parse(o.ToString()) : null, e.ToString());
-    }
-
-    private string Script(params string[] lines)
-    {
-        string path = Path.Combine(_dir.FullName, $"input-{Guid.NewGuid():N}.txt");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
-
-    private static JsonElement Node(JsonDocument report, string name)
-        => report.RootElement.GetProperty("ui").EnumerateArray().First(n => n.GetProperty("name").GetString() == name);
-
-    private static (float X, float Y) Centre(JsonElement node)
-    {
-        var r = node.GetProperty("rect");
-        return (r[0].GetSingle() + r[2].GetSingle() / 2f, r[1].GetSingle() + r[3].GetSingle() / 2f);
-    }
+    public ScriptedInputTests() : base("fairway-input-") { }
 
     [Fact]
     public void The_report_lists_the_start_screen_and_a_tap_on_play_at_its_place_starts_the_game()
@@ -134,7 +103,7 @@ public sealed class ScriptedInputTests : IDisposable
     public void In_the_window_a_click_on_play_at_its_place_in_the_report_brings_the_game_screen()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run");
-        string before = Path.Combine(_dir.FullName, "before.png"), after = Path.Combine(_dir.FullName, "after.png");
+        string before = Path.Combine(Folder.FullName, "before.png"), after = Path.Combine(Folder.FullName, "after.png");
         var (code, report, error) = Run("--frames", "20", "--seed", "3", "--screenshot", before);
         Assert.True(code == 0, error);
         var (x, y) = Centre(Node(report!, "playBtn"));
@@ -159,7 +128,7 @@ public sealed class ScriptedInputTests : IDisposable
     public void In_the_window_Space_draws_the_keys_arrow_from_the_ball_and_Left_turns_it_up()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run");
-        string shown = Path.Combine(_dir.FullName, "shown.png"), turned = Path.Combine(_dir.FullName, "turned.png");
+        string shown = Path.Combine(Folder.FullName, "shown.png"), turned = Path.Combine(Folder.FullName, "turned.png");
         // The first tee's ball stands at (41, 534) of the view; the first aim is 45 degrees up and to the right.
         var (code, _, error) = Run("--frames", "90", "--seed", "7", "--skip-start", "--screenshot", shown, "--input", Script("60 key Space"));
         Assert.True(code == 0, error);

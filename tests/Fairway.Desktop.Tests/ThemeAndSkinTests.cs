@@ -9,47 +9,9 @@ namespace Fairway.Desktop.Tests;
 
 /// <summary>The report names the theme and the skin; a script opens the carousel from the menu; two themes look different in the window.</summary>
 [Collection(DesktopCollection.Name)]
-public sealed class ThemeAndSkinTests : IDisposable
+public sealed class ThemeAndSkinTests : ReportRunTests
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-themes-");
-
-    public void Dispose()
-    {
-        GameSetup.ResetStatics();
-        _dir.Delete(recursive: true);
-    }
-
-    private (int Code, JsonDocument? Report, string Error) Run(params string[] args)
-    {
-        GameSetup.ResetStatics();
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int code = FairwayCommand.Run([.. args, "--data-dir", _dir.FullName, "--report", "-"], o, e);
-        return (code, code == 0 ? JsonDocument.Parse(o.ToString()) : null, e.ToString());
-    }
-
-    private string Script(params string[] lines)
-    {
-        string path = Path.Combine(_dir.FullName, $"input-{Guid.NewGuid():N}.txt");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
-
-    private static JsonElement? Node(JsonDocument report, string name)
-    {
-        foreach (var n in report.RootElement.GetProperty("ui").EnumerateArray())
-        {
-            if (n.GetProperty("name").GetString() == name)
-                return n;
-        }
-        return null;
-    }
-
-    private static (float X, float Y) Centre(JsonElement node)
-    {
-        var r = node.GetProperty("rect");
-        return (r[0].GetSingle() + r[2].GetSingle() / 2f, r[1].GetSingle() + r[3].GetSingle() / 2f);
-    }
+    public ThemeAndSkinTests() : base("fairway-themes-") { }
 
     [Fact]
     public void The_menu_opens_the_carousel_where_the_report_puts_its_button_and_Escape_comes_back_to_the_start_screen()
@@ -59,24 +21,24 @@ public sealed class ThemeAndSkinTests : IDisposable
         var themes = Scenery.Themes(GameArt.Shared).Select(t => t.name).ToList();
         Assert.Contains(report!.RootElement.GetProperty("theme").GetString(), themes);
         Assert.Equal("CLASSIC", report.RootElement.GetProperty("skin").GetString());
-        var skins = Node(report, "skinsBtn") ?? throw new Xunit.Sdk.XunitException("no skinsBtn on the start screen");
+        var skins = Find(report, "skinsBtn") ?? throw new Xunit.Sdk.XunitException("no skinsBtn on the start screen");
         Assert.True(skins.GetProperty("button").GetBoolean());
         var (x, y) = Centre(skins);
 
         var (code2, carousel, error2) = Run("--headless", "--frames", "60", "--seed", "3", "--input", Script($"20 tap {x} {y}", "40 key Right"));
         Assert.True(code2 == 0, error2);
         Assert.Equal(SkinsScene.Name, carousel!.RootElement.GetProperty("scene").GetString());
-        Assert.Equal("STRIPE", Node(carousel, "characterName")!.Value.GetProperty("text").GetString());
-        Assert.NotNull(Node(carousel, "selectButon"));
-        Assert.Equal("0", Node(carousel, "totalCoins")!.Value.GetProperty("text").GetString());
-        Assert.Null(Node(carousel, "playBtn"));
+        Assert.Equal("STRIPE", Find(carousel, "characterName")!.Value.GetProperty("text").GetString());
+        Assert.NotNull(Find(carousel, "selectButon"));
+        Assert.Equal("0", Find(carousel, "totalCoins")!.Value.GetProperty("text").GetString());
+        Assert.Null(Find(carousel, "playBtn"));
 
         var (code3, back, error3) = Run("--headless", "--frames", "90", "--seed", "3", "--input", Script($"20 tap {x} {y}", "40 key Right", "60 key Escape"));
         Assert.True(code3 == 0, error3);
         Assert.Equal(MainScene.Name, back!.RootElement.GetProperty("scene").GetString());
         Assert.Equal("Prepare", back.RootElement.GetProperty("gameState").GetString());
-        Assert.NotNull(Node(back, "playBtn"));
-        Assert.Null(Node(back, "AlertTitle"));
+        Assert.NotNull(Find(back, "playBtn"));
+        Assert.Null(Find(back, "AlertTitle"));
         Assert.Equal("CLASSIC", back.RootElement.GetProperty("skin").GetString());
     }
 
@@ -89,7 +51,7 @@ public sealed class ThemeAndSkinTests : IDisposable
         // Seeds until a second theme comes up: each seed draws its theme from its own stream.
         for (int seed = 1; seed <= 12 && shots.Count < 2; seed++)
         {
-            string png = Path.Combine(_dir.FullName, $"theme-{seed}.png");
+            string png = Path.Combine(Folder.FullName, $"theme-{seed}.png");
             var (code, report, error) = Run("--frames", "30", "--seed", seed.ToString(), "--skip-start", "--ads", "off", "--screenshot", png);
             Assert.True(code == 0, error);
             var theme = themes[report!.RootElement.GetProperty("theme").GetString()!];
