@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
@@ -98,7 +99,7 @@ internal static class RunComposition
         }
 
         RaylibHost? window = null;
-        if (!settings.Headless && !RaylibHost.TryOpen(new RaylibHostOptions(), out window, out string? windowError))
+        if (!settings.Headless && !RaylibHost.TryPrepare(new RaylibHostOptions(), out window, out string? windowError))
         {
             error.WriteLine(windowError);
             dataLock?.Dispose();
@@ -106,22 +107,42 @@ internal static class RunComposition
             return null;
         }
 
-        EngineRuntime runtime;
+        // The engine and the first scene need no window until the first frame is drawn: in a
+        // window's run they are built on a worker while the window opens on this thread, which
+        // then runs every frame.
+        Built built;
         try
         {
-            runtime = new EngineRuntime(new EngineOptions
+            if (window is null)
             {
-                DataDirectory = dataDir,
-                Seed = settings.Seed,
-                Headless = settings.Headless,
-                LogConsole = error,
-                Version = GameVersion,
-                OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
-                Graphics = window?.Graphics,
-                Audio = window?.Audio,
-                Input = window?.Input,
-                Clipboard = window?.Clipboard,
-            });
+                built = Build(settings, dataDir, freshPrefs, replay, script, window, error);
+            }
+            else
+            {
+                var building = Task.Factory.StartNew(() => Build(settings, dataDir, freshPrefs, replay, script, window, error),
+                    CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                bool opened = false;
+                string? openError = null;
+                Exception? openFailure = null;
+                try
+                {
+                    opened = window.TryOpenWindow(out openError);
+                }
+                catch (Exception e)
+                {
+                    openFailure = e;
+                }
+                // The worker is always waited for: it uses the window's devices until it is done.
+                built = building.GetAwaiter().GetResult();
+                if (!opened)
+                {
+                    built.Dispose();
+                    if (openFailure is not null)
+                        ExceptionDispatchInfo.Throw(openFailure);
+                    built = new Built(null, null, null, openError);
+                }
+                built.Runtime?.AdoptCurrentThread();
+            }
         }
         catch
         {
@@ -129,69 +150,111 @@ internal static class RunComposition
             dataLock?.Dispose();
             throw;
         }
-
-        // A person at the window may open the store or a page; a robot or a replay never starts
-        // a program on the machine, and a headless run has nobody to show it to.
-        bool person = window is not null && !settings.Autoplay && replay is null;
-        DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
+        if (built.Runtime is not { } runtime)
         {
-            Catalog = GameSetup.Catalog,
-            StartProcess = person ? DesktopAppServices.StartDetached : null,
-            PicturesFolder = DataFolders.PicturesDirectory(settings.DataDir),
-            Ads = settings.AdsOn(replay is not null),
-            AdContent = GameSetup.HouseAdContent,
-            GameName = GameSetup.GameName,
-            StoreLink = GameSetup.StoreLink,
-        });
-        if (!settings.AimKeys)
-            runtime.Services.Add(new AimKeys(false));
-        RegisterGame(runtime);
-        if (runtime.Scenes.Names.Count == 0)
-        {
-            error.WriteLine("no scene is registered: nothing to run");
-            runtime.Dispose();
+            error.WriteLine(built.Problem);
             window?.Dispose();
             dataLock?.Dispose();
             exitCode = GameRunner.ExitCannotStart;
             return null;
         }
-
-        RunRecordingWriter? recording;
-        Func<float>? nextDelta;
-        try
-        {
-            (recording, nextDelta) = ComposeInput(runtime, settings, replay, script);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"cannot write the recording {settings.Record}: {e.Message}");
-            runtime.Dispose();
-            window?.Dispose();
-            dataLock?.Dispose();
-            exitCode = GameRunner.ExitCannotStart;
-            return null;
-        }
-        // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
-        GameSetup.KeepBestGame(!freshPrefs);
-        if (settings.SkipStart)
-            GameSetup.SkipStart();
-        runtime.LoadSceneNow(runtime.Scenes.Names[0]);
-        if (settings.Autoplay)
-            AutoplayDirector.Create(settings.Games);
 
         var session = new GameSession
         {
             Settings = settings,
             Runtime = runtime,
             Window = window,
-            Recording = recording,
-            NextDelta = nextDelta,
+            Recording = built.Recording,
+            NextDelta = built.NextDelta,
             FrameLimit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.FrameCount),
             DataLock = dataLock,
         };
-        if (recording is not null)
-            session.Owned.Add(recording);
+        if (built.Recording is not null)
+            session.Owned.Add(built.Recording);
         return session;
+    }
+
+    /// <summary>The engine with the game and its first scene, or why it could not be put together.</summary>
+    private sealed record Built(EngineRuntime? Runtime, RunRecordingWriter? Recording, Func<float>? NextDelta, string? Problem) : IDisposable
+    {
+        public void Dispose()
+        {
+            Recording?.Dispose();
+            Runtime?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Makes the engine over the window's devices (none headless), composes the platform,
+    /// registers the game, chains the input and builds the first scene. Touches nothing of the
+    /// window but its devices' CPU side, so it may run while the window opens.
+    /// </summary>
+    private static Built Build(RunSettings settings, string dataDir, bool freshPrefs, RunRecording? replay,
+        IReadOnlyList<InputScript.Step>? script, RaylibHost? window, TextWriter log)
+    {
+        var runtime = new EngineRuntime(new EngineOptions
+        {
+            DataDirectory = dataDir,
+            Seed = settings.Seed,
+            Headless = settings.Headless,
+            LogConsole = log,
+            Version = GameVersion,
+            OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
+            Graphics = window?.Graphics,
+            Audio = window?.Audio,
+            Input = window?.Input,
+            Clipboard = window?.Clipboard,
+        });
+        try
+        {
+            window?.ReportSilence(runtime.Log);
+            // A person at the window may open the store or a page; a robot or a replay never starts
+            // a program on the machine, and a headless run has nobody to show it to.
+            bool person = window is not null && !settings.Autoplay && replay is null;
+            DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
+            {
+                Catalog = GameSetup.Catalog,
+                StartProcess = person ? DesktopAppServices.StartDetached : null,
+                PicturesFolder = DataFolders.PicturesDirectory(settings.DataDir),
+                Ads = settings.AdsOn(replay is not null),
+                AdContent = GameSetup.HouseAdContent,
+                GameName = GameSetup.GameName,
+                StoreLink = GameSetup.StoreLink,
+            });
+            if (!settings.AimKeys)
+                runtime.Services.Add(new AimKeys(false));
+            RegisterGame(runtime);
+            if (runtime.Scenes.Names.Count == 0)
+            {
+                runtime.Dispose();
+                return new Built(null, null, null, "no scene is registered: nothing to run");
+            }
+
+            RunRecordingWriter? recording;
+            Func<float>? nextDelta;
+            try
+            {
+                (recording, nextDelta) = ComposeInput(runtime, settings, replay, script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Dispose();
+                return new Built(null, null, null, $"cannot write the recording {settings.Record}: {e.Message}");
+            }
+            // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
+            GameSetup.KeepBestGame(!freshPrefs);
+            if (settings.SkipStart)
+                GameSetup.SkipStart();
+            runtime.LoadSceneNow(runtime.Scenes.Names[0]);
+            if (settings.Autoplay)
+                AutoplayDirector.Create(settings.Games);
+            return new Built(runtime, recording, nextDelta, null);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

@@ -14,54 +14,81 @@ internal interface IGlyphAdvances
 }
 
 /// <summary>
-/// One face rasterised at one pixel size: its GPU atlas and every glyph's box and advance,
-/// copied out of raylib once so that drawing and measuring read managed arrays only.
+/// One face rasterised at one pixel size: every glyph's box and advance, copied out of raylib
+/// once so that drawing and measuring read managed arrays only, and its atlas picture, which
+/// goes on the GPU the first time text is drawn with it. Measuring needs no GPU, so a scene
+/// may lay its text out on any thread before the window is open.
 /// </summary>
 internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
 {
-    private readonly RL.Font _font;
     private readonly FontCharset _charset;
     private readonly float[] _advance;
     private readonly RL.Rectangle[] _box;
     private readonly float[] _offsetX;
     private readonly float[] _offsetY;
+    // The rasterised face until its picture is on the GPU; then the font raylib holds it in.
+    private RasterisedFace? _face;
+    private RL.Font _font;
+    private bool _onGpu;
 
-    private FontAtlas(RL.Font font, FontCharset charset)
+    /// <summary>Takes the face over: its glyph measures now, its picture when first drawn.</summary>
+    public FontAtlas(RasterisedFace face, FontCharset charset)
     {
-        _font = font;
+        _face = face;
         _charset = charset;
-        int n = font.GlyphCount;
+        BaseSize = face.PixelSize;
+        TextureWidth = face.Atlas.Width;
+        TextureHeight = face.Atlas.Height;
+        int n = face.Count;
         _advance = new float[n];
         _box = new RL.Rectangle[n];
         _offsetX = new float[n];
         _offsetY = new float[n];
         for (int i = 0; i < n; i++)
         {
-            var g = font.Glyphs[i];
-            _box[i] = font.Recs[i];
+            var g = face.Glyphs[i];
+            var box = face.Recs[i];
+            _box[i] = box;
             _offsetX[i] = g.OffsetX;
             _offsetY[i] = g.OffsetY;
             // raylib's own rule: a glyph without an advance moves the pen by its width.
-            _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : box.Width;
         }
-        TextureWidth = font.Texture.Width;
-        TextureHeight = font.Texture.Height;
     }
 
-    public int BaseSize => _font.BaseSize;
-    public uint TextureId => _font.Texture.Id;
+    public int BaseSize { get; }
+
+    /// <summary>The atlas's GPU texture, put there now if this is the first draw with it (on the thread that draws).</summary>
+    public uint TextureId
+    {
+        get
+        {
+            Upload();
+            return _font.Texture.Id;
+        }
+    }
+
     public int TextureWidth { get; }
     public int TextureHeight { get; }
 
+    /// <summary>The atlas's picture is on the GPU.</summary>
+    public bool IsOnGpu => _onGpu;
+
     /// <summary>Blank pixels raylib leaves around each glyph in the atlas.</summary>
-    public int Padding => _font.GlyphPadding;
+    public int Padding => GlyphPadding;
 
     /// <summary>Blank pixels kept around each glyph in the atlas, as raylib's own loader keeps.</summary>
     private const int GlyphPadding = 4;
 
     /// <summary>Rasterises the TrueType data at the size and puts it on the GPU; null when raylib could not read it.</summary>
     public static FontAtlas? Load(byte[] ttf, int pixelSize, FontCharset charset)
-        => Rasterise(ttf, pixelSize, charset) is { } face ? Upload(face, charset) : null;
+    {
+        if (Rasterise(ttf, pixelSize, charset) is not { } face)
+            return null;
+        var atlas = new FontAtlas(face, charset);
+        atlas.Upload();
+        return atlas;
+    }
 
     /// <summary>
     /// The part of loading that needs no GPU and may run on any thread: the glyphs rasterised,
@@ -98,11 +125,19 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         return face;
     }
 
-    /// <summary>Puts a rasterised face on the GPU, on the thread that draws; the atlas takes the face's glyph data over.</summary>
-    public static FontAtlas? Upload(RasterisedFace face, FontCharset charset)
+    /// <summary>
+    /// Puts the atlas's picture on the GPU unless it is there already; on the thread that draws,
+    /// with the window open. raylib's font then holds the glyph data the face had.
+    /// </summary>
+    public void Upload()
     {
+        if (_onGpu)
+            return;
+        var face = _face ?? throw new ObjectDisposedException(nameof(FontAtlas));
         var texture = Rl.LoadTextureFromImage(face.Atlas);
-        var font = new RL.Font
+        if (texture.Id == 0)
+            throw new InvalidOperationException($"the {BaseSize} px font atlas could not be put on the GPU");
+        _font = new RL.Font
         {
             BaseSize = face.PixelSize,
             GlyphCount = face.Count,
@@ -113,13 +148,9 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         };
         face.HandOverGlyphs();
         face.Dispose();
-        if (texture.Id == 0)
-        {
-            Rl.UnloadFont(font);
-            return null;
-        }
-        Rl.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
-        return new FontAtlas(font, charset);
+        _face = null;
+        Rl.SetTextureFilter(_font.Texture, RL.TextureFilter.Trilinear);
+        _onGpu = true;
     }
 
     public float Advance(int codepoint) => _advance[_charset.IndexOf(codepoint)];
@@ -129,7 +160,7 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     {
         int i = _charset.IndexOf(codepoint);
         var box = _box[i];
-        float pad = _font.GlyphPadding;
+        float pad = GlyphPadding;
         atlasBox = new RL.Rectangle(box.X - pad, box.Y - pad, box.Width + 2f * pad, box.Height + 2f * pad);
         offsetX = _offsetX[i] - pad;
         offsetY = _offsetY[i] - pad;
@@ -142,7 +173,14 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         return _box[i].Width <= 0f || _box[i].Height <= 0f || codepoint == ' ';
     }
 
-    public void Dispose() => Rl.UnloadFont(_font);
+    public void Dispose()
+    {
+        if (_onGpu)
+            Rl.UnloadFont(_font);
+        _onGpu = false;
+        _face?.Dispose();
+        _face = null;
+    }
 }
 
 /// <summary>

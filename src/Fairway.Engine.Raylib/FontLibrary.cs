@@ -5,7 +5,8 @@ namespace Fairway.Engine.Raylib;
 /// of sizes. Text is drawn from the smallest atlas at least as large as it, scaled down by at
 /// most a step of the ladder through mipmaps, which keeps it crisp from about 14 to 120 pixels.
 /// Every atlas is rasterised ahead on workers as the window opens, so no text of a new size
-/// stalls a frame; one is put on the GPU when text first needs it.
+/// stalls a frame. Text is measured from an atlas's glyphs alone, on any thread and before the
+/// window is open; its picture goes on the GPU when text is first drawn with it.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -36,7 +37,7 @@ internal sealed class FontLibrary : IDisposable
     public static FontLibrary Load()
         => new(ReadResource("Fairway.Fonts.Regular.ttf"), ReadResource("Fairway.Fonts.Bold.ttf"));
 
-    /// <summary>The atlas to draw text of the style at the pixel size with.</summary>
+    /// <summary>The atlas to draw or measure text of the style at the pixel size with; waits for its rasterising if it is still going.</summary>
     public FontAtlas Atlas(FontStyle style, float pixelSize)
     {
         int face = style == FontStyle.Bold ? 1 : 0;
@@ -54,13 +55,13 @@ internal sealed class FontLibrary : IDisposable
             ?? throw new InvalidOperationException($"the embedded font {(face == 1 ? "Fairway.Fonts.Bold.ttf" : "Fairway.Fonts.Regular.ttf")} could not be rasterised at {Sizes[step]} px");
     }
 
-    /// <summary>The face rasterised ahead, put on the GPU; rasterised here if it was never started.</summary>
+    /// <summary>The face rasterised ahead, or rasterised here if it was never started; not yet on the GPU.</summary>
     private FontAtlas? Take(int face, int step)
     {
         var ahead = _ahead[face, step];
         _ahead[face, step] = null;
         var raster = ahead is null ? FontAtlas.Rasterise(_ttf[face], Sizes[step], _charset) : ahead.GetAwaiter().GetResult();
-        return raster is null ? null : FontAtlas.Upload(raster, _charset);
+        return raster is null ? null : new FontAtlas(raster, _charset);
     }
 
     /// <summary>True once every face made ahead has finished rasterising (or failed to).</summary>
@@ -88,12 +89,22 @@ internal sealed class FontLibrary : IDisposable
         for (int step = 0; step < Sizes.Length; step++)
         for (int face = 0; face < 2; face++)
         {
-            if (_atlases[face, step] is not null || _ahead[face, step] is not { IsCompleted: true })
+            if (_atlases[face, step] is { } measured)
+            {
+                // Measured while the scene was built, not yet drawn with.
+                if (measured.IsOnGpu)
+                    continue;
+                measured.Upload();
+                return true;
+            }
+            if (_ahead[face, step] is not { IsCompleted: true })
                 continue;
             // A face that could not be rasterised is left for Atlas to report when text needs it.
             if (_ahead[face, step]!.Result is null)
                 continue;
-            _atlases[face, step] = Take(face, step);
+            var atlas = Take(face, step)!;
+            _atlases[face, step] = atlas;
+            atlas.Upload();
             return true;
         }
         return false;

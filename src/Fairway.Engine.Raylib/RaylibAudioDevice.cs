@@ -54,17 +54,40 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<OneShot> _oneShots = new();
     private bool _disposed;
 
+    // The device opens on a worker while the window opens; the first call that needs to know
+    // whether it did waits for it.
+    // The opening's answer is why the device is silent, or null when it opened.
+    private readonly Task<string?>? _opening;
+    private (bool Ready, string? Why) _state;
+    private bool _stateKnown;
+
     private RaylibAudioDevice(bool ready, string? unavailableReason)
     {
-        IsReady = ready;
-        UnavailableReason = unavailableReason;
+        _state = (ready, unavailableReason);
+        _stateKnown = true;
     }
 
+    private RaylibAudioDevice(Task<string?> opening) => _opening = opening;
+
     /// <summary>A sound device was opened; false means the game is silent.</summary>
-    public bool IsReady { get; }
+    public bool IsReady => State.Ready;
 
     /// <summary>Why the game is silent, for the one warning the host logs; null when sound works.</summary>
-    public string? UnavailableReason { get; }
+    public string? UnavailableReason => State.Why;
+
+    private (bool Ready, string? Why) State
+    {
+        get
+        {
+            if (!_stateKnown)
+            {
+                string? why = _opening!.GetAwaiter().GetResult();
+                _state = (why is null, why);
+                _stateKnown = true;
+            }
+            return _state;
+        }
+    }
 
     /// <summary>One-shots sounding now.</summary>
     public int OneShotsPlaying => _oneShots.Count;
@@ -84,8 +107,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Opens the default sound device, or a silent device when there is none.</summary>
-    internal static RaylibAudioDevice Open(RaylibLog log)
+    /// <summary>
+    /// Starts opening the default sound device on a worker and returns at once: sound needs no
+    /// window, so it opens while the window does. The device is used as soon as it is made; its
+    /// first call waits for the opening to end, silent if no device could be opened.
+    /// </summary>
+    internal static RaylibAudioDevice OpenAhead(RaylibLog log) => new(Task.Run(() => OpenDevice(log)));
+
+    private static string? OpenDevice(RaylibLog log)
     {
         AlsaQuiet.Install();
         log.BeginCapture();
@@ -94,10 +123,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (Rl.IsAudioDeviceReady())
         {
             Rl.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
-            return new RaylibAudioDevice(true, null);
+            return null;
         }
         string detail = messages.Count > 0 ? $" ({string.Join("; ", messages)})" : "";
-        return new RaylibAudioDevice(false, $"no sound device could be opened{detail}: the game runs silent");
+        return $"no sound device could be opened{detail}: the game runs silent";
     }
 
     /// <summary>A device that never makes a sound, for machines that have none.</summary>

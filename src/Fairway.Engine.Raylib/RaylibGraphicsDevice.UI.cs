@@ -55,7 +55,7 @@ public sealed partial class RaylibGraphicsDevice
         var placement = draw.placement;
         var scale = placement.scale;
         float fontSize = draw.fontSize;
-        var atlas = _fonts.Atlas(draw.fontStyle, fontSize * MathF.Max(scale.x, scale.y));
+        var atlas = Fonts.Atlas(draw.fontStyle, fontSize * MathF.Max(scale.x, scale.y));
         var rect = placement.rect;
         string text = draw.value;
         int lines = TextLayout.Lay(text, atlas, fontSize, draw.wrap ? rect.width : float.PositiveInfinity, ref _lines);
@@ -153,7 +153,7 @@ public sealed partial class RaylibGraphicsDevice
             size = Vector2.zero;
             return true;
         }
-        size = TextLayout.Measure(text, _fonts.Atlas(style, fontSize), fontSize, lineSpacing, ref _lines);
+        size = TextLayout.Measure(text, Fonts.Atlas(style, fontSize), fontSize, lineSpacing, ref _lines);
         return true;
     }
 }

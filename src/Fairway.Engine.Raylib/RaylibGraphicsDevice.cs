@@ -20,19 +20,38 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
 
     private readonly GpuTextures _textures = new();
     private readonly BlurPass _blur = new();
-    private readonly FontLibrary _fonts;
+    // The font files are read and their atlases set rasterising on a worker, not on the thread
+    // about to open the window; the first text measured or drawn waits for that to have begun.
+    private readonly Task<FontLibrary> _fontsLoading;
+    private FontLibrary? _fonts;
     private bool _fontsAllUp;
-    private readonly uint _white;
+    private uint _white;
     private RL.RenderTexture2D _view;
+    private bool _onWindow;
     private PixelTransform _toPixels;
     // The view is cleared once a frame, by the first pass that draws into it: a full-screen fill
     // costs real time on a software renderer, so a camera's background replaces the black.
     private bool _viewCleared;
     private bool _disposed;
 
+    /// <summary>
+    /// A device whose fonts start rasterising at once, on workers; it measures text from now on,
+    /// and draws once <see cref="OpenOnWindow"/> has given it the window's GL context. A game may
+    /// build its first scene with it while the window is still opening.
+    /// </summary>
     internal RaylibGraphicsDevice()
     {
-        _fonts = FontLibrary.Load();
+        _fontsLoading = Task.Run(FontLibrary.Load);
+    }
+
+    private FontLibrary Fonts => _fonts ??= _fontsLoading.GetAwaiter().GetResult();
+
+    /// <summary>Makes what the device draws with on the GPU: on the window's thread, right after it opened.</summary>
+    internal void OpenOnWindow()
+    {
+        if (_onWindow)
+            return;
+        _onWindow = true;
         _view = Rl.LoadRenderTexture(Screen.LogicalWidth, Screen.LogicalHeight);
         // Smooth when the window scales the view by a fraction.
         Rl.SetTextureFilter(_view.Texture, RL.TextureFilter.Bilinear);
@@ -50,6 +69,8 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
 
     public void BeginFrame()
     {
+        if (!_onWindow)
+            throw new InvalidOperationException("the graphics device draws only once its window is open");
         _textures.NextFrame();
         _viewCleared = false;
     }
@@ -68,7 +89,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         // After the first frame, while the frame just shown waits out its time: one more text
         // size onto the GPU, until every size is there.
         if (FramesPresented > 1 && !_fontsAllUp)
-            _fontsAllUp = !_fonts.UploadOneAhead() && _fonts.NoneRasterising;
+            _fontsAllUp = !Fonts.UploadOneAhead() && Fonts.NoneRasterising;
     }
 
     public void BeginCamera(in CameraView view)
@@ -219,8 +240,16 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
             return;
         _disposed = true;
         _textures.Dispose();
-        _fonts.Dispose();
-        Rl.UnloadRenderTexture(_view);
+        try
+        {
+            Fonts.Dispose();
+        }
+        catch (InvalidOperationException)
+        {
+            // A font file missing from the build: nothing was loaded to free, and text that needed it reported it.
+        }
+        if (_onWindow)
+            Rl.UnloadRenderTexture(_view);
         _blur.Dispose();
     }
 }

@@ -33,13 +33,17 @@ public sealed class RaylibHost : IDisposable
     private int _appliedRate = int.MinValue;
     private FramePacing _pacing;
 
-    private RaylibHost(RaylibLog log, RaylibGraphicsDevice graphics, RaylibAudioDevice audio, RaylibInput input, bool audioWanted)
+    private readonly RaylibHostOptions _options;
+    private bool _windowOpen;
+
+    private RaylibHost(RaylibLog log, RaylibGraphicsDevice graphics, RaylibAudioDevice audio, RaylibInput input, RaylibHostOptions options)
     {
         _log = log;
         Graphics = graphics;
         Audio = audio;
         Input = input;
-        _audioWanted = audioWanted;
+        _options = options;
+        _audioWanted = options.Audio;
     }
 
     public RaylibGraphicsDevice Graphics { get; }
@@ -59,10 +63,29 @@ public sealed class RaylibHost : IDisposable
     public Letterbox Letterbox => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
     /// <summary>
-    /// Opens the window, its drawing and sound devices and its input. False, with a message for
-    /// the player that names <c>--headless</c> and Xvfb, when there is no display or it refuses a window.
+    /// Opens the game window with its devices, ready to run frames: <see cref="TryPrepare"/> and
+    /// <see cref="TryOpenWindow"/> in one. False, with the message to show, when no window can
+    /// be opened here (no display, a window already open, a size too small).
     /// </summary>
     public static bool TryOpen(RaylibHostOptions options, out RaylibHost? host, out string? error)
+    {
+        if (!TryPrepare(options, out host, out error))
+            return false;
+        if (host!.TryOpenWindow(out error))
+            return true;
+        host.Dispose();
+        host = null;
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the window's devices before the window itself: the graphics device, whose fonts
+    /// start rasterising on workers and which measures text at once; the sound device, opening on
+    /// a worker; the input. An engine and its first scene may be built with them straight away,
+    /// on another thread, while <see cref="TryOpenWindow"/> opens the window on the thread that
+    /// will run the frames. False, with the message to show, when no window can be opened here.
+    /// </summary>
+    public static bool TryPrepare(RaylibHostOptions options, out RaylibHost? host, out string? error)
     {
         ArgumentNullException.ThrowIfNull(options);
         host = null;
@@ -79,38 +102,65 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         var log = RaylibLog.Install();
-        log.BeginCapture();
+        var audio = options.Audio ? RaylibAudioDevice.OpenAhead(log) : RaylibAudioDevice.Silent("sound is turned off");
+        host = new RaylibHost(log, new RaylibGraphicsDevice(), audio, new RaylibInput(), options);
+        s_open = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the prepared window and sets the graphics device up on it. Call it on the thread
+    /// that will run the frames, once; the engine may be being built on another meanwhile.
+    /// False, with the message to show, when the window did not open or could not be set up;
+    /// the host is then only to be disposed.
+    /// </summary>
+    public bool TryOpenWindow(out string? error)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        error = null;
+        if (_windowOpen)
+            return true;
+        _log.BeginCapture();
         Rl.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
-        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-        var messages = log.EndCapture();
+        Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        var messages = _log.EndCapture();
         if (!Rl.IsWindowReady())
         {
             string why = messages.Count > 0 ? string.Join("; ", messages) : "raylib gave no reason";
             error = $"the window could not be opened ({why}). Without a screen, run with --headless, or under Xvfb: xvfb-run -a fairway [options]";
             return false;
         }
-        s_open = true;
-        RaylibGraphicsDevice? graphics = null;
+        _windowOpen = true;
         try
         {
             Rl.SetExitKey(RL.KeyboardKey.Null);
             Rl.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             FitToMonitor();
             SetIcon();
-            graphics = new RaylibGraphicsDevice();
-            var audio = options.Audio ? RaylibAudioDevice.Open(log) : RaylibAudioDevice.Silent("sound is turned off");
-            host = new RaylibHost(log, graphics, audio, new RaylibInput(), options.Audio);
-            if (options.Fullscreen)
-                host.ToggleFullscreen();
+            Graphics.OpenOnWindow();
+            if (_options.Fullscreen)
+                ToggleFullscreen();
             return true;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ExternalException)
         {
-            graphics?.Dispose();
-            Rl.CloseWindow();
-            s_open = false;
             error = $"the window opened but could not be set up: {e.Message}";
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Logs, once, why the game is silent when sound was wanted and no device opened. The frame
+    /// loop does it as it starts; a game built on a worker while the window opens does it there,
+    /// so the first frame does not wait on the log.
+    /// </summary>
+    public void ReportSilence(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (_audioWanted && !_warnedSilent && Audio.UnavailableReason is { } silent)
+        {
+            _warnedSilent = true;
+            log.Write(LogLevel.Warning, silent);
         }
     }
 
@@ -127,11 +177,9 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_audioWanted && !_warnedSilent && Audio.UnavailableReason is { } silent)
-        {
-            _warnedSilent = true;
-            runtime.Log.Write(LogLevel.Warning, silent);
-        }
+        if (!_windowOpen)
+            throw new InvalidOperationException("the window is not open yet: call TryOpenWindow first");
+        ReportSilence(runtime.Log);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         long frameStart = start;
@@ -278,7 +326,9 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         Graphics.Dispose();
         Audio.Dispose();
-        Rl.CloseWindow();
+        if (_windowOpen)
+            Rl.CloseWindow();
+        _windowOpen = false;
         s_open = false;
         GC.KeepAlive(_log);
     }

@@ -12,6 +12,7 @@ string? outDir = null;
 int frames = 60, width = 1280, height = 720;
 bool untilClick = false;
 bool clip = false;
+bool buildWhileOpening = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -26,8 +27,9 @@ for (int i = 0; i < args.Length; i++)
         case "--until-click": untilClick = true; break;
         case "--blur": FixtureScene.BlurRadius = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--clip": clip = true; break;
+        case "--build-while-opening": buildWhileOpening = true; break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS] [--clip]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS] [--clip] [--build-while-opening]");
             return 1;
     }
 }
@@ -38,23 +40,50 @@ if (outDir is null)
 }
 Directory.CreateDirectory(outDir);
 
-if (!RaylibHost.TryOpen(new RaylibHostOptions { Title = "Fairway Fixture", WindowWidth = width, WindowHeight = height }, out var host, out var error))
+// With --build-while-opening the engine and the scene are built on a worker while the window
+// opens, as the game does, and the label is measured there before any window exists.
+var options = new RaylibHostOptions { Title = "Fairway Fixture", WindowWidth = width, WindowHeight = height };
+RaylibHost host;
+EngineRuntime runtime;
+Vector2? labelBeforeWindow = null;
+if (!buildWhileOpening)
 {
-    Console.Error.WriteLine(error);
-    return 2;
+    if (!RaylibHost.TryOpen(options, out var opened, out var error))
+    {
+        Console.Error.WriteLine(error);
+        return 2;
+    }
+    host = opened!;
+    runtime = BuildScene(host);
+}
+else
+{
+    if (!RaylibHost.TryPrepare(options, out var prepared, out var error))
+    {
+        Console.Error.WriteLine(error);
+        return 2;
+    }
+    host = prepared!;
+    var building = Task.Factory.StartNew(() =>
+    {
+        var built = BuildScene(host);
+        return (built, built.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize));
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    bool windowOpen = host.TryOpenWindow(out error);
+    (runtime, var measured) = building.GetAwaiter().GetResult();
+    if (!windowOpen)
+    {
+        Console.Error.WriteLine(error);
+        runtime.Dispose();
+        host.Dispose();
+        return 2;
+    }
+    runtime.AdoptCurrentThread();
+    labelBeforeWindow = measured;
 }
 using (host)
+using (runtime)
 {
-    using var runtime = new EngineRuntime(new EngineOptions
-    {
-        Headless = false,
-        Seed = 1,
-        Graphics = host!.Graphics,
-        Audio = host.Audio,
-        Input = host.Input,
-    });
-    runtime.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
-    runtime.LoadSceneNow(FixtureScene.Name);
     Application.targetFrameRate = 30;
     // Tells a test driving the window with xdotool that it may begin.
     Console.Out.WriteLine("ready");
@@ -149,6 +178,8 @@ using (host)
     WritePixel(json, "targetBottom", pixels[FixtureScene.TargetSize / 2]);
     WritePixel(json, "targetTop", pixels[(FixtureScene.TargetSize - 1) * FixtureScene.TargetSize + FixtureScene.TargetSize / 2]);
     WriteSize(json, "label", label);
+    if (labelBeforeWindow is { } before)
+        WriteSize(json, "labelBeforeWindow", before);
     WriteSize(json, "labelBold", labelBold);
     WriteSize(json, "twoLines", twoLines);
     WriteSize(json, "small", small);
@@ -193,6 +224,21 @@ using (host)
     json.WriteEndObject();
 }
 return 0;
+
+static EngineRuntime BuildScene(RaylibHost host)
+{
+    var runtime = new EngineRuntime(new EngineOptions
+    {
+        Headless = false,
+        Seed = 1,
+        Graphics = host.Graphics,
+        Audio = host.Audio,
+        Input = host.Input,
+    });
+    runtime.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
+    runtime.LoadSceneNow(FixtureScene.Name);
+    return runtime;
+}
 
 static void WritePixel(Utf8JsonWriter json, string name, Color32 c)
 {

@@ -77,11 +77,21 @@ public sealed class WindowTests
         Assert.True(Near(blurred.In(FixtureScene.PanelRect, 0.02f, 0.5f), FixtureScene.PanelColor), $"panel edge {Show(blurred.In(FixtureScene.PanelRect, 0.02f, 0.5f))}");
     }
 
-    [SkippableFact]
-    public void The_UI_draws_panels_fills_slices_and_real_text_where_the_layout_says()
+    [SkippableTheory]
+    [InlineData("")]
+    // As the game starts: the scene built and its text measured on a worker before the window is open.
+    [InlineData(" --build-while-opening")]
+    public void The_UI_draws_panels_fills_slices_and_real_text_where_the_layout_says(string start)
     {
         SkipWithoutDisplay();
-        using var run = Start("--frames 20");
+        using var run = Start("--frames 20" + start);
+        Assert.Equal(0, run["errors"].GetInt32());
+        if (start.Length > 0)
+        {
+            // Measured from the glyphs alone, before any GPU: the same as measured once drawn.
+            Assert.Equal(run["label"][0].GetSingle(), run["labelBeforeWindow"][0].GetSingle());
+            Assert.Equal(run["label"][1].GetSingle(), run["labelBeforeWindow"][1].GetSingle());
+        }
 
         Assert.True(Near(run.In(FixtureScene.PanelRect), FixtureScene.PanelColor), $"panel {Show(run.In(FixtureScene.PanelRect))}");
         Assert.True(Near(run.In(FixtureScene.ButtonRect, 0.05f, 0.5f), FixtureScene.ButtonColor), "button");

@@ -131,3 +131,23 @@ public sealed class SoundTests
         Assert.Equal(0, f.Runtime.Audio.CountOf("background", AudioEventKind.Resume));
     }
 }
+
+/// <summary>The background tune is mixed in slices side by side at start-up; no slice boundary may drop, double or reorder a note.</summary>
+public sealed class BackgroundMixTests
+{
+    [Fact]
+    public void The_tune_mixed_in_slices_is_sample_for_sample_the_tune_mixed_in_one_pass()
+    {
+        static float[] Samples(int slices)
+        {
+            var clip = Fairway.Game.Art.SoundSynth.Background(slices);
+            var data = new float[clip.samples];
+            Assert.True(clip.GetData(data, 0));
+            return data;
+        }
+        var whole = Samples(1);
+        Assert.Contains(whole, v => v != 0f);
+        foreach (int slices in new[] { 7, 16 })
+            Assert.Equal(whole, Samples(slices));
+    }
+}

@@ -11,7 +11,7 @@ public sealed partial class EngineRuntime : IDisposable
 {
     private static EngineRuntime? s_current;
 
-    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly int _maxPhysicsSteps;
     private double _physicsAccumulator;
     private string? _pendingScene;
@@ -131,6 +131,18 @@ public sealed partial class EngineRuntime : IDisposable
     public Exception? FirstError { get; private set; }
 
     internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>
+    /// Makes the calling thread the engine's main thread from now on. A window's game builds its
+    /// engine and first scene on a worker while the window opens, then runs every frame on the
+    /// thread that opened it; this hands the engine over between the two. Call it between frames,
+    /// once the building thread is done with the engine: only one thread may use it at a time.
+    /// </summary>
+    public void AdoptCurrentThread()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _mainThreadId = Environment.CurrentManagedThreadId;
+    }
 
     /// <summary>Builds a scene at once, before the first frame; later loads go through <see cref="SceneManager.LoadScene(string)"/>.</summary>
     public void LoadSceneNow(string name)

@@ -65,12 +65,20 @@ public sealed class GameArt
     {
         // The music is the longest to make by far: it is made beside everything else.
         var music = Task.Run(SoundSynth.Background);
+        // So are the sunburst, the largest picture of the interface, and the short sounds.
+        var sunburst = Task.Run(UiPictures.Sunburst);
+        var sounds = Task.Run(() => new[]
+        {
+            SoundSynth.Hit(), SoundSynth.Win(), SoundSynth.GameOver(), SoundSynth.Button(),
+            SoundSynth.Tick(), SoundSynth.Coin(), SoundSynth.Rewarded(), SoundSynth.Unlock(),
+        });
         var skins = new SkinLooks();
         // The four pictures of far scenery are the largest paintings of all; they share nothing, so they are painted side by side.
         // The skins are painted beside them: both scenes list every skin with its pictures.
         Backdrop meadow = null!, desert = null!, snow = null!, autumn = null!;
         Parallel.Invoke(() => meadow = Backdrops.Meadow(), () => desert = Backdrops.Desert(), () => snow = Backdrops.Snow(), () => autumn = Backdrops.Autumn(),
             skins.PaintAll);
+        var sound = sounds.GetAwaiter().GetResult();
         var sky = new Material(Material.GradientShader) { name = "Sky", color = SkyTop };
         sky.SetColor(Material.SecondColorProperty, SkyBottom);
         return new GameArt
@@ -87,7 +95,7 @@ public sealed class GameArt
             Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
             CoinPicture = UiPictures.Coin(),
             GiftBox = UiPictures.GiftBox(),
-            Sunburst = UiPictures.Sunburst(),
+            Sunburst = sunburst.GetAwaiter().GetResult(),
             CalmRing = Sprite.Create(new Fairway.Platform.Ui.Painter(64, 64).Ring(32, 32, 24, 7, Color.white).Circle(32, 32, 5, Color.white).ToTexture("calm"),
                 new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f),
             Skins = skins,
@@ -96,14 +104,14 @@ public sealed class GameArt
             Desert = desert,
             Snow = snow,
             Autumn = autumn,
-            Hit = SoundSynth.Hit(),
-            Win = SoundSynth.Win(),
-            GameOver = SoundSynth.GameOver(),
-            Button = SoundSynth.Button(),
-            Tick = SoundSynth.Tick(),
-            Coin = SoundSynth.Coin(),
-            Rewarded = SoundSynth.Rewarded(),
-            Unlock = SoundSynth.Unlock(),
+            Hit = sound[0],
+            Win = sound[1],
+            GameOver = sound[2],
+            Button = sound[3],
+            Tick = sound[4],
+            Coin = sound[5],
+            Rewarded = sound[6],
+            Unlock = sound[7],
             Background = music.GetAwaiter().GetResult(),
         };
     }

@@ -94,7 +94,10 @@ public static class SoundSynth
     /// Eight bars of four beats at 96 beats a minute (20 s), a soft chord pad under a plucked
     /// pentatonic line. Every note ends inside the loop, so it repeats without a seam.
     /// </summary>
-    public static AudioClip Background()
+    public static AudioClip Background() => Background(slices: 16);
+
+    /// <summary>The loop mixed in <paramref name="slices"/> slices of time side by side; any count gives the same samples.</summary>
+    internal static AudioClip Background(int slices)
     {
         const float beat = 60f / 96f;
         int total = (int)MathF.Round(32 * beat * SampleRate);
@@ -103,24 +106,31 @@ public static class SoundSynth
         {
             new[] { C4, E4, G4 }, new[] { A4 - 12, C4, E4 }, new[] { F4 - 12, A4 - 12, C4 }, new[] { G4 - 12, B4 - 12, D4 },
         };
-        for (int bar = 0; bar < 8; bar++)
-        {
-            var chord = chords[bar % 4];
-            foreach (int n in chord)
-                AddPad(s, bar * 4 * beat, 4 * beat, Note(n), 0.07f);
-        }
         int[] melody =
         {
             E5, G5, A5, G5, E5, D5, C5, D5, E5, G5, E5, D5, C5, A4, C5, D5,
             E5, G5, A5, C6, A5, G5, E5, G5, A5, G5, E5, D5, C5, D5, C5, C5,
         };
-        for (int k = 0; k < melody.Length; k++)
+        // The longest sound by far, made while the window opens: the loop is mixed in slices of
+        // time side by side, each adding every note that sounds in it, in the tune's order, so
+        // every sample comes out exactly as one pass would make it.
+        Parallel.For(0, slices, slice =>
         {
-            // Two notes a bar are left out so the line breathes.
-            if (k % 4 == 3 && k % 8 != 7)
-                continue;
-            AddPluck(s, k * beat, Note(melody[k]), 0.16f, beat * 1.6f);
-        }
+            int lo = (int)((long)total * slice / slices), hi = (int)((long)total * (slice + 1) / slices);
+            for (int bar = 0; bar < 8; bar++)
+            {
+                var chord = chords[bar % 4];
+                foreach (int n in chord)
+                    AddPad(s, bar * 4 * beat, 4 * beat, Note(n), 0.07f, lo, hi);
+            }
+            for (int k = 0; k < melody.Length; k++)
+            {
+                // Two notes a bar are left out so the line breathes.
+                if (k % 4 == 3 && k % 8 != 7)
+                    continue;
+                AddPluck(s, k * beat, Note(melody[k]), 0.16f, beat * 1.6f, lo, hi);
+            }
+        });
         return Make("background", Normalize(s, 0.55f));
     }
 
@@ -163,11 +173,12 @@ public static class SoundSynth
         }
     }
 
-    private static void AddPad(float[] s, float at, float seconds, float hz, float level)
+    /// <summary>Adds a pad note, only to the samples from <paramref name="lo"/> up to <paramref name="hi"/>.</summary>
+    private static void AddPad(float[] s, float at, float seconds, float hz, float level, int lo, int hi)
     {
         int start = (int)(at * SampleRate);
         int n = Math.Min(s.Length - start, (int)(seconds * SampleRate));
-        for (int i = 0; i < n; i++)
+        for (int i = Math.Max(0, lo - start), end = Math.Min(n, hi - start); i < end; i++)
         {
             float t = i / (float)SampleRate;
             float env = MathF.Sin(MathF.PI * t / seconds); // swells in and out within its bar
@@ -176,11 +187,12 @@ public static class SoundSynth
         }
     }
 
-    private static void AddPluck(float[] s, float at, float hz, float level, float seconds)
+    /// <summary>Adds a plucked note, only to the samples from <paramref name="lo"/> up to <paramref name="hi"/>.</summary>
+    private static void AddPluck(float[] s, float at, float hz, float level, float seconds, int lo, int hi)
     {
         int start = (int)(at * SampleRate);
         int n = Math.Min(s.Length - start, (int)(seconds * SampleRate));
-        for (int i = 0; i < n; i++)
+        for (int i = Math.Max(0, lo - start), end = Math.Min(n, hi - start); i < end; i++)
         {
             float t = i / (float)SampleRate;
             float env = MathF.Min(1f, t * 400f) * MathF.Exp(-t * 4.5f) * (1f - i / (float)n);
