@@ -16,7 +16,13 @@ public static class GameRunner
     /// <summary>The version a recording must come from to be played.</summary>
     public static string GameVersion => RunComposition.GameVersion;
 
-    public static int Run(RunSettings settings, TextWriter output, TextWriter error)
+    public static int Run(RunSettings settings, TextWriter output, TextWriter error) => Run(settings, output, error, ahead: null);
+
+    /// <summary>
+    /// The run, with the window opened ahead on the main thread when <paramref name="ahead"/> is
+    /// given: this thread then puts the game together and hands the frames to the main thread.
+    /// </summary>
+    internal static int Run(RunSettings settings, TextWriter output, TextWriter error, WindowAhead? ahead)
     {
         if ((Conflict(settings) ?? PathChecks.Problem(settings)) is { } conflict)
         {
@@ -24,12 +30,27 @@ public static class GameRunner
             return ExitUsage;
         }
         using var stop = StopSignals.Watch();
-        using var session = RunComposition.Compose(settings, error, out int exitCode);
+        var session = RunComposition.Compose(settings, error, out int exitCode, ahead);
         if (session is null)
             return exitCode;
         stop.Attach(session.Runtime);
-        var stats = Loop(session);
-        return Finish(session, stats, output, error);
+        if (ahead is null || session.Window is null)
+            return RunFrames(session, output, error);
+        return ahead.RunOnMainThread(() =>
+        {
+            session.Runtime.AdoptCurrentThread();
+            return RunFrames(session, output, error);
+        });
+    }
+
+    /// <summary>The frames and what the run leaves, on the thread that owns the window; the session is closed after.</summary>
+    private static int RunFrames(GameSession session, TextWriter output, TextWriter error)
+    {
+        using (session)
+        {
+            var stats = Loop(session);
+            return Finish(session, stats, output, error);
+        }
     }
 
     /// <summary>The frame loop: the window's when there is one, otherwise the headless one every test host shares.</summary>

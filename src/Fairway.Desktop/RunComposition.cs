@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.ExceptionServices;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
@@ -23,7 +22,8 @@ internal static class RunComposition
     public static string GameVersion => typeof(RunComposition).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>Puts the run together; null with the exit code and a message on <paramref name="error"/> when it cannot start.</summary>
-    public static GameSession? Compose(RunSettings settings, TextWriter error, out int exitCode)
+    /// <param name="ahead">The window the main thread is opening, when it opened one before the command line was read.</param>
+    public static GameSession? Compose(RunSettings settings, TextWriter error, out int exitCode, WindowAhead? ahead = null)
     {
         exitCode = GameRunner.ExitOk;
         // The pictures and sounds are painted on workers while the files are read and the window opens.
@@ -98,62 +98,57 @@ internal static class RunComposition
             }
         }
 
+        // The window opened ahead is the main thread's to close; one opened here is this run's.
         RaylibHost? window = null;
-        if (!settings.Headless && !RaylibHost.TryPrepare(new RaylibHostOptions(), out window, out string? windowError))
+        void DropWindow()
         {
-            error.WriteLine(windowError);
-            dataLock?.Dispose();
-            exitCode = GameRunner.ExitCannotStart;
-            return null;
+            if (ahead is null)
+                window?.Dispose();
+        }
+        if (!settings.Headless)
+        {
+            if (ahead is not null)
+            {
+                window = ahead.Host;
+            }
+            else if (!RaylibHost.TryPrepare(new RaylibHostOptions(), out window, out string? windowError))
+            {
+                error.WriteLine(windowError);
+                dataLock?.Dispose();
+                exitCode = GameRunner.ExitCannotStart;
+                return null;
+            }
         }
 
-        // The engine and the first scene need no window until the first frame is drawn: in a
-        // window's run they are built on a worker while the window opens on this thread, which
-        // then runs every frame.
         Built built;
         try
         {
-            if (window is null)
+            if (window is not null && ahead is null && !window.TryOpenWindow(out string? openError))
             {
-                built = Build(settings, dataDir, freshPrefs, replay, script, window, error);
+                built = new Built(null, null, null, openError);
             }
             else
             {
-                var building = Task.Factory.StartNew(() => Build(settings, dataDir, freshPrefs, replay, script, window, error),
-                    CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-                bool opened = false;
-                string? openError = null;
-                Exception? openFailure = null;
-                try
-                {
-                    opened = window.TryOpenWindow(out openError);
-                }
-                catch (Exception e)
-                {
-                    openFailure = e;
-                }
-                // The worker is always waited for: it uses the window's devices until it is done.
-                built = building.GetAwaiter().GetResult();
-                if (!opened)
+                // With the window opened ahead, the engine and the first scene are built here while
+                // the main thread opens it: they need no window until the first frame is drawn.
+                built = Build(settings, dataDir, freshPrefs, replay, script, window, error);
+                if (window is not null && ahead?.WaitForWindow() is { } aheadError)
                 {
                     built.Dispose();
-                    if (openFailure is not null)
-                        ExceptionDispatchInfo.Throw(openFailure);
-                    built = new Built(null, null, null, openError);
+                    built = new Built(null, null, null, aheadError);
                 }
-                built.Runtime?.AdoptCurrentThread();
             }
         }
         catch
         {
-            window?.Dispose();
+            DropWindow();
             dataLock?.Dispose();
             throw;
         }
         if (built.Runtime is not { } runtime)
         {
             error.WriteLine(built.Problem);
-            window?.Dispose();
+            DropWindow();
             dataLock?.Dispose();
             exitCode = GameRunner.ExitCannotStart;
             return null;

@@ -35,6 +35,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibHostOptions _options;
     private bool _windowOpen;
+    private bool _hidden;
 
     private RaylibHost(RaylibLog log, RaylibGraphicsDevice graphics, RaylibAudioDevice audio, RaylibInput input, RaylibHostOptions options)
     {
@@ -121,7 +122,10 @@ public sealed class RaylibHost : IDisposable
         if (_windowOpen)
             return true;
         _log.BeginCapture();
-        Rl.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
+        if (_options.Hidden)
+            flags |= RL.ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
         Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         var messages = _log.EndCapture();
         if (!Rl.IsWindowReady())
@@ -131,6 +135,7 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         _windowOpen = true;
+        _hidden = _options.Hidden;
         try
         {
             Rl.SetExitKey(RL.KeyboardKey.Null);
@@ -168,7 +173,7 @@ public sealed class RaylibHost : IDisposable
     /// Runs frames until the limit, until the game quits or until the player closes the window:
     /// each frame polls input, runs the engine for the measured time since the last frame and
     /// shows the result, then waits out the frame time the game asks for
-    /// (<c>Application.targetFrameRate</c>, re-read every frame).
+    /// (<c>Application.targetFrameRate</c>, re-read every frame). A window opened hidden shows now.
     /// </summary>
     /// <param name="runtime">The engine to drive; it must have been made with this host's devices.</param>
     /// <param name="frameLimit">Frames to run at most.</param>
@@ -180,6 +185,11 @@ public sealed class RaylibHost : IDisposable
         if (!_windowOpen)
             throw new InvalidOperationException("the window is not open yet: call TryOpenWindow first");
         ReportSilence(runtime.Log);
+        if (_hidden)
+        {
+            Rl.ClearWindowState(RL.ConfigFlags.HiddenWindow);
+            _hidden = false;
+        }
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         long frameStart = start;

@@ -14,4 +14,10 @@ public sealed class RaylibHostOptions
 
     /// <summary>Open the sound device; off, the game is silent without a warning.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Open the window hidden; it shows as its first frame is run. A run that ends before then
+    /// (its command line or its folder refused) never shows a window at all.
+    /// </summary>
+    public bool Hidden { get; init; }
 }

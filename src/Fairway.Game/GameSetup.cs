@@ -35,6 +35,8 @@ public static class GameSetup
     /// </summary>
     public static void PaintAhead()
     {
+        if (Interlocked.Exchange(ref s_paintingAhead, 1) == 1)
+            return;
         Ahead(static () => _ = GameArt.Shared);
         Ahead(static () => _ = Icons.Shared);
         Ahead(static () => _ = Fairway.Platform.Ui.UiArt.Shared);
@@ -51,6 +53,8 @@ public static class GameSetup
             }
         }, paint, preferLocal: false);
     }
+
+    private static int s_paintingAhead;
 
     /// <summary>What the game registers with its game services: its achievements and its one leaderboard.</summary>
     public static GameServicesCatalog Catalog { get; } = new(AchievementUnlocker.Catalog(), ["High Score"]);
