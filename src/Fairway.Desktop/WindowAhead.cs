@@ -43,12 +43,24 @@ internal sealed class WindowAhead
         // Without a display the command line runs as it is and reports that itself.
         if (!Wanted(args) || !RaylibHost.TryPrepare(new RaylibHostOptions { Hidden = true }, out var host, out _))
             return FairwayCommand.Run(args);
-        // The pictures and sounds are painted on workers from now on, the window meanwhile.
-        GameSetup.PaintAhead();
         var ahead = new WindowAhead(host!);
-        var reading = Task.Factory.StartNew(() => FairwayCommand.Run(args, run: (settings, output, error) => GameRunner.Run(settings, output, error, ahead)),
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        return ahead.Serve(reading);
+        var reading = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                // The pictures and sounds are painted on workers from now on.
+                GameSetup.PaintAhead();
+                reading.SetResult(FairwayCommand.Run(args, run: (settings, output, error) => GameRunner.Run(settings, output, error, ahead)));
+            }
+            catch (Exception e)
+            {
+                reading.SetException(e);
+            }
+        })
+        { Name = "command line and game", IsBackground = true };
+        worker.Start();
+        return ahead.Serve(reading.Task);
     }
 
     /// <summary>
