@@ -54,38 +54,34 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<OneShot> _oneShots = new();
     private bool _disposed;
 
-    // The device opens on a worker while the window opens; the first call that needs to know
-    // whether it did waits for it.
-    // The opening's answer is why the device is silent, or null when it opened.
+    // The device opens on a worker while the window opens. Its answer is why the game is silent,
+    // or null once sound works; the first call that needs it waits for it.
     private readonly Task<string?>? _opening;
-    private (bool Ready, string? Why) _state;
-    private bool _stateKnown;
+    private string? _silentBecause;
+    private bool _answered;
 
-    private RaylibAudioDevice(bool ready, string? unavailableReason)
+    private RaylibAudioDevice(string silentBecause)
     {
-        _state = (ready, unavailableReason);
-        _stateKnown = true;
+        _silentBecause = silentBecause;
+        _answered = true;
     }
 
     private RaylibAudioDevice(Task<string?> opening) => _opening = opening;
 
     /// <summary>A sound device was opened; false means the game is silent.</summary>
-    public bool IsReady => State.Ready;
+    public bool IsReady => UnavailableReason is null;
 
     /// <summary>Why the game is silent, for the one warning the host logs; null when sound works.</summary>
-    public string? UnavailableReason => State.Why;
-
-    private (bool Ready, string? Why) State
+    public string? UnavailableReason
     {
         get
         {
-            if (!_stateKnown)
+            if (!_answered)
             {
-                string? why = _opening!.GetAwaiter().GetResult();
-                _state = (why is null, why);
-                _stateKnown = true;
+                _silentBecause = _opening!.GetAwaiter().GetResult();
+                _answered = true;
             }
-            return _state;
+            return _silentBecause;
         }
     }
 
@@ -130,7 +126,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>A device that never makes a sound, for machines that have none.</summary>
-    internal static RaylibAudioDevice Silent(string reason) => new(false, reason);
+    internal static RaylibAudioDevice Silent(string reason) => new(reason);
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {

@@ -27,15 +27,13 @@ public sealed class RaylibHost : IDisposable
     private static bool s_open;
 
     private readonly RaylibLog _log;
-    private readonly bool _audioWanted;
+    private readonly RaylibHostOptions _options;
+    private bool _windowOpen;
+    private bool _hidden;
     private bool _warnedSilent;
     private bool _disposed;
     private int _appliedRate = int.MinValue;
     private FramePacing _pacing;
-
-    private readonly RaylibHostOptions _options;
-    private bool _windowOpen;
-    private bool _hidden;
 
     private RaylibHost(RaylibLog log, RaylibGraphicsDevice graphics, RaylibAudioDevice audio, RaylibInput input, RaylibHostOptions options)
     {
@@ -44,7 +42,6 @@ public sealed class RaylibHost : IDisposable
         Audio = audio;
         Input = input;
         _options = options;
-        _audioWanted = options.Audio;
     }
 
     public RaylibGraphicsDevice Graphics { get; }
@@ -162,7 +159,7 @@ public sealed class RaylibHost : IDisposable
     public void ReportSilence(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (_audioWanted && !_warnedSilent && Audio.UnavailableReason is { } silent)
+        if (_options.Audio && !_warnedSilent && Audio.UnavailableReason is { } silent)
         {
             _warnedSilent = true;
             log.Write(LogLevel.Warning, silent);
