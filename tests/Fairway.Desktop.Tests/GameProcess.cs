@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Text;
+using Fairway.Tests.Support;
 
 namespace Fairway.Desktop.Tests;
 
@@ -59,12 +60,12 @@ public sealed class GameProcess : IDisposable
         if (unprivileged && Environment.IsPrivilegedProcess)
         {
             start.FileName = "/usr/bin/setpriv";
-            foreach (var a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--", DotnetHost() })
+            foreach (var a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--", DotnetHost.Path() })
                 start.ArgumentList.Add(a);
         }
         else
         {
-            start.FileName = DotnetHost();
+            start.FileName = DotnetHost.Path();
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fairway.dll"));
         foreach (var a in args)
@@ -133,18 +134,6 @@ public sealed class GameProcess : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
-
-    // The host running these tests; `dotnet test` names it in DOTNET_HOST_PATH.
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-            return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-            return self;
-        return "dotnet";
-    }
 
     public void Dispose()
     {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.PixelFormats;
 using Fairway.Engine.Raylib.Fixture;
+using Fairway.Tests.Support;
 
 namespace Fairway.Engine.Raylib.Tests;
 
@@ -43,7 +44,7 @@ public sealed class WindowRun : IDisposable
         var dir = Directory.CreateTempSubdirectory("fairway-window-");
         string dll = Path.Combine(AppContext.BaseDirectory, "Fairway.Engine.Raylib.Fixture.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing; the test project builds it through its reference to Fairway.Engine.Raylib.Fixture");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -118,15 +119,6 @@ public sealed class WindowRun : IDisposable
         => Math.Abs(p.R - c.r) <= tolerance && Math.Abs(p.G - c.g) <= tolerance && Math.Abs(p.B - c.b) <= tolerance;
 
     public static string Show(Rgba32 p) => $"({p.R}, {p.G}, {p.B}, {p.A})";
-
-    private static string DotnetHost()
-    {
-        string? root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
-        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet")))
-            return Path.Combine(root, "dotnet");
-        string? main = Process.GetCurrentProcess().MainModule?.FileName;
-        return main is not null && Path.GetFileNameWithoutExtension(main) == "dotnet" ? main : "dotnet";
-    }
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Fairway.Tests.Support;
 
 namespace Fairway.Engine.Tests.Prefs;
 
@@ -73,7 +74,7 @@ public sealed class PrefsProcessTests : IDisposable
         string probeDll = Path.Combine(AppContext.BaseDirectory, "Fairway.Engine.PrefsProbe.dll");
         Assert.True(File.Exists(probeDll), $"{probeDll} is missing; the test project builds it through its ProjectReference to Fairway.Engine.PrefsProbe");
 
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -88,17 +89,5 @@ public sealed class PrefsProcessTests : IDisposable
         foreach (var (key, value) in Strings)
             start.ArgumentList.Add($"string:{key}={value}");
         return Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName} {probeDll}");
-    }
-
-    // The host running these tests; `dotnet test` names it in DOTNET_HOST_PATH.
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-            return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-            return self;
-        return "dotnet";
     }
 }
