@@ -10,19 +10,26 @@ namespace Fairway.Platform.Tests;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    public sealed record Answer(int Status, string Body, TimeSpan Delay = default);
+    /// <param name="Status">The status code.</param>
+    /// <param name="Body">The answer's text.</param>
+    /// <param name="Delay">How long to wait before answering.</param>
+    /// <param name="Location">A Location header, for a redirect.</param>
+    /// <param name="EndlessBody">Send <paramref name="Body"/> again and again until the client stops reading.</param>
+    public sealed record Answer(int Status, string Body, TimeSpan Delay = default, string? Location = null, bool EndlessBody = false);
 
     private readonly HttpListener _listener = new();
     private readonly Func<Answer> _answer;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
 
-    public LoopbackServer(Func<Answer> answer)
+    /// <param name="answer">What to answer each request with.</param>
+    /// <param name="host">The loopback address to listen on: another one of 127.0.0.0/8 stands for another host.</param>
+    public LoopbackServer(Func<Answer> answer, string host = "127.0.0.1")
     {
         _answer = answer;
         int port = FreePort();
-        Url = $"http://127.0.0.1:{port}/v1/gifs";
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        Url = $"http://{host}:{port}/v1/gifs";
+        _listener.Prefixes.Add($"http://{host}:{port}/");
         _listener.Start();
         _loop = Task.Run(Serve);
     }
@@ -64,8 +71,16 @@ public sealed class LoopbackServer : IDisposable
                 if (answer.Delay > TimeSpan.Zero)
                     await Task.Delay(answer.Delay, _stop.Token);
                 context.Response.StatusCode = answer.Status;
+                if (answer.Location is not null)
+                    context.Response.RedirectLocation = answer.Location;
                 byte[] bytes = Encoding.UTF8.GetBytes(answer.Body);
                 context.Response.ContentType = "application/json";
+                if (answer.EndlessBody)
+                {
+                    context.Response.SendChunked = true;
+                    while (!_stop.IsCancellationRequested)
+                        await context.Response.OutputStream.WriteAsync(bytes, _stop.Token);
+                }
                 await context.Response.OutputStream.WriteAsync(bytes);
                 context.Response.Close();
             }
@@ -73,9 +88,9 @@ public sealed class LoopbackServer : IDisposable
             {
                 return;
             }
-            catch (HttpListenerException)
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
             {
-                // The client gave up (a timeout): nothing to answer.
+                // The client gave up (a timeout, an answer it would not read to the end): nothing more to send.
             }
         }
     }

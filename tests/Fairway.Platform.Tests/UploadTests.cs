@@ -68,6 +68,47 @@ public sealed class UploadTests : IDisposable
         Assert.DoesNotContain(f.Runtime.Log.Entries, e => e.Message.Contains(Key));
     }
 
+    public static TheoryData<string, int, string, string> Hostile => new()
+    {
+        // Redirects are never followed: the key is in the body, and a 307 would post it again elsewhere.
+        { "307 to another host", 307, "other", "the upload server moved: 127.0.0.2" },
+        { "302 to another host", 302, "other", "the upload server moved: 127.0.0.2" },
+        { "307 to a file", 307, "file:///etc/passwd", "the upload server moved: file:" },
+        // An answer that never ends is read no further than a few kB.
+        { "an endless answer", 200, "endless", "answer is longer than 16 kB" },
+        // A server's words are cut, stripped of line breaks and have the key masked.
+        { "a message that forges a log line", 500, "forge", "Giphy answered 500" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_upload_server_gets_the_key_only_at_its_own_address_and_its_words_are_made_safe(string _, int status, string kind, string reason)
+    {
+        using var other = new LoopbackServer(() => new(200, """{"data":{"id":"stolen"}}"""), host: "127.0.0.2");
+        string junk = new('x', 1000);
+        using var server = new LoopbackServer(() => kind switch
+        {
+            "other" => new(status, "", Location: other.Url),
+            "endless" => new(status, "{\"data\":{\"id\":\"never-ends\",\"pad\":\"" + junk, EndlessBody: true),
+            "forge" => new(status, "{\"meta\":{\"status\":500,\"msg\":\"bad key " + Key + "\\n[error] fake log line\\u001b[31m" + junk + "\"}}"),
+            _ => new(status, "", Location: kind),
+        });
+        using var f = new PlatformFixture(giphy: new GiphyOptions { Endpoint = server.Url, Timeout = TimeSpan.FromSeconds(20) });
+        var o = Upload(f, _gif, null, Key);
+
+        Assert.Null(o.Link);
+        Assert.Contains(reason, o.Error);
+        Assert.Single(server.Bodies);
+        Assert.Empty(other.Bodies);
+        foreach (string said in f.Runtime.Log.Entries.Select(e => e.Message).Append(o.Error!))
+        {
+            Assert.DoesNotContain(Key, said);
+            Assert.DoesNotContain(said, c => char.IsControl(c));
+            Assert.True(said.Length < 600, $"{said.Length} characters: {said[..Math.Min(80, said.Length)]}…");
+        }
+        Assert.False(f.Platform.GifUpload.IsUsingAPI);
+    }
+
     [Fact]
     public void A_server_that_does_not_answer_in_time_is_a_timeout()
     {

@@ -39,8 +39,15 @@ public sealed record GiphyOptions
 /// <summary>
 /// GIF upload to Giphy over HTTP: one multipart POST of the file with the account's name and
 /// key and the tags, read back as JSON for the GIF's id. Progress is the share of the file sent.
-/// Uploads stop when the game ends. No network, a refusal, an answer without an id or a timeout
-/// all end in the failure callback with a sentence saying which; the key is never in any of them.
+/// Uploads stop when the game ends. No network, a refusal, a redirect, an answer without an id,
+/// an answer too long or a timeout all end in the failure callback with a sentence saying which;
+/// the key is never in any of them.
+/// <para>
+/// The key travels in the request's body, so a redirect is never followed: a 307 would post the
+/// body again, key and all, to wherever the answer points. Whatever the server says is shown to
+/// the player and written to the log, so it is cut short, stripped of control characters and
+/// has the key masked first.
+/// </para>
 /// </summary>
 public sealed class GiphyUpload : IGifUpload, IDisposable
 {
@@ -48,13 +55,20 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
     private readonly Log _log;
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _quit = new();
+
+    /// <summary>The most of an answer that is read: Giphy's own answers are a few hundred bytes.</summary>
+    internal const int AnswerLimit = 16 * 1024;
+
+    /// <summary>The most of a server's words shown or logged.</summary>
+    private const int SaidLimit = 200;
     private int _running;
 
     public GiphyUpload(GiphyOptions options, Log log, HttpMessageHandler? handler = null)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _http = handler is null ? new HttpClient() : new HttpClient(handler);
+        // A handler given by the caller must not follow redirects either; ours never does.
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         // The options' own timeout runs each upload; the client's would cut it short.
         _http.Timeout = Timeout.InfiniteTimeSpan;
     }
@@ -89,7 +103,12 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
             }
             catch (UploadFailure e)
             {
-                error = e.Message;
+                error = Clean(e.Message, key);
+            }
+            catch (Exception e)
+            {
+                // Anything else the exchange throws still ends the upload, so the panel never waits for good.
+                error = Clean($"the upload failed ({e.GetType().Name}: {e.Message})", key);
             }
             finally
             {
@@ -114,38 +133,45 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
             throw new UploadFailure("no Giphy API key is set up (the giphyApiKey setting, or FAIRWAY_GIPHY_API_KEY)");
         if (!Uri.TryCreate(_options.Endpoint, UriKind.Absolute, out var endpoint) || endpoint.Scheme is not ("https" or "http"))
             throw new UploadFailure($"the upload address \"{_options.Endpoint}\" is not an http or https address");
-        byte[] gif;
-        try
-        {
-            gif = await File.ReadAllBytesAsync(p.LocalImagePath, _quit.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UploadFailure($"the GIF file {p.LocalImagePath} cannot be read ({e.Message})");
-        }
 
-        using var form = new MultipartFormDataContent();
-        form.Add(new StringContent(apiKey), "api_key");
-        if (!string.IsNullOrEmpty(username))
-            form.Add(new StringContent(username), "username");
-        form.Add(new StringContent(p.Tags ?? ""), "tags");
-        if (!string.IsNullOrEmpty(p.SourceImageUrl))
-            form.Add(new StringContent(p.SourceImageUrl), "source_image_url");
-        if (!string.IsNullOrEmpty(p.SourcePostUrl))
-            form.Add(new StringContent(p.SourcePostUrl), "source_post_url");
-        form.Add(new StringContent(p.IsHidden ? "true" : "false"), "is_hidden");
-        var file = new ProgressContent(gif, progress);
-        file.Headers.ContentType = new MediaTypeHeaderValue("image/gif");
-        form.Add(file, "file", Path.GetFileName(p.LocalImagePath));
-
+        // One timeout for the whole exchange: reading the file, sending it and reading the answer.
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_quit.Token);
         timeout.CancelAfter(_options.Timeout);
         try
         {
-            using var answer = await _http.PostAsync(endpoint, form, timeout.Token).ConfigureAwait(false);
-            string body = await answer.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            byte[] gif;
+            try
+            {
+                gif = await File.ReadAllBytesAsync(p.LocalImagePath, timeout.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UploadFailure($"the GIF file {p.LocalImagePath} cannot be read ({e.Message})");
+            }
+
+            using var form = new MultipartFormDataContent();
+            form.Add(new StringContent(apiKey), "api_key");
+            if (!string.IsNullOrEmpty(username))
+                form.Add(new StringContent(username), "username");
+            form.Add(new StringContent(p.Tags ?? ""), "tags");
+            if (!string.IsNullOrEmpty(p.SourceImageUrl))
+                form.Add(new StringContent(p.SourceImageUrl), "source_image_url");
+            if (!string.IsNullOrEmpty(p.SourcePostUrl))
+                form.Add(new StringContent(p.SourcePostUrl), "source_post_url");
+            form.Add(new StringContent(p.IsHidden ? "true" : "false"), "is_hidden");
+            var file = new ProgressContent(gif, progress);
+            file.Headers.ContentType = new MediaTypeHeaderValue("image/gif");
+            form.Add(file, "file", Path.GetFileName(p.LocalImagePath));
+
+            using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = form };
+            // Headers first: the body is read by hand, and only so far.
+            using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            int status = (int)answer.StatusCode;
+            if (status is >= 300 and < 400)
+                throw new UploadFailure($"the upload server moved: {Where(answer.Headers.Location, endpoint)}");
+            string body = await ReadAnswer(answer.Content, timeout.Token).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode)
-                throw new UploadFailure($"Giphy answered {(int)answer.StatusCode} {answer.ReasonPhrase}{Said(body)}");
+                throw new UploadFailure($"Giphy answered {status} {answer.ReasonPhrase}{Said(body)}");
             return LinkIn(body) ?? throw new UploadFailure("Giphy's answer held no link to the GIF");
         }
         catch (OperationCanceledException) when (!_quit.IsCancellationRequested)
@@ -156,6 +182,60 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
         {
             throw new UploadFailure($"Giphy cannot be reached ({Reason(e)})");
         }
+    }
+
+    /// <summary>The answer's text, up to <see cref="AnswerLimit"/> bytes; a longer one is a failure, read no further.</summary>
+    private static async Task<string> ReadAnswer(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > AnswerLimit)
+            throw new UploadFailure($"Giphy's answer is longer than {AnswerLimit / 1024} kB");
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        byte[] buffer = new byte[AnswerLimit + 1];
+        int read = 0;
+        while (read < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(read), cancel).ConfigureAwait(false);
+            if (n == 0)
+                break;
+            read += n;
+        }
+        if (read > AnswerLimit)
+            throw new UploadFailure($"Giphy's answer is longer than {AnswerLimit / 1024} kB");
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, read);
+    }
+
+    /// <summary>The host a redirect points to, or its scheme where it has none (a file: address).</summary>
+    private static string Where(Uri? location, Uri endpoint)
+    {
+        if (location is null)
+            return "(no address given)";
+        if (!location.IsAbsoluteUri)
+            return endpoint.Host;
+        return location.Host is { Length: > 0 } host ? host : location.Scheme + ":";
+    }
+
+    /// <summary>
+    /// A server's or the network's words made safe to show and to log: control characters
+    /// (a forged log line's line break among them) become spaces, the text is cut short, and
+    /// the key, should the server echo it, is masked.
+    /// </summary>
+    internal static string Clean(string text, string? key)
+    {
+        // Masked before the cut, so a key cut in half cannot show its first part.
+        if (!string.IsNullOrEmpty(key))
+            text = text.Replace(key, "[key]", StringComparison.Ordinal);
+        int limit = 2 * SaidLimit;
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, limit + 1));
+        foreach (char c in text)
+        {
+            if (sb.Length == limit)
+            {
+                sb.Append('…');
+                break;
+            }
+            sb.Append(char.IsControl(c) ? ' ' : c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>The link to the uploaded GIF: the answer's data.url, or the page of data.id.</summary>
@@ -184,8 +264,10 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
         try
         {
             using var doc = JsonDocument.Parse(body);
-            if (doc.RootElement.TryGetProperty("meta", out var meta) && meta.TryGetProperty("msg", out var msg) && msg.GetString() is { Length: > 0 } text)
-                return ": " + (text.Length > 200 ? text[..200] : text);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("meta", out var meta)
+                && meta.ValueKind == JsonValueKind.Object && meta.TryGetProperty("msg", out var msg)
+                && msg.ValueKind == JsonValueKind.String && msg.GetString() is { Length: > 0 } text)
+                return ": " + (text.Length > SaidLimit ? text[..SaidLimit] + "…" : text);
         }
         catch (JsonException)
         {
@@ -195,8 +277,6 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
 
     private static string Reason(HttpRequestException e)
         => e.InnerException is { Message.Length: > 0 } inner ? inner.Message : e.Message;
-
-
 
     public void Dispose()
     {
