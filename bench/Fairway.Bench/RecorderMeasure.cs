@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fairway.Engine;
+using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
@@ -38,7 +39,7 @@ public static class RecorderMeasure
                 GameSetup.SkipStart();
                 runtime.LoadSceneNow("Main");
                 AutoplayDirector.Create(0);
-                host.Run(runtime, 150);
+                FrameLoop.Run(runtime, host.Pacer, 150);
                 var recorder = Camera.main!.GetComponent<ClipRecorder>()!;
                 long bytes = recorder.MemoryBytes;
 
@@ -63,7 +64,7 @@ public static class RecorderMeasure
     private static double CpuPerFrame(RaylibHost host, EngineRuntime runtime, int frames)
     {
         double before = ThreadCpuSeconds();
-        var result = host.Run(runtime, frames);
+        var result = FrameLoop.Run(runtime, host.Pacer, frames);
         return (ThreadCpuSeconds() - before) / result.Frames;
     }
 

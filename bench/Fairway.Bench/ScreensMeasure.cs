@@ -88,9 +88,9 @@ public static class ScreensMeasure
     private static void Step(EngineRuntime runtime, RaylibHost? host, int frames)
     {
         if (host is not null)
-            host.Run(runtime, frames);
+            FrameLoop.Run(runtime, host.Pacer, frames);
         else
-            HeadlessLoop.Run(runtime, frames, defaultFrameRate: 30);
+            FrameLoop.Run(runtime, new HeadlessPacer(30), frames);
     }
 
     private static void Measure(EngineRuntime runtime, RaylibHost? host, int frames, string what)
@@ -98,7 +98,7 @@ public static class ScreensMeasure
         if (host is not null)
         {
             double before = ThreadCpuSeconds();
-            var result = host.Run(runtime, frames);
+            var result = FrameLoop.Run(runtime, host.Pacer, frames);
             double cpu = (ThreadCpuSeconds() - before) / result.Frames;
             Console.WriteLine($"  {what,-18}: {cpu * 1000,6:0.00} ms a frame, {result.AllocatedBytes / (double)result.Frames,7:0.0} bytes a frame");
             return;

@@ -16,59 +16,86 @@ public static class GameRunner
     /// <summary>The version a recording must come from to be played.</summary>
     public static string GameVersion => RunComposition.GameVersion;
 
-    public static int Run(RunSettings settings, TextWriter output, TextWriter error) => Run(settings, output, error, ahead: null);
-
     /// <summary>
-    /// The run, with the window opened ahead on the main thread when <paramref name="ahead"/> is
-    /// given: this thread then puts the game together and hands the frames to the main thread.
+    /// The run the command line asked for. A window's run prepares its window first, builds the
+    /// game on a worker while this thread opens the window (opening it is most of a start), then
+    /// runs the frames here, on the window's thread. The window stays hidden until its first
+    /// frame, so a run refused before one (a mistyped value, a folder another copy holds) shows
+    /// nothing but its message.
     /// </summary>
-    internal static int Run(RunSettings settings, TextWriter output, TextWriter error, WindowAhead? ahead)
+    public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
         if ((Conflict(settings) ?? PathChecks.Problem(settings)) is { } conflict)
         {
             error.WriteLine(conflict);
             return ExitUsage;
         }
+        // The pictures and sounds are painted on workers while the files are read and the window opens.
+        GameSetup.PaintAhead();
         using var stop = StopSignals.Watch();
-        var session = RunComposition.Compose(settings, error, out int exitCode, ahead);
-        if (session is null)
-            return exitCode;
-        stop.Attach(session.Runtime);
-        if (ahead is null || session.Window is null)
-            return RunFrames(session, output, error);
-        return ahead.RunOnMainThread(() =>
+        IRunWindow window;
+        if (settings.Headless)
         {
-            session.Runtime.AdoptCurrentThread();
-            return RunFrames(session, output, error);
-        });
+            window = new NoWindow();
+        }
+        else if (GameWindow.Prepare(out string? noWindow) is { } prepared)
+        {
+            window = prepared;
+        }
+        else
+        {
+            error.WriteLine(noWindow);
+            return ExitCannotStart;
+        }
+
+        using var session = new GameSession(settings, window, error);
+        string? refused = window.Shows ? ComposeBesideTheWindow(session) : RunComposition.Compose(session);
+        if (refused is not null)
+        {
+            error.WriteLine(refused);
+            return ExitCannotStart;
+        }
+        var runtime = session.Runtime!;
+        stop.Attach(runtime);
+        var stats = FrameLoop.Run(runtime, window.Pacer, session.FrameLimit);
+        return Finish(session, stats, output, error);
     }
 
-    /// <summary>The frames and what the run leaves, on the thread that owns the window; the session is closed after.</summary>
-    private static int RunFrames(GameSession session, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Builds the game on a worker while this thread opens the window; the engine is then this
+    /// thread's. Null once both are done, otherwise why the run cannot start.
+    /// </summary>
+    private static string? ComposeBesideTheWindow(GameSession session)
     {
-        using (session)
+        string? refused = null;
+        Exception? failed = null;
+        var worker = new Thread(() =>
         {
-            var stats = Loop(session);
-            return Finish(session, stats, output, error);
-        }
-    }
-
-    /// <summary>The frame loop: the window's when there is one, otherwise the headless one every test host shares.</summary>
-    private static LoopStats Loop(GameSession session)
-    {
-        if (session.Window is { } window)
-        {
-            var result = window.Run(session.Runtime, session.FrameLimit, session.NextDelta);
-            return new LoopStats(result.Frames, result.WallSeconds, result.AllocatedBytes, result.StartFailed, window.FirstFrameAfterStart?.TotalSeconds,
-                result.Frames > 1 ? result.LongestFrameSeconds : null, result.LongestFrame);
-        }
-        return HeadlessLoop.Run(session.Runtime, session.FrameLimit, session.NextDelta);
+            try
+            {
+                refused = RunComposition.Compose(session);
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        })
+        { Name = "game build", IsBackground = true };
+        worker.Start();
+        string? notOpen = session.Window.Open();
+        worker.Join();
+        if (failed is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+        if (refused is not null || notOpen is not null)
+            return refused ?? notOpen;
+        session.Runtime!.AdoptCurrentThread();
+        return null;
     }
 
     /// <summary>Ends the run (components settle what they owe the store), saves, and writes what the command line asked for.</summary>
     private static int Finish(GameSession session, LoopStats stats, TextWriter output, TextWriter error)
     {
-        var runtime = session.Runtime;
+        var runtime = session.Runtime!;
         var settings = session.Settings;
         runtime.EndRun();
         runtime.Prefs.Save();
@@ -78,11 +105,11 @@ public static class GameRunner
             return ExitCannotStart;
         }
 
-        if (session.Window is { } window && settings.Screenshot is { } shot)
+        if (settings.Screenshot is { } shot)
         {
             try
             {
-                window.SaveScreenshot(shot);
+                session.Window.SaveScreenshot(shot);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {

@@ -1,43 +1,42 @@
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
-using Fairway.Engine.Raylib;
 
 namespace Fairway.Desktop;
 
 /// <summary>
-/// One run of the game as the composition root put it together: the engine with its devices,
-/// the window when there is one, where the input comes from and where it is recorded, and how
-/// many frames to run. The runner only runs it and reports on it.
+/// One run of the game from its start: the window (or none), the data folder it holds, the
+/// engine with its devices and the recording being written. The composition fills it in step by
+/// step; whatever it got that far is let go of, in the right order, however the run ends, so a
+/// run refused half-way leaves nothing behind.
 /// </summary>
-internal sealed class GameSession : IDisposable
+internal sealed class GameSession(RunSettings settings, IRunWindow window, TextWriter error) : IDisposable
 {
-    public required RunSettings Settings { get; init; }
-    public required EngineRuntime Runtime { get; init; }
+    /// <summary>What the command line asked for; a replay's recorded settings replace it.</summary>
+    public RunSettings Settings { get; set; } = settings;
 
-    /// <summary>The game window; null for a headless run.</summary>
-    public RaylibHost? Window { get; init; }
+    public IRunWindow Window { get; } = window;
 
-    /// <summary>The run being written for --record, or null.</summary>
-    public RunRecordingWriter? Recording { get; init; }
-
-    /// <summary>The length of each frame of a replay; null lets the loop pick (real time in the window, the frame rate headless).</summary>
-    public Func<float>? NextDelta { get; init; }
-
-    public required int FrameLimit { get; init; }
+    /// <summary>Where the run's refusals and log lines are written for the person who started it.</summary>
+    public TextWriter Error { get; } = error;
 
     /// <summary>The data folder held for this run, let go of last; null for runs that leave the folder's store alone.</summary>
-    public IDisposable? DataLock { get; init; }
+    public IDisposable? DataLock { get; set; }
 
-    /// <summary>Things the run owns besides the engine, closed before the engine is.</summary>
-    public List<IDisposable> Owned { get; } = new();
+    /// <summary>The engine, once made.</summary>
+    public EngineRuntime? Runtime { get; set; }
+
+    /// <summary>The run being written for --record, or null.</summary>
+    public RunRecordingWriter? Recording { get; set; }
+
+    /// <summary>Frames to run at most.</summary>
+    public int FrameLimit { get; set; } = int.MaxValue;
 
     public void Dispose()
     {
-        for (int i = Owned.Count - 1; i >= 0; i--)
-            Owned[i].Dispose();
-        Runtime.Dispose();
-        // The window last: the engine is done with its devices by then.
-        Window?.Dispose();
+        Recording?.Dispose();
+        Runtime?.Dispose();
+        // The window after the engine, which is done with its devices by then.
+        Window.Dispose();
         // Only once the store is closed may another copy open it.
         DataLock?.Dispose();
     }

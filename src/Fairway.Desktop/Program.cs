@@ -2,5 +2,5 @@ namespace Fairway.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => WindowAhead.Run(args);
+    public static int Main(string[] args) => FairwayCommand.Run(args);
 }

@@ -21,162 +21,57 @@ internal static class RunComposition
     /// <summary>The version a recording must come from to be played.</summary>
     public static string GameVersion => typeof(RunComposition).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
-    /// <summary>Puts the run together; null with the exit code and a message on <paramref name="error"/> when it cannot start.</summary>
-    /// <param name="ahead">The window the main thread is opening, when it opened one before the command line was read.</param>
-    public static GameSession? Compose(RunSettings settings, TextWriter error, out int exitCode, WindowAhead? ahead = null)
+    /// <summary>
+    /// Puts the run together into <paramref name="session"/>: null once it can run, otherwise
+    /// why it cannot start. May run on a worker while the main thread opens the session's window.
+    /// </summary>
+    public static string? Compose(GameSession session)
     {
-        exitCode = GameRunner.ExitOk;
-        // The pictures and sounds are painted on workers while the files are read and the window opens.
-        GameSetup.PaintAhead();
+        var settings = session.Settings;
         IReadOnlyList<InputScript.Step>? script = null;
-        if (settings.Input is { } inputPath)
-        {
-            try
-            {
-                script = InputScript.Load(inputPath);
-            }
-            catch (RecordingException e)
-            {
-                error.WriteLine(e.Message);
-                exitCode = GameRunner.ExitCannotStart;
-                return null;
-            }
-        }
-
         RunRecording? replay = null;
-        if (settings.Replay is { } replayPath)
+        try
         {
-            try
+            if (settings.Input is { } inputPath)
+                script = InputScript.Load(inputPath);
+            if (settings.Replay is { } replayPath)
             {
                 replay = RunRecording.Load(replayPath, GameVersion);
-                settings = WithRecordedSettings(settings, replay);
+                session.Settings = settings = WithRecordedSettings(settings, replay);
             }
-            catch (RecordingException e)
-            {
-                error.WriteLine(e.Message);
-                exitCode = GameRunner.ExitCannotStart;
-                return null;
-            }
+        }
+        catch (RecordingException e)
+        {
+            return e.Message;
         }
 
-        string? dataDir = DataFolders.DataDirectory(settings.DataDir, out string? noFolder);
-        if (dataDir is null)
-        {
-            error.WriteLine(noFolder);
-            exitCode = GameRunner.ExitCannotStart;
-            return null;
-        }
+        if (DataFolders.DataDirectory(settings.DataDir, out string? noFolder) is not { } dataDir)
+            return noFolder;
         try
         {
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"cannot create the data folder {dataDir} ({e.Message.TrimEnd('.')}): pass a writable folder with --data-dir DIR");
-            exitCode = GameRunner.ExitCannotStart;
-            return null;
+            return $"cannot create the data folder {dataDir} ({e.Message.TrimEnd('.')}): pass a writable folder with --data-dir DIR";
         }
 
         // The autoplayer, recordings and replays start from a fresh install's preferences and
         // leave the player's own alone: a robot never sets the best score, and every replay starts alike.
         bool freshPrefs = settings.Autoplay || settings.Record is not null || replay is not null;
         if (!freshPrefs)
+        {
             SqlitePrefsStore.PrepareAhead();
-
-        // Only a run that keeps its preferences in the folder's store takes the folder: two
-        // such copies would each write the store from their own view of it. A run with fresh
-        // preferences in memory writes nothing there but log lines, so it may run beside one.
-        InstanceLock? dataLock = null;
-        if (!freshPrefs)
-        {
-            dataLock = InstanceLock.TryTake(dataDir, out string? lockProblem, out _);
-            if (dataLock is null)
-            {
-                error.WriteLine(lockProblem);
-                exitCode = GameRunner.ExitCannotStart;
-                return null;
-            }
+            // Only a run that keeps its preferences in the folder's store takes the folder: two
+            // such copies would each write the store from their own view of it. A run with fresh
+            // preferences in memory writes nothing there but log lines, so it may run beside one.
+            session.DataLock = InstanceLock.TryTake(dataDir, out string? lockProblem, out _);
+            if (session.DataLock is null)
+                return lockProblem;
         }
 
-        // The window opened ahead is the main thread's to close; one opened here is this run's.
-        RaylibHost? window = null;
-        void DropWindow()
-        {
-            if (ahead is null)
-                window?.Dispose();
-        }
-        if (!settings.Headless)
-        {
-            if (ahead is not null)
-            {
-                window = ahead.Host;
-            }
-            else if (!RaylibHost.TryPrepare(new RaylibHostOptions(), out window, out string? windowError))
-            {
-                error.WriteLine(windowError);
-                dataLock?.Dispose();
-                exitCode = GameRunner.ExitCannotStart;
-                return null;
-            }
-        }
-
-        Built built;
-        try
-        {
-            if (window is not null && ahead is null && !window.TryOpenWindow(out string? openError))
-            {
-                built = new Built(null, null, null, openError);
-            }
-            else
-            {
-                // With the window opened ahead, the engine and the first scene are built here while
-                // the main thread opens it: they need no window until the first frame is drawn.
-                built = Build(settings, dataDir, freshPrefs, replay, script, window, error);
-                if (window is not null && ahead?.WaitForWindow() is { } aheadError)
-                {
-                    built.Dispose();
-                    built = new Built(null, null, null, aheadError);
-                }
-            }
-        }
-        catch
-        {
-            DropWindow();
-            dataLock?.Dispose();
-            throw;
-        }
-        if (built.Runtime is not { } runtime)
-        {
-            error.WriteLine(built.Problem);
-            DropWindow();
-            dataLock?.Dispose();
-            exitCode = GameRunner.ExitCannotStart;
-            return null;
-        }
-
-        var session = new GameSession
-        {
-            Settings = settings,
-            Runtime = runtime,
-            Window = window,
-            Recording = built.Recording,
-            NextDelta = built.NextDelta,
-            FrameLimit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.FrameCount),
-            DataLock = dataLock,
-        };
-        if (built.Recording is not null)
-            session.Owned.Add(built.Recording);
-        return session;
-    }
-
-    /// <summary>The engine with the game and its first scene, or why it could not be put together.</summary>
-    private sealed record Built(EngineRuntime? Runtime, RunRecordingWriter? Recording, Func<float>? NextDelta, string? Problem) : IDisposable
-    {
-        public void Dispose()
-        {
-            Recording?.Dispose();
-            Runtime?.Dispose();
-        }
+        session.FrameLimit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.FrameCount);
+        return Build(session, dataDir, freshPrefs, replay, script);
     }
 
     /// <summary>
@@ -184,79 +79,65 @@ internal static class RunComposition
     /// registers the game, chains the input and builds the first scene. Touches nothing of the
     /// window but its devices' CPU side, so it may run while the window opens.
     /// </summary>
-    private static Built Build(RunSettings settings, string dataDir, bool freshPrefs, RunRecording? replay,
-        IReadOnlyList<InputScript.Step>? script, RaylibHost? window, TextWriter log)
+    private static string? Build(GameSession session, string dataDir, bool freshPrefs, RunRecording? replay, IReadOnlyList<InputScript.Step>? script)
     {
-        var runtime = new EngineRuntime(new EngineOptions
+        var settings = session.Settings;
+        var window = session.Window;
+        var runtime = session.Runtime = new EngineRuntime(new EngineOptions
         {
             DataDirectory = dataDir,
             Seed = settings.Seed,
             Headless = settings.Headless,
-            LogConsole = log,
+            LogConsole = session.Error,
             Version = GameVersion,
             OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
-            Graphics = window?.Graphics,
-            Audio = window?.Audio,
-            Input = window?.Input,
-            Clipboard = window?.Clipboard,
+            Graphics = window.Graphics,
+            Audio = window.Audio,
+            Input = window.Input,
+            Clipboard = window.Clipboard,
         });
+        window.ReportSilence(runtime.Log);
+        // A person at the window may open the store or a page; a robot or a replay never starts
+        // a program on the machine, and a headless run has nobody to show it to.
+        bool person = window.Shows && !settings.Autoplay && replay is null;
+        DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
+        {
+            Catalog = GameSetup.Catalog,
+            StartProcess = person ? DesktopAppServices.StartDetached : null,
+            PicturesFolder = DataFolders.PicturesDirectory(settings.DataDir),
+            Ads = settings.AdsOn(replay is not null),
+            AdContent = GameSetup.HouseAdContent,
+            GameName = GameSetup.GameName,
+            StoreLink = GameSetup.StoreLink,
+        });
+        if (!settings.AimKeys)
+            runtime.Services.Add(new AimKeys(false));
+        RegisterGame(runtime);
+        if (runtime.Scenes.Names.Count == 0)
+            return "no scene is registered: nothing to run";
         try
         {
-            window?.ReportSilence(runtime.Log);
-            // A person at the window may open the store or a page; a robot or a replay never starts
-            // a program on the machine, and a headless run has nobody to show it to.
-            bool person = window is not null && !settings.Autoplay && replay is null;
-            DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
-            {
-                Catalog = GameSetup.Catalog,
-                StartProcess = person ? DesktopAppServices.StartDetached : null,
-                PicturesFolder = DataFolders.PicturesDirectory(settings.DataDir),
-                Ads = settings.AdsOn(replay is not null),
-                AdContent = GameSetup.HouseAdContent,
-                GameName = GameSetup.GameName,
-                StoreLink = GameSetup.StoreLink,
-            });
-            if (!settings.AimKeys)
-                runtime.Services.Add(new AimKeys(false));
-            RegisterGame(runtime);
-            if (runtime.Scenes.Names.Count == 0)
-            {
-                runtime.Dispose();
-                return new Built(null, null, null, "no scene is registered: nothing to run");
-            }
-
-            RunRecordingWriter? recording;
-            Func<float>? nextDelta;
-            try
-            {
-                (recording, nextDelta) = ComposeInput(runtime, settings, replay, script);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                runtime.Dispose();
-                return new Built(null, null, null, $"cannot write the recording {settings.Record}: {e.Message}");
-            }
-            // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
-            GameSetup.KeepBestGame(!freshPrefs);
-            if (settings.SkipStart)
-                GameSetup.SkipStart();
-            runtime.LoadSceneNow(runtime.Scenes.Names[0]);
-            if (settings.Autoplay)
-                AutoplayDirector.Create(settings.Games);
-            return new Built(runtime, recording, nextDelta, null);
+            session.Recording = ComposeInput(runtime, settings, replay, script);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            runtime.Dispose();
-            throw;
+            return $"cannot write the recording {settings.Record}: {e.Message}";
         }
+        // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
+        GameSetup.KeepBestGame(!freshPrefs);
+        if (settings.SkipStart)
+            GameSetup.SkipStart();
+        runtime.LoadSceneNow(runtime.Scenes.Names[0]);
+        if (settings.Autoplay)
+            AutoplayDirector.Create(settings.Games);
+        return null;
     }
 
     /// <summary>
     /// Where each frame's input comes from: the window (or nobody, headless), a replay instead of
     /// either, the autoplayer in front, and the recorder last so it writes what the game got.
     /// </summary>
-    private static (RunRecordingWriter? Recording, Func<float>? NextDelta) ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay,
+    private static RunRecordingWriter? ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay,
         IReadOnlyList<InputScript.Step>? script)
     {
         IInputSource input = runtime.Input.Source;
@@ -267,12 +148,12 @@ internal static class RunComposition
             input = new WindowStateUnheeded(input);
         if (script is not null)
             input = new ScriptedOverlay(input, script);
-        Func<float>? nextDelta = null;
         if (replay is not null)
         {
+            // Every frame runs with its recorded length, whatever the host measured.
             var replayInput = new ReplayInput(replay);
             input = replayInput;
-            nextDelta = () => replayInput.NextDeltaTime;
+            runtime.FrameLength = _ => replayInput.NextDeltaTime;
         }
         else if (settings.Autoplay)
         {
@@ -293,7 +174,7 @@ internal static class RunComposition
             input = new RecordingInput(input, runtime.Clock, recording);
         }
         runtime.Input.Source = input;
-        return (recording, nextDelta);
+        return recording;
     }
 
     private static RunSettings WithRecordedSettings(RunSettings s, RunRecording r)

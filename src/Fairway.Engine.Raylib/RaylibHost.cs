@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Fairway.Engine.Hosting;
 using RL = Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Fairway.Engine.Raylib;
 
 /// <summary>
-/// The game window: opens it with its sound device, runs the engine's frames in it and closes
+/// The game window: opens it with its sound device, paces the engine's frames in it and closes
 /// both. Only one can be open in a process (raylib has one window).
 /// <para>
 /// Keys: Escape is never the window's quit key (the game uses it to go back); F11 toggles
@@ -167,17 +168,19 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the limit, until the game quits or until the player closes the window:
-    /// each frame polls input, runs the engine for the measured time since the last frame and
-    /// shows the result, then waits out the frame time the game asks for
-    /// (<c>Application.targetFrameRate</c>, re-read every frame). A window opened hidden shows now.
+    /// The window's pacing for <see cref="Hosting.FrameLoop.Run"/>: each frame is the real time
+    /// since the last one, read after the window's events; after it the host waits out the frame
+    /// time the game asks for (<c>Application.targetFrameRate</c>, re-read every frame), reading
+    /// events meanwhile, and the loop stops when the player closes the window. A window opened
+    /// hidden shows as the loop begins.
     /// </summary>
-    /// <param name="runtime">The engine to drive; it must have been made with this host's devices.</param>
-    /// <param name="frameLimit">Frames to run at most.</param>
-    /// <param name="nextDelta">The length of each frame, for a replay that must repeat a recorded run; null measures real time.</param>
-    public RaylibRunResult Run(EngineRuntime runtime, int frameLimit = int.MaxValue, Func<float>? nextDelta = null)
+    public IFramePacer Pacer => _pacer ??= new WindowPacer(this);
+
+    private WindowPacer? _pacer;
+
+    /// <summary>The loop begins: the silence is told once and a window opened hidden shows.</summary>
+    internal void BeginFrames(EngineRuntime runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_windowOpen)
             throw new InvalidOperationException("the window is not open yet: call TryOpenWindow first");
@@ -187,57 +190,13 @@ public sealed class RaylibHost : IDisposable
             Rl.ClearWindowState(RL.ConfigFlags.HiddenWindow);
             _hidden = false;
         }
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        long frameStart = start;
-        long deadline = start;
-        int frames = 0;
-        bool startFailed = false;
-        long longestTicks = 0;
-        int longestFrame = 0;
-        while (frames < frameLimit && !Input.CloseRequested && !runtime.App.QuitRequested)
-        {
-            ApplyFrameRate(runtime.App.TargetFrameRate);
-            long now = Stopwatch.GetTimestamp();
-            if (frames == 0)
-                deadline = now;
-            float dt = nextDelta?.Invoke()
-                ?? (frames == 0 ? (float)_pacing.FrameSeconds : (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
-            frameStart = now;
-            Input.Pump();
-            runtime.RunFrame(dt);
-            frames++;
-            // The first frame is the start's own (see FirstFrameAfterStart); a hitch is any frame after it.
-            long took = Stopwatch.GetTimestamp() - now;
-            if (frames > 1 && took > longestTicks)
-            {
-                longestTicks = took;
-                longestFrame = frames;
-            }
-            if (frames == 1)
-            {
-                FirstFrameAfterStart ??= SinceProcessStart();
-                if (runtime.ErrorCount > 0)
-                {
-                    startFailed = true;
-                    break;
-                }
-            }
-            if (runtime.Input.Raw.keysDown.Contains(KeyCode.F11))
-                ToggleFullscreen();
-            if (frames < frameLimit)
-            {
-                // Deadlines fall on a fixed grid so small overshoots do not add up; after a stall
-                // (a slow frame, a dragged window) the grid starts again from now.
-                long frameTicks = (long)(_pacing.FrameSeconds * Stopwatch.Frequency);
-                deadline = Math.Max(deadline + frameTicks, Stopwatch.GetTimestamp());
-                WaitUntil(deadline);
-            }
-        }
-        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return new RaylibRunResult(frames, wall, allocated, startFailed, Input.CloseRequested,
-            longestTicks / (double)Stopwatch.Frequency, longestFrame);
+    }
+
+    /// <summary>The frame just run was shown; the first one dates the start.</summary>
+    internal void FrameShown(int frame)
+    {
+        if (frame == 1)
+            FirstFrameAfterStart ??= SinceProcessStart();
     }
 
     /// <summary>Between borderless fullscreen on the window's monitor and the window as it was.</summary>
@@ -257,20 +216,21 @@ public sealed class RaylibHost : IDisposable
         File.WriteAllBytes(path, png);
     }
 
-    private void ApplyFrameRate(int target)
+    internal FramePacing ApplyFrameRate(int target)
     {
         if (target == _appliedRate)
-            return;
+            return _pacing;
         _appliedRate = target;
         _pacing = FramePacing.For(target, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor()));
         if (_pacing.VSync)
             Rl.SetWindowState(RL.ConfigFlags.VSyncHint);
         else
             Rl.ClearWindowState(RL.ConfigFlags.VSyncHint);
+        return _pacing;
     }
 
     /// <summary>Sleeps out the frame, reading the window's events about once a millisecond so no press or release is lost.</summary>
-    private void WaitUntil(long deadline)
+    internal void WaitUntil(long deadline)
     {
         while (true)
         {

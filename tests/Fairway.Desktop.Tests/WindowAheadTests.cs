@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Fairway.Desktop.Tests;
 
 /// <summary>
-/// A window's run opens its (hidden) window before its command line is read; the runs refused
-/// once it is read must still end at once with their message, and never leave a window behind.
+/// A window's run opens its (hidden) window while the game is built beside it; the runs refused
+/// meanwhile must still end at once with their message, and never leave a window behind.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class WindowAheadTests : IDisposable
@@ -13,21 +13,6 @@ public sealed class WindowAheadTests : IDisposable
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-ahead-");
 
     public void Dispose() => _dir.Delete(recursive: true);
-
-    [Theory]
-    [InlineData("", true)]
-    [InlineData("--frames 3 --data-dir d --report -", true)]
-    [InlineData("--autoplay --games 2 --ads off", true)]
-    [InlineData("--headless --frames 3", false)]
-    [InlineData("--frames 3 --headless", false)]
-    [InlineData("--help", false)]
-    [InlineData("-h", false)]
-    [InlineData("-?", false)]
-    [InlineData("--version", false)]
-    [InlineData("[diagram] --frames 3", false)]
-    [InlineData("@options.txt", false)]
-    public void Only_a_command_line_that_asks_for_the_game_in_a_window_opens_one_ahead(string args, bool wanted)
-        => Assert.Equal(wanted, WindowAhead.Wanted(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
 
     [SkippableFact]
     public void Window_runs_refused_once_their_command_line_is_read_end_with_their_message_and_the_next_plays()

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Fairway.Engine;
+using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
 using Fairway.Engine.Raylib.Fixture;
 using Fairway.Platform;
@@ -92,21 +93,21 @@ using (runtime)
     var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
     double threadBefore = ThreadCpuSeconds();
     int run = 0;
-    RaylibRunResult result;
+    LoopStats result;
     if (untilClick)
     {
         int ran = 0;
         do
         {
-            result = host.Run(runtime, 10);
+            result = FrameLoop.Run(runtime, host.Pacer, 10);
             ran += result.Frames;
         }
-        while (FixtureScene.ButtonClicks == 0 && ran < frames && !result.ClosedByPlayer);
+        while (FixtureScene.ButtonClicks == 0 && ran < frames && !result.Closed);
         run = ran;
     }
     else
     {
-        result = host.Run(runtime, frames);
+        result = FrameLoop.Run(runtime, host.Pacer, frames);
         run = result.Frames;
     }
     var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
@@ -116,20 +117,20 @@ using (runtime)
     var audio = host.Audio;
     int streamsAtEnd = audio.StreamsPlaying;
     FixtureScene.Music.Pause();
-    host.Run(runtime, 2);
+    FrameLoop.Run(runtime, host.Pacer, 2);
     int streamsPaused = audio.StreamsPlaying;
     FixtureScene.Music.UnPause();
     FixtureScene.Music.time = 0.5f;
-    host.Run(runtime, 2);
+    FrameLoop.Run(runtime, host.Pacer, 2);
     int streamsResumed = audio.StreamsPlaying;
     for (int k = 0; k < 3; k++)
         FixtureScene.Music.PlayOneShot(FixtureScene.Blip, 0.5f);
-    host.Run(runtime, 1);
+    FrameLoop.Run(runtime, host.Pacer, 1);
     int oneShots = audio.OneShotsPlaying;
     FixtureScene.Music.mute = true;
     // Stopping a source stops its own clip and the one-shots it started.
     FixtureScene.Music.Stop();
-    host.Run(runtime, 1);
+    FrameLoop.Run(runtime, host.Pacer, 1);
     int streamsStopped = audio.StreamsPlaying, oneShotsStopped = audio.OneShotsPlaying;
     int soundWarnings = runtime.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("sound device", StringComparison.Ordinal));
 
@@ -153,14 +154,14 @@ using (runtime)
         // The green square slides right across the view while the clip records.
         GameObject.Find("Mesh")!.AddComponent<Slide>();
         recorder.Record();
-        host.Run(runtime, 45);
+        FrameLoop.Run(runtime, host.Pacer, 45);
         recorderBytes = recorder.MemoryBytes;
         var recorded = recorder.Stop()!;
         clipFrames = recorded.FrameCount;
         var encoder = new ImageSharpGifEncoder(outDir, runtime.Log);
         encoder.Export(recorded, "clip", 0, 80, ThreadPriority.BelowNormal, (_, _) => { }, (_, p) => gifPath = p, (_, e) => gifError = e);
         for (int waited = 0; gifPath is null && gifError is null && waited < 3000; waited++)
-            host.Run(runtime, 1);
+            FrameLoop.Run(runtime, host.Pacer, 1);
     }
 
     var label = runtime.UI.MeasureText(FixtureScene.LabelText, FixtureScene.LabelSize);
@@ -196,7 +197,7 @@ using (runtime)
     json.WriteNumberValue(box.Width);
     json.WriteNumberValue(box.Height);
     json.WriteEndArray();
-    json.WriteBoolean("closedByPlayer", result.ClosedByPlayer);
+    json.WriteBoolean("closedByPlayer", result.Closed);
     json.WriteNumber("allocatedBytes", result.AllocatedBytes);
     json.WriteNumber("firstFrameSeconds", host.FirstFrameAfterStart?.TotalSeconds ?? -1);
     json.WriteNumber("cpuSecondsPerFrame", run > 0 ? cpu.TotalSeconds / run : 0);

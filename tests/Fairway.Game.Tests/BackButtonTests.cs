@@ -47,7 +47,7 @@ public sealed class BackButtonTests
                 f.Tap(KeyCode.Escape);
                 f.Click("AlertButton0");
                 Assert.True(f.Runtime.App.QuitRequested);
-                var stats = Fairway.Engine.Hosting.HeadlessLoop.Run(f.Runtime, 100);
+                var stats = Fairway.Engine.Hosting.FrameLoop.Run(f.Runtime, f.Host.Pacer, 100);
                 Assert.Equal(0, stats.Frames);                    // the loop ends at once
             }
             using var g = new GameFixture(dataDir: dir);

@@ -44,14 +44,13 @@ public sealed class HeadlessOptions
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _failOnError;
-    private readonly int _defaultFrameRate;
     private int _errorsSeen;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
         _failOnError = options.FailOnError;
-        _defaultFrameRate = options.DefaultFrameRate;
+        Pacer = new HeadlessPacer(options.DefaultFrameRate);
         EngineRuntime? runtime = null;
         Input = new ScriptedInput(() => (runtime?.Clock.FrameCount ?? 0) + 1);
         runtime = new EngineRuntime(new EngineOptions
@@ -72,8 +71,11 @@ public sealed class HeadlessHost : IDisposable
     public EngineRuntime Runtime { get; }
     public ScriptedInput Input { get; }
 
+    /// <summary>The pacing of this host's frames, for <see cref="FrameLoop.Run"/>.</summary>
+    public HeadlessPacer Pacer { get; }
+
     /// <summary>The game time one frame advances: 1 / targetFrameRate.</summary>
-    public float FrameDeltaTime => HeadlessLoop.FrameLength(Runtime, _defaultFrameRate);
+    public float FrameDeltaTime => Pacer.FrameLength(Runtime);
 
     /// <summary>Frames run so far.</summary>
     public int Frame => Runtime.Clock.FrameCount;
@@ -96,7 +98,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            HeadlessLoop.Step(Runtime, _defaultFrameRate);
+            FrameLoop.Step(Runtime, Pacer);
             CheckErrors();
         }
     }
