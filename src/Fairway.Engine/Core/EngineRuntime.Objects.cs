@@ -201,6 +201,7 @@ public sealed partial class EngineRuntime
 
     internal void QueueDestroy(EngineObject obj)
     {
+        EnsureMainThread("destroying an object");
         if (obj._destroyQueued)
             return;
         obj._destroyQueued = true;
@@ -209,6 +210,7 @@ public sealed partial class EngineRuntime
 
     internal void DestroyNow(EngineObject obj)
     {
+        EnsureMainThread("destroying an object");
         switch (obj)
         {
             case GameObject go:

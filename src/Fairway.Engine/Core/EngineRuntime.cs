@@ -133,6 +133,19 @@ public sealed partial class EngineRuntime : IDisposable
     internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>
+    /// Throws when called off the engine's main thread: the scene, its objects and the
+    /// preferences belong to the frame loop's thread, and a worker that touched them would race
+    /// it. Checked in debug builds (which the tests run); a release build trusts the callers.
+    /// </summary>
+    /// <param name="what">What was attempted, for the message.</param>
+    [Conditional("DEBUG")]
+    public void EnsureMainThread(string what)
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException($"{what} belongs to the engine's main thread (thread {_mainThreadId}), and thread {Environment.CurrentManagedThreadId} tried it");
+    }
+
+    /// <summary>
     /// Makes the calling thread the engine's main thread from now on. A window's game builds its
     /// engine and first scene on a worker while the window opens, then runs every frame on the
     /// thread that opened it; this hands the engine over between the two. Call it between frames,
@@ -147,6 +160,7 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Builds a scene at once, before the first frame; later loads go through <see cref="SceneManager.LoadScene(string)"/>.</summary>
     public void LoadSceneNow(string name)
     {
+        EnsureMainThread("loading a scene");
         var build = Scenes.BuilderOf(name);
         DropOriginShift();
         LoadScene(name, build);
@@ -156,6 +170,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal void RequestSceneLoad(string name)
     {
+        EnsureMainThread("loading a scene");
         Scenes.BuilderOf(name); // an unknown name fails here, where the caller can see it
         _pendingScene = name;
     }
@@ -168,8 +183,8 @@ public sealed partial class EngineRuntime : IDisposable
     public void RunFrame(float unscaledDeltaTime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var profile = Profile;
-        long t0 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        EnsureMainThread("running a frame");
+        var lap = new FrameProfile.Lap(Profile);
         if (FrameLength is { } length)
             unscaledDeltaTime = length(unscaledDeltaTime);
         Clock.BeginFrame(unscaledDeltaTime);
@@ -179,15 +194,16 @@ public sealed partial class EngineRuntime : IDisposable
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts();
-        long t1 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        // The physics steps count themselves (see RunPhysicsSteps); the frame's own parts start here.
+        lap.Skip();
         RunUpdate();
-        long t2 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        lap.End(FrameProfile.Part.Update);
         Coroutines.RunAfterUpdate();
         Delayed.Run();
-        long t3 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        lap.End(FrameProfile.Part.Coroutines);
         Rendering.UpdateAnimators();
         RunLateUpdate();
-        long t4 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        lap.End(FrameProfile.Part.LateUpdate);
         Rendering.UpdateEffects();
         Audio.Update();
         Rendering.Render();
@@ -205,16 +221,8 @@ public sealed partial class EngineRuntime : IDisposable
             CommitOriginShift();
         }
         Compact();
-        if (profile is not null)
-        {
-            long t5 = Stopwatch.GetTimestamp();
-            profile.Frames++;
-            profile.UpdateTicks += t2 - t1;
-            profile.CoroutineTicks += t3 - t2;
-            profile.LateUpdateTicks += t4 - t3;
-            profile.PresentTicks += t5 - t4;
-            profile.FrameTicks += t5 - t0;
-        }
+        lap.End(FrameProfile.Part.Present);
+        lap.EndFrame();
     }
 
     private void RunPhysicsSteps()
@@ -237,23 +245,12 @@ public sealed partial class EngineRuntime : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                if (Profile is { } profile)
-                {
-                    long a = Stopwatch.GetTimestamp();
-                    RunFixedUpdate();
-                    long bytes = GC.GetAllocatedBytesForCurrentThread();
-                    long b = Stopwatch.GetTimestamp();
-                    Physics.Step(step);
-                    profile.FixedUpdateTicks += b - a;
-                    profile.PhysicsTicks += Stopwatch.GetTimestamp() - b;
-                    profile.PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    profile.PhysicsSteps++;
-                }
-                else
-                {
-                    RunFixedUpdate();
-                    Physics.Step(step);
-                }
+                var lap = new FrameProfile.Lap(Profile);
+                RunFixedUpdate();
+                lap.End(FrameProfile.Part.FixedUpdate);
+                Physics.Step(step);
+                lap.End(FrameProfile.Part.Physics);
+                lap.EndPhysicsStep();
             }
             finally
             {

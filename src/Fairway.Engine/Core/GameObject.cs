@@ -89,6 +89,7 @@ public sealed class GameObject : EngineObject
 
     private void AddCreated(Component c)
     {
+        _runtime.EnsureMainThread("adding a component");
         if (_destroyed)
             throw new InvalidOperationException($"cannot add {c.GetType().Name} to \"{name}\": the object was destroyed");
         if (c is Transform)

@@ -11,23 +11,34 @@ public static class PlayerPrefs
 {
     private static IPrefsStore Store => EngineRuntime.Current.Prefs;
 
+    /// <summary>The store for a write, which only the frame loop's thread may make.</summary>
+    private static IPrefsStore WriteStore
+    {
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            runtime.EnsureMainThread("writing a preference");
+            return runtime.Prefs;
+        }
+    }
+
     /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetInt(string key, int value) => WriteStore.SetInt(key, value);
 
     /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
     /// <summary>Stores a string; null is refused, since it cannot be told apart from a missing entry.</summary>
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, string value) => WriteStore.SetString(key, value);
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteKey(string key) => WriteStore.DeleteKey(key);
 
-    public static void DeleteAll() => Store.DeleteAll();
+    public static void DeleteAll() => WriteStore.DeleteAll();
 
     /// <summary>Makes every entry written so far durable on disk.</summary>
-    public static void Save() => Store.Save();
+    public static void Save() => WriteStore.Save();
 }

@@ -52,4 +52,32 @@ public sealed class ThreadHandOverTests
         Assert.Equal(new[] { ("Awake", builder, true), ("Start", here, true), ("Update", here, true) }, probe.seen);
         Assert.Equal(new Vector3(-10f, 0f, 0f), probe.transform.position);
     }
+
+    public static TheoryData<string> ThreadBound => new() { "frame", "scene load", "add component", "destroy", "preference" };
+
+    [Theory]
+    [MemberData(nameof(ThreadBound))]
+    public void The_scene_its_objects_and_the_preferences_refuse_any_thread_but_the_main_one(string what)
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { Headless = true, Seed = 3 });
+        GameObject thing = null!;
+        runtime.Scenes.Register("s", () => thing = new GameObject("thing"));
+        runtime.LoadSceneNow("s");
+        Action act = what switch
+        {
+            "frame" => () => runtime.RunFrame(1f / 30f),
+            "scene load" => () => SceneManager.LoadScene("s"),
+            "add component" => () => thing.AddComponent<ThreadProbe>(),
+            "destroy" => () => EngineObject.Destroy(thing),
+            _ => () => PlayerPrefs.SetInt("k", 1),
+        };
+        Exception? off = null;
+        var worker = new Thread(() => off = Record.Exception(act));
+        worker.Start();
+        worker.Join();
+        var refused = Assert.IsType<InvalidOperationException>(off);
+        Assert.Contains("main thread", refused.Message);
+        // The same call on the main thread is fine.
+        act();
+    }
 }
