@@ -3,6 +3,7 @@ using System.Globalization;
 using Fairway.Engine;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
+using Fairway.Game.Harness;
 
 namespace Fairway.Bench;
 
@@ -34,14 +35,13 @@ public static class FarFromHome
     {
         if (holes < 1 || window < 1 || window > holes)
             throw new ArgumentOutOfRangeException(nameof(window), $"far-from-home needs 1 <= window <= holes, got {window} and {holes}");
-        GameSetup.ResetStatics();
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogConsole = null });
-        var auto = new AutoplayInput(new NoInput(), planOffThread: false);
+        using var game = new HeadlessGame(new HeadlessGameOptions { SkipStart = false, DataFolder = false });
+        var runtime = game.Runtime;
+        var run = game.Run;
+        var auto = new AutoplayInput(run.Stats, new NoInput(), planOffThread: false);
         runtime.Input.Source = auto;
-        GameSetup.ComposePlatform(runtime);
-        GameSetup.Register(runtime);
-        runtime.LoadSceneNow("Main");
-        AutoplayDirector.Create(1);
+        game.Start();
+        AutoplayDirector.Create(run, 1);
         var profile = new FrameProfile();
         runtime.Profile = profile;
 
@@ -58,12 +58,12 @@ public static class FarFromHome
         var clock = Stopwatch.StartNew();
         double wallAtWindow = 0;
         long frame = 0;
-        while (RunStats.HolesSunk < holes && !runtime.App.QuitRequested)
+        while (run.Stats.HolesSunk < holes && !runtime.App.QuitRequested)
         {
             long physicsBefore = profile.PhysicsTicks, stepsBefore = profile.PhysicsSteps;
             runtime.RunFrame(dt);
             frame++;
-            int hole = RunStats.HolesSunk + 1; // the hole being played
+            int hole = run.Stats.HolesSunk + 1; // the hole being played
             var w = hole <= first.LastHole ? first : hole >= last.FirstHole ? last : null;
             var ballObject = GameObject.FindWithTag("Player");
             if (ballObject is null)
@@ -81,21 +81,21 @@ public static class FarFromHome
                 w.MaxAbsX = Math.Max(w.MaxAbsX, Math.Abs(p.x));
                 w.MaxAbsY = Math.Max(w.MaxAbsY, Math.Abs(p.y));
             }
-            if (RunStats.HolesSunk != sunk)
+            if (run.Stats.HolesSunk != sunk)
             {
                 // The hole just sunk belongs to the window it was played in.
                 var done = sunk + 1 <= first.LastHole ? first : sunk + 1 >= last.FirstHole ? last : null;
                 if (done is not null)
                     done.Holes++;
-                sunk = RunStats.HolesSunk;
+                sunk = run.Stats.HolesSunk;
                 if (sunk == first.LastHole)
                     first.WallSeconds = clock.Elapsed.TotalSeconds;
                 if (sunk == last.FirstHole - 1)
                     wallAtWindow = clock.Elapsed.TotalSeconds;
             }
-            if (RunStats.Shots != shots)
+            if (run.Stats.Shots != shots)
             {
-                shots = RunStats.Shots;
+                shots = run.Stats.Shots;
                 if (w is not null)
                 {
                     w.Shots++;
@@ -131,9 +131,9 @@ public static class FarFromHome
         last.WallSeconds = clock.Elapsed.TotalSeconds - wallAtWindow;
 
         var origin = GameObject.FindWithTag("GroundGenerator")?.GetComponent<CourseOrigin>();
-        Console.WriteLine($"far from home, seed 1, one autoplay game: {RunStats.HolesSunk} holes, {RunStats.Shots} shots, "
+        Console.WriteLine($"far from home, seed 1, one autoplay game: {run.Stats.HolesSunk} holes, {run.Stats.Shots} shots, "
             + $"{frame} frames ({frame / 30.0 / 3600.0:0.0} h of play) in {clock.Elapsed.TotalSeconds:0} s"
-            + (RunStats.GamesPlayed > 0 ? $"; the game ended at hole {RunStats.HolesSunk + 1}" : ""));
+            + (run.Stats.GamesPlayed > 0 ? $"; the game ended at hole {run.Stats.HolesSunk + 1}" : ""));
         Console.WriteLine($"  distance from the first tee {origin?.distance ?? 0:N1} units; the ball's |x| never above {maxAbsX:0.0}; "
             + $"{auto.Misses} misses learnt from, {auto.SafestShots} safest shots; {runtime.ErrorCount} script errors");
         string Head(Window x) => $"holes {x.FirstHole:N0}-{x.LastHole:N0}";
@@ -148,8 +148,7 @@ public static class FarFromHome
         Row("physics µs a frame", first, last, x => (FrameProfile.ToMicroseconds(x.PhysicsTicks) / Math.Max(1, x.Frames)).ToString("0.00", CultureInfo.InvariantCulture));
         Row("physics µs a step", first, last, x => (FrameProfile.ToMicroseconds(x.PhysicsTicks) / Math.Max(1, x.PhysicsSteps)).ToString("0.00", CultureInfo.InvariantCulture));
         Row("frames, wall seconds (with planning)", first, last, x => $"{x.Frames:N0}, {x.WallSeconds:0}");
-        GameSetup.ResetStatics();
-        return RunStats.HolesSunk >= holes && runtime.ErrorCount == 0 ? 0 : 1;
+        return run.Stats.HolesSunk >= holes && runtime.ErrorCount == 0 ? 0 : 1;
     }
 
     private static void Row(string name, Window a, Window b, Func<Window, string> value)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine;
+using Fairway.Game.Harness;
 using Fairway.Game;
 using Fairway.Platform;
 
@@ -16,48 +17,36 @@ public static class GifMeasure
 {
     public static int Run(int exports)
     {
-        GameSetup.ResetStatics();
-        var dir = Directory.CreateTempSubdirectory("fairway-gif-");
-        try
+        using var game = new HeadlessGame().Start();
+        var host = game.Host;
+        var platform = game.Platform;
+        host.Step(120);
+        var clip = PaintedClip(320, 180, 15, 45);
+        Console.WriteLine($"GIF export of a {clip.Width} x {clip.Height} clip, {clip.FrameCount} frames at {clip.FramesPerSecond} a second:");
+        for (int i = 0; i < exports; i++)
         {
-            using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, DataDirectory = dir.FullName, DefaultFrameRate = 30 });
-            var platform = GameSetup.ComposePlatform(host.Runtime);
-            GameSetup.Register(host.Runtime);
-            GameSetup.SkipStart();
-            host.Load("Main");
-            host.Step(120);
-            var clip = PaintedClip(320, 180, 15, 45);
-            Console.WriteLine($"GIF export of a {clip.Width} x {clip.Height} clip, {clip.FrameCount} frames at {clip.FramesPerSecond} a second:");
-            for (int i = 0; i < exports; i++)
+            string? path = null, failure = null;
+            double longest = 0;
+            long start = Stopwatch.GetTimestamp();
+            platform.GifEncoder.Export(clip, "bench", 0, 80, ThreadPriority.BelowNormal, (_, _) => { }, (_, p) => path = p, (_, e) => failure = e);
+            double handOver = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            while (path is null && failure is null)
             {
-                string? path = null, failure = null;
-                double longest = 0;
-                long start = Stopwatch.GetTimestamp();
-                platform.GifEncoder.Export(clip, "bench", 0, 80, ThreadPriority.BelowNormal, (_, _) => { }, (_, p) => path = p, (_, e) => failure = e);
-                double handOver = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                while (path is null && failure is null)
-                {
-                    long f = Stopwatch.GetTimestamp();
-                    host.Step();
-                    longest = Math.Max(longest, Stopwatch.GetElapsedTime(f).TotalMilliseconds);
-                    // Frames a third of the budget apart, as the window would pace them.
-                    Thread.Sleep(10);
-                }
-                double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                if (failure is not null)
-                {
-                    Console.WriteLine($"  failed: {failure}");
-                    return 1;
-                }
-                Console.WriteLine($"  export {i + 1}: {total,7:0} ms to the file ({handOver:0.0} ms of it on the main thread at the press), longest frame meanwhile {longest:0.0} ms, {new FileInfo(path!).Length / 1024.0:0} KB");
+                long f = Stopwatch.GetTimestamp();
+                host.Step();
+                longest = Math.Max(longest, Stopwatch.GetElapsedTime(f).TotalMilliseconds);
+                // Frames a third of the budget apart, as the window would pace them.
+                Thread.Sleep(10);
             }
-            return 0;
+            double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (failure is not null)
+            {
+                Console.WriteLine($"  failed: {failure}");
+                return 1;
+            }
+            Console.WriteLine($"  export {i + 1}: {total,7:0} ms to the file ({handOver:0.0} ms of it on the main thread at the press), longest frame meanwhile {longest:0.0} ms, {new FileInfo(path!).Length / 1024.0:0} KB");
         }
-        finally
-        {
-            GameSetup.ResetStatics();
-            dir.Delete(true);
-        }
+        return 0;
     }
 
     /// <summary>A clip whose frames look like play: a sky gradient, hills that scroll and a ball that flies.</summary>

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Fairway.Engine;
-using Fairway.Engine.Hosting;
-using Fairway.Game;
+using Fairway.Game.Harness;
 
 namespace Fairway.Bench;
 
@@ -14,60 +13,47 @@ public static class GolfLoopMeasure
 {
     public static int Run(int frames)
     {
-        GameSetup.ResetStatics();
-        var dir = Directory.CreateTempSubdirectory("fairway-bench-");
-        try
-        {
-            using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, DataDirectory = dir.FullName, DefaultFrameRate = 30 });
-            GameSetup.ComposePlatform(host.Runtime);
-            GameSetup.Register(host.Runtime, gm => gm.numberOfStroke = 1_000_000);
-            GameSetup.SkipStart();
-            host.Load("Main");
-            host.Step(120); // past every Start and the first rest
+        using var game = new HeadlessGame(new HeadlessGameOptions { Tune = gm => gm.numberOfStroke = 1_000_000 }).Start();
+        var host = game.Host;
+        host.Step(120); // past every Start and the first rest
 
-            var ball = GameObject.FindWithTag("Player")!;
-            var body = ball.GetComponent<Rigidbody2D>()!;
-            var pc = ball.GetComponent<PlayerController>()!;
-            var mover = Camera.main!.GetComponent<CameraFollow>()!;
-            var rng = new System.Random(1);
-            long[] bytes = new long[3];
-            int[] count = new int[3];
-            int throws = 0;
-            float dt = 1f / 30f;
-            using var sampler = Environment.GetEnvironmentVariable("ALLOC_SAMPLE") == "1" ? new AllocSampler() : null;
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                // A shot would be allowed: the ball rests (asleep, or held still in a steep hollow).
-                if (pc.canDrag && pc.canHit && !mover.isMoving && body.velocity.magnitude < 0.05f)
-                {
-                    body.WakeUp();
-                    body.velocity = new Vector2((float)(rng.NextDouble() * 16 - 4), (float)(rng.NextDouble() * 10 + 4));
-                    throws++;
-                }
-                int phase = body.IsSleeping() ? 2 : pc.isGrounded ? 1 : 0;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                host.Runtime.RunFrame(dt);
-                bytes[phase] += GC.GetAllocatedBytesForCurrentThread() - before;
-                count[phase]++;
-            }
-            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            Console.WriteLine($"scene Main, {frames} frames headless at 1/30 s: {frames / wall:N0} frames/s ({wall * 1e6 / frames:0.0} µs a frame)");
-            Console.WriteLine($"  {throws} throws, {RunStats.HolesSunk} holes sunk");
-            string[] names = { "in the air", "rolling", "asleep" };
-            for (int p = 0; p < 3; p++)
-                Console.WriteLine($"  {names[p],-10}: {count[p],7} frames, {(count[p] == 0 ? 0 : bytes[p] / (double)count[p]),8:0.0} bytes a frame");
-            if (sampler is not null)
-            {
-                foreach (var (t, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(12))
-                    Console.WriteLine($"  sampled {n,5} x {t}");
-            }
-            return 0;
-        }
-        finally
+        var ball = GameObject.FindWithTag("Player")!;
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        var pc = ball.GetComponent<PlayerController>()!;
+        var mover = Camera.main!.GetComponent<CameraFollow>()!;
+        var rng = new System.Random(1);
+        long[] bytes = new long[3];
+        int[] count = new int[3];
+        int throws = 0;
+        float dt = 1f / 30f;
+        using var sampler = Environment.GetEnvironmentVariable("ALLOC_SAMPLE") == "1" ? new AllocSampler() : null;
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
         {
-            GameSetup.ResetStatics();
-            dir.Delete(true);
+            // A shot would be allowed: the ball rests (asleep, or held still in a steep hollow).
+            if (pc.canDrag && pc.canHit && !mover.isMoving && body.velocity.magnitude < 0.05f)
+            {
+                body.WakeUp();
+                body.velocity = new Vector2((float)(rng.NextDouble() * 16 - 4), (float)(rng.NextDouble() * 10 + 4));
+                throws++;
+            }
+            int phase = body.IsSleeping() ? 2 : pc.isGrounded ? 1 : 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Runtime.RunFrame(dt);
+            bytes[phase] += GC.GetAllocatedBytesForCurrentThread() - before;
+            count[phase]++;
         }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Console.WriteLine($"scene Main, {frames} frames headless at 1/30 s: {frames / wall:N0} frames/s ({wall * 1e6 / frames:0.0} µs a frame)");
+        Console.WriteLine($"  {throws} throws, {game.Run.Stats.HolesSunk} holes sunk");
+        string[] names = { "in the air", "rolling", "asleep" };
+        for (int p = 0; p < 3; p++)
+            Console.WriteLine($"  {names[p],-10}: {count[p],7} frames, {(count[p] == 0 ? 0 : bytes[p] / (double)count[p]),8:0.0} bytes a frame");
+        if (sampler is not null)
+        {
+            foreach (var (t, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(12))
+                Console.WriteLine($"  sampled {n,5} x {t}");
+        }
+        return 0;
     }
 }

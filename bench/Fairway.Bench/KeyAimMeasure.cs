@@ -1,5 +1,6 @@
-using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine;
+using Fairway.Game.Harness;
 using Fairway.Game;
 
 namespace Fairway.Bench;
@@ -15,61 +16,48 @@ public static class KeyAimMeasure
 {
     public static int Run(int frames)
     {
-        GameSetup.ResetStatics();
-        var dir = Directory.CreateTempSubdirectory("fairway-bench-");
-        try
-        {
-            using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, DataDirectory = dir.FullName, DefaultFrameRate = 30 });
-            GameSetup.ComposePlatform(host.Runtime, ads: false);
-            GameSetup.Register(host.Runtime, gm => gm.minWindForce = gm.maxWindForce = 0f);
-            GameSetup.SkipStart();
-            host.Load("Main");
-            host.Step(240);                                       // past every start, the sign-in and the first rest
-            // Tiered compilation settles over tens of thousands of frames (the first run several times slower).
-            host.Step(30_000);
-            var ball = GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        using var game = new HeadlessGame(new HeadlessGameOptions { Ads = false, Tune = gm => gm.minWindForce = gm.maxWindForce = 0f }).Start();
+        var host = game.Host;
+        host.Step(240);                                       // past every start, the sign-in and the first rest
+        // Tiered compilation settles over tens of thousands of frames (the first run several times slower).
+        host.Step(30_000);
+        var ball = GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
 
-            Console.WriteLine($"scene Main headless, the ball resting, {frames} frames each:");
-            for (int round = 1; round <= 2; round++)
-            {
-                Console.WriteLine($" round {round}");
-                Measure(host, frames, "no aim", null);
-                host.Input.TapKey(KeyCode.Space);
-                host.Step(2);
-                if (!ball.keyAiming)
-                    throw new InvalidOperationException("Space did not show the keys' aim");
-                Measure(host, frames, "aim shown", null);
-                host.Input.KeyDown(KeyCode.LeftArrow);
-                Measure(host, frames, "Left held", null);
-                host.Input.KeyUp(KeyCode.LeftArrow);
-                host.Input.LeftStick(new Vector2(-0.6f, -0.4f));
-                Measure(host, frames, "stick still", null);
-                Measure(host, frames, "stick going round", i =>
-                {
-                    float a = i * 0.05f;
-                    host.Input.LeftStick(new Vector2(0.8f * MathF.Cos(a), 0.8f * MathF.Sin(a)));
-                });
-                host.Input.LeftStick(Vector2.zero);
-                host.Step(2);
-                if (!ball.keyAiming || ball.hitcount != 5)
-                    throw new InvalidOperationException("the aim was put away or a shot went while measuring");
-                // Put the aim away for the next round: a press of the mouse takes it over, and its release off the ball is a short putt.
-                var at = Camera.main!.WorldToScreenPoint(ball.transform.position);
-                host.Input.Press(at);
-                host.Step();
-                host.Input.Release(at);
-                host.Step();
-                host.StepUntil(() => ball.canDrag && !ball.keyAiming && ball.GetComponent<Rigidbody2D>()!.velocity.magnitude < 0.01f, 600);
-                host.Step(30);
-                ball.hitcount = 5;
-            }
-            return 0;
-        }
-        finally
+        Console.WriteLine($"scene Main headless, the ball resting, {frames} frames each:");
+        for (int round = 1; round <= 2; round++)
         {
-            GameSetup.ResetStatics();
-            dir.Delete(true);
+            Console.WriteLine($" round {round}");
+            Measure(host, frames, "no aim", null);
+            host.Input.TapKey(KeyCode.Space);
+            host.Step(2);
+            if (!ball.keyAiming)
+                throw new InvalidOperationException("Space did not show the keys' aim");
+            Measure(host, frames, "aim shown", null);
+            host.Input.KeyDown(KeyCode.LeftArrow);
+            Measure(host, frames, "Left held", null);
+            host.Input.KeyUp(KeyCode.LeftArrow);
+            host.Input.LeftStick(new Vector2(-0.6f, -0.4f));
+            Measure(host, frames, "stick still", null);
+            Measure(host, frames, "stick going round", i =>
+            {
+                float a = i * 0.05f;
+                host.Input.LeftStick(new Vector2(0.8f * MathF.Cos(a), 0.8f * MathF.Sin(a)));
+            });
+            host.Input.LeftStick(Vector2.zero);
+            host.Step(2);
+            if (!ball.keyAiming || ball.hitcount != 5)
+                throw new InvalidOperationException("the aim was put away or a shot went while measuring");
+            // Put the aim away for the next round: a press of the mouse takes it over, and its release off the ball is a short putt.
+            var at = Camera.main!.WorldToScreenPoint(ball.transform.position);
+            host.Input.Press(at);
+            host.Step();
+            host.Input.Release(at);
+            host.Step();
+            host.StepUntil(() => ball.canDrag && !ball.keyAiming && ball.GetComponent<Rigidbody2D>()!.velocity.magnitude < 0.01f, 600);
+            host.Step(30);
+            ball.hitcount = 5;
         }
+        return 0;
     }
 
     private static void Measure(HeadlessHost host, int frames, string what, Action<int>? beforeFrame)

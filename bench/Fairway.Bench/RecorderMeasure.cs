@@ -5,6 +5,7 @@ using Fairway.Engine.Raylib;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
 using Fairway.Platform;
+using Fairway.Game.Harness;
 
 namespace Fairway.Bench;
 
@@ -23,42 +24,25 @@ public static class RecorderMeasure
             Console.Error.WriteLine(error);
             return 2;
         }
-        GameSetup.ResetStatics();
-        var dir = Directory.CreateTempSubdirectory("fairway-bench-");
-        try
+        using (host)
         {
-            using (host)
-            {
-                using var runtime = new EngineRuntime(new EngineOptions
-                {
-                    DataDirectory = dir.FullName, Seed = 1, Headless = false, LogConsole = null,
-                    Graphics = host!.Graphics, Audio = host.Audio, Input = new Fairway.Game.Autoplay.AutoplayInput(host.Input, planOffThread: true), Clipboard = host.Clipboard,
-                });
-                GameSetup.ComposePlatform(runtime);
-                GameSetup.Register(runtime);
-                GameSetup.SkipStart();
-                runtime.LoadSceneNow("Main");
-                AutoplayDirector.Create(0);
-                FrameLoop.Run(runtime, host.Pacer, 150);
-                var recorder = Camera.main!.GetComponent<ClipRecorder>()!;
-                long bytes = recorder.MemoryBytes;
+            using var game = new HeadlessGame(new HeadlessGameOptions { Graphics = host!.Graphics, Audio = host.Audio }).Start();
+            var runtime = game.Runtime;
+            GameComposer.Autoplay(runtime, game.Run, games: 0, planOffThread: true);
+            FrameLoop.Run(runtime, host.Pacer, 150);
+            var recorder = Camera.main!.GetComponent<ClipRecorder>()!;
+            long bytes = recorder.MemoryBytes;
 
-                recorder.Stop()?.Release();
-                double off = CpuPerFrame(host, runtime, frames);
-                recorder.Record();
-                double on = CpuPerFrame(host, runtime, frames);
-                Console.WriteLine($"scene Main in the window, autoplay, {frames} frames each, frame loop thread CPU:");
-                Console.WriteLine($"  recorder stopped  : {off * 1000,6:0.00} ms a frame");
-                Console.WriteLine($"  recorder recording: {on * 1000,6:0.00} ms a frame ({(on - off) * 1000:+0.00;-0.00} ms; 15 of every 30 frames draw the world again at {recorder.Width} x {recorder.Height} and read it back)");
-                Console.WriteLine($"  ring of frames    : {bytes / 1048576.0:0.0} MB ({recorder.Capacity} frames of {recorder.Width} x {recorder.Height}), allocated once");
-            }
-            return 0;
+            recorder.Stop()?.Release();
+            double off = CpuPerFrame(host, runtime, frames);
+            recorder.Record();
+            double on = CpuPerFrame(host, runtime, frames);
+            Console.WriteLine($"scene Main in the window, autoplay, {frames} frames each, frame loop thread CPU:");
+            Console.WriteLine($"  recorder stopped  : {off * 1000,6:0.00} ms a frame");
+            Console.WriteLine($"  recorder recording: {on * 1000,6:0.00} ms a frame ({(on - off) * 1000:+0.00;-0.00} ms; 15 of every 30 frames draw the world again at {recorder.Width} x {recorder.Height} and read it back)");
+            Console.WriteLine($"  ring of frames    : {bytes / 1048576.0:0.0} MB ({recorder.Capacity} frames of {recorder.Width} x {recorder.Height}), allocated once");
         }
-        finally
-        {
-            GameSetup.ResetStatics();
-            dir.Delete(true);
-        }
+        return 0;
     }
 
     private static double CpuPerFrame(RaylibHost host, EngineRuntime runtime, int frames)

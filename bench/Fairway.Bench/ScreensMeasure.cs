@@ -4,6 +4,7 @@ using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
 using Fairway.Game;
+using Fairway.Game.Harness;
 
 namespace Fairway.Bench;
 
@@ -20,8 +21,6 @@ public static class ScreensMeasure
 {
     public static int Run(int frames, bool window)
     {
-        GameSetup.ResetStatics();
-        var dir = Directory.CreateTempSubdirectory("fairway-bench-");
         RaylibHost? host = null;
         try
         {
@@ -30,16 +29,10 @@ public static class ScreensMeasure
                 Console.Error.WriteLine(error);
                 return 2;
             }
-            using var runtime = new EngineRuntime(new EngineOptions
-            {
-                DataDirectory = dir.FullName, Seed = 1, Headless = !window, LogConsole = null,
-                Graphics = host?.Graphics, Audio = host?.Audio, Input = host?.Input, Clipboard = host?.Clipboard,
-            });
-            GameSetup.ComposePlatform(runtime);
-            GameSetup.Register(runtime);
-            runtime.LoadSceneNow("Main");
+            using var game = new HeadlessGame(new HeadlessGameOptions { SkipStart = false, Graphics = host?.Graphics, Audio = host?.Audio }).Start();
+            var runtime = game.Runtime;
             // The screens as a player sees them: the demo that starts after 20 quiet seconds is held off.
-            Fairway.Game.Autoplay.AttractMode.Instance!.idleSeconds = float.PositiveInfinity;
+            game.Run.Demo!.idleSeconds = float.PositiveInfinity;
             Step(runtime, host, window ? 300 : 60_000);           // every start, and tiered compilation done
             var ui = GameObject.Find("UI")!;
             var gm = GameManager.Instance!;
@@ -80,8 +73,6 @@ public static class ScreensMeasure
         finally
         {
             host?.Dispose();
-            GameSetup.ResetStatics();
-            dir.Delete(true);
         }
     }
 

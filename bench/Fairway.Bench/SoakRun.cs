@@ -3,6 +3,7 @@ using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
+using Fairway.Game.Harness;
 
 namespace Fairway.Bench;
 
@@ -27,13 +28,11 @@ public static class SoakRun
 
     public static int Run(int frames, int seed)
     {
-        GameSetup.ResetStatics();
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = seed, LogConsole = null });
+        using var game = new HeadlessGame(new HeadlessGameOptions { Seed = seed, SkipStart = false, DataFolder = false, Tune = gm => gm.numberOfStroke = 3 });
+        var runtime = game.Runtime;
         runtime.Input.Source = new MonkeyInput((ulong)seed) { PressChance = 0.04f };
-        GameSetup.ComposePlatform(runtime);
-        GameSetup.Register(runtime, gm => gm.numberOfStroke = 3);
-        runtime.LoadSceneNow("Main");
-        AutoplayDirector.Create(0);
+        game.Start();
+        AutoplayDirector.Create(game.Run, 0);
         var watch = new StuckWatch();
         var clock = Stopwatch.StartNew();
         long blockStart = Stopwatch.GetTimestamp();
@@ -52,7 +51,7 @@ public static class SoakRun
         if (frames > 0)
             PrintBlock(frames, frames % BlockFrames == 0 ? BlockFrames : frames % BlockFrames, blockStart);
         Console.WriteLine($"soak, seed {seed}: {frames} frames ({frames / 30.0 / 3600.0:0.00} h of play) in {clock.Elapsed.TotalSeconds:0} s: "
-            + $"{RunStats.GamesPlayed} games, {RunStats.Shots} shots, {RunStats.HolesSunk} holes, no errors, nothing stuck");
+            + $"{game.Run.Stats.GamesPlayed} games, {game.Run.Stats.Shots} shots, {game.Run.Stats.HolesSunk} holes, no errors, nothing stuck");
         return 0;
     }
 }

@@ -3,6 +3,7 @@ using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
+using Fairway.Game.Harness;
 
 namespace Fairway.Bench;
 
@@ -16,7 +17,7 @@ public static class WholeGameRun
 {
     public static int Run(int frames)
     {
-        var recording = Record(frames);
+        var recording = Record(frames, out var stats);
         Replay(recording, null, out _, out _, out _); // warm the JIT on the same path
         var profile = new FrameProfile();
         var times = Replay(recording, profile, out long bytes, out int framesAllocating, out long bytesOutsidePhysics);
@@ -28,7 +29,7 @@ public static class WholeGameRun
         double physicsUs = FrameProfile.ToMicroseconds(profile.PhysicsTicks) / profile.Frames;
         double frameUs = total / times.Length;
         Console.WriteLine($"whole game, seed 1, {times.Length} frames replayed ({times.Length / 30.0 / 60.0:0.0} min of play at 30 fps)");
-        Console.WriteLine($"  {RunStats.HolesSunk} holes, {RunStats.Shots} shots, {RunStats.GamesPlayed} games over");
+        Console.WriteLine($"  {stats.HolesSunk} holes, {stats.Shots} shots, {stats.GamesPlayed} games over");
         Console.WriteLine($"  frames per second : {times.Length / (total / 1e6):N0}");
         Console.WriteLine($"  µs per frame      : median {Median():0.00}, 99th percentile {P99():0.00}, mean {frameUs:0.00}");
         Console.WriteLine($"  bytes per frame   : {bytes / (double)times.Length:0.0} (physics engine's own: {profile.PhysicsBytes / (double)profile.Frames:0.0})");
@@ -41,32 +42,32 @@ public static class WholeGameRun
 
     private static string Us(long ticks, FrameProfile p) => (FrameProfile.ToMicroseconds(ticks) / p.Frames).ToString("0.00");
 
-    private static RunRecording Record(int frames)
+    // The game of the whole run, recorded and replayed: no data folder, so no disk in the figures.
+    private static readonly HeadlessGameOptions Game = new() { SkipStart = false, DataFolder = false };
+
+    private static RunRecording Record(int frames, out (int HolesSunk, int Shots, int GamesPlayed) stats)
     {
-        GameSetup.ResetStatics();
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogConsole = null });
+        using var game = new HeadlessGame(Game);
+        var runtime = game.Runtime;
         var recording = new RunRecording("bench");
         recording.Set("seed", "1");
-        runtime.Input.Source = new RecordingInput(new AutoplayInput(new NoInput(), planOffThread: false), runtime.Clock, recording);
-        GameSetup.ComposePlatform(runtime);
-        GameSetup.Register(runtime);
-        runtime.LoadSceneNow("Main");
-        AutoplayDirector.Create(0);
+        runtime.Input.Source = new RecordingInput(new AutoplayInput(game.Run.Stats, new NoInput(), planOffThread: false), runtime.Clock, recording);
+        game.Start();
+        AutoplayDirector.Create(game.Run, 0);
         for (int i = 0; i < frames; i++)
             runtime.RunFrame(1f / (runtime.App.TargetFrameRate > 0 ? runtime.App.TargetFrameRate : 60));
+        stats = (game.Run.Stats.HolesSunk, game.Run.Stats.Shots, game.Run.Stats.GamesPlayed);
         return recording;
     }
 
     private static double[] Replay(RunRecording recording, FrameProfile? profile, out long bytes, out int framesAllocating, out long outside)
     {
-        GameSetup.ResetStatics();
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogConsole = null });
+        using var game = new HeadlessGame(Game);
+        var runtime = game.Runtime;
         var input = new ReplayInput(recording);
         runtime.Input.Source = input;
-        GameSetup.ComposePlatform(runtime);
-        GameSetup.Register(runtime);
-        runtime.LoadSceneNow("Main");
-        AutoplayDirector.Create(0);
+        game.Start();
+        AutoplayDirector.Create(game.Run, 0);
         runtime.Profile = profile;
         var times = new double[recording.FrameCount];
         double tickUs = 1e6 / Stopwatch.Frequency;

@@ -207,7 +207,7 @@ public static class GameRunner
                 json.WriteNumber("longestFrameSeconds", Math.Round(longest, 4));
                 json.WriteNumber("longestFrame", stats.LongestFrame);
             }
-            GameSetup.WriteReport(json);
+            GameSetup.WriteReport(json, runtime.Services.Get<GameRun>());
             WriteShownNodes(json, runtime);
             json.WriteEndObject();
         }

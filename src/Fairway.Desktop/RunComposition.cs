@@ -83,6 +83,8 @@ internal static class RunComposition
     {
         var settings = session.Settings;
         var window = session.Window;
+        // A run starts from the game's statics as a fresh process has them, however many came before in this one.
+        GameSetup.ResetStatics();
         var runtime = session.Runtime = new EngineRuntime(new EngineOptions
         {
             DataDirectory = dataDir,
@@ -106,30 +108,32 @@ internal static class RunComposition
             StartProcess = person ? DesktopAppServices.StartDetached : null,
             PicturesFolder = DataFolders.PicturesDirectory(settings.DataDir),
             Ads = settings.AdsOn(replay is not null),
-            AdContent = GameSetup.HouseAdContent,
+            AdContent = GameSetup.HouseAdContent(),
             GameName = GameSetup.GameName,
             StoreLink = GameSetup.StoreLink,
         });
-        if (!settings.AimKeys)
-            runtime.Services.Add(new AimKeys(false));
+        var run = GameSetup.StartRun(runtime, new GameRunOptions
+        {
+            // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
+            KeepBestGame = !freshPrefs,
+            KeysAim = settings.AimKeys,
+        });
         RegisterGame(runtime);
         if (runtime.Scenes.Names.Count == 0)
             return "no scene is registered: nothing to run";
         try
         {
-            session.Recording = ComposeInput(runtime, settings, replay, script);
+            session.Recording = ComposeInput(runtime, run, settings, replay, script);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"cannot write the recording {settings.Record}: {e.Message}";
         }
-        // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
-        GameSetup.KeepBestGame(!freshPrefs);
         if (settings.SkipStart)
             GameSetup.SkipStart();
         runtime.LoadSceneNow(runtime.Scenes.Names[0]);
         if (settings.Autoplay)
-            AutoplayDirector.Create(settings.Games);
+            AutoplayDirector.Create(run, settings.Games);
         return null;
     }
 
@@ -137,7 +141,7 @@ internal static class RunComposition
     /// Where each frame's input comes from: the window (or nobody, headless), a replay instead of
     /// either, the autoplayer in front, and the recorder last so it writes what the game got.
     /// </summary>
-    private static RunRecordingWriter? ComposeInput(EngineRuntime runtime, RunSettings settings, RunRecording? replay,
+    private static RunRecordingWriter? ComposeInput(EngineRuntime runtime, GameRun run, RunSettings settings, RunRecording? replay,
         IReadOnlyList<InputScript.Step>? script)
     {
         IInputSource input = runtime.Input.Source;
@@ -157,7 +161,7 @@ internal static class RunComposition
         }
         else if (settings.Autoplay)
         {
-            input = new AutoplayInput(input, planOffThread: !settings.Headless);
+            input = new AutoplayInput(run.Stats, input, planOffThread: !settings.Headless);
         }
         RunRecordingWriter? recording = null;
         if (settings.Record is not null)

@@ -13,18 +13,30 @@ public static class GameSetup
     public const string PlayerLayer = "Player";
     public const string GroundLayer = "Ground";
 
-    /// <summary>Names the physics layers, paints the art and registers the scenes: "Main", where a run starts, and the skins' carousel.</summary>
+    /// <summary>
+    /// Starts a run on the engine: the run's object, held in the engine's services beside the
+    /// platform (composed first) and let go of with the engine.
+    /// </summary>
+    public static GameRun StartRun(EngineRuntime runtime, GameRunOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var run = new GameRun(runtime.Services.Get<PlatformServices>(), options);
+        runtime.Services.Add(run);
+        return run;
+    }
+
+    /// <summary>Names the physics layers and registers the scenes of the run started on the engine: "Main", where a run starts, and the skins' carousel.</summary>
     public static void Register(EngineRuntime runtime) => Register(runtime, null);
 
     /// <summary>The same, with a change to the game's tuning made as the scene is built (before anything wakes).</summary>
     public static void Register(EngineRuntime runtime, Action<GameManager>? tune)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var run = runtime.Services.Get<GameRun>();
         runtime.Layers.Define(8, PlayerLayer);
         runtime.Layers.Define(9, GroundLayer);
-        RunStats.Listen();
-        DailyCourse.Listen();
         var art = GameArt.Shared;
-        runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, tune));
+        runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, run, tune));
         runtime.Scenes.Register(SkinsScene.Name, () => SkinsScene.Build(art));
     }
 
@@ -33,13 +45,15 @@ public static class GameSetup
     /// or nearly, when the first scene asks for them: a window can open meanwhile. They are plain
     /// data and touch no engine; a failure is thrown again to the scene that asks.
     /// </summary>
-    public static void PaintAhead()
+    public static void PaintAhead() => _ = s_paintingAhead.Value;
+
+    // Once a process: the art is the same for every run.
+    private static readonly Lazy<bool> s_paintingAhead = new(static () =>
     {
-        if (Interlocked.Exchange(ref s_paintingAhead, 1) == 1)
-            return;
         Ahead(static () => _ = GameArt.Shared);
         Ahead(static () => _ = Icons.Shared);
         Ahead(static () => _ = Fairway.Platform.Ui.UiArt.Shared);
+        return true;
 
         static void Ahead(Action paint) => ThreadPool.UnsafeQueueUserWorkItem(static p =>
         {
@@ -52,42 +66,10 @@ public static class GameSetup
                 // Kept by the lazy value and thrown again on the main thread, where it is reported.
             }
         }, paint, preferLocal: false);
-    }
-
-    private static int s_paintingAhead;
+    });
 
     /// <summary>What the game registers with its game services: its achievements and its one leaderboard.</summary>
     public static GameServicesCatalog Catalog { get; } = new(AchievementUnlocker.Catalog(), ["High Score"]);
-
-    /// <summary>
-    /// The desktop platform for a run with nobody at the controls (tests, benchmarks): no address
-    /// is handed to the system's opener, nothing is uploaded anywhere, pictures go under the data
-    /// folder, and "now" is the clock given, or the system's.
-    /// </summary>
-    /// <param name="runtime">The engine to add the platform to.</param>
-    /// <param name="wallClock">"Now" for the daily reward and stored dates; the system's when null.</param>
-    /// <param name="giphy">Where GIFs are uploaded; nowhere reachable unless a test says so.</param>
-    /// <param name="httpHandler">What sends the uploads, for a test's loopback server.</param>
-    /// <param name="ads">House ads are shown.</param>
-    public static PlatformServices ComposePlatform(EngineRuntime runtime, TimeProvider? wallClock = null, GiphyOptions? giphy = null,
-        HttpMessageHandler? httpHandler = null, bool ads = true)
-    {
-        string data = runtime.App.DataPath;
-        // A run without a data folder keeps its pictures in the temporary folder, never in the working directory.
-        string pictures = Path.Combine(data.Length > 0 ? data : Path.Combine(Path.GetTempPath(), "endless-fairway"), "pictures");
-        return DesktopPlatform.Compose(runtime, new DesktopPlatformOptions
-        {
-            Catalog = Catalog,
-            WallClock = wallClock ?? TimeProvider.System,
-            PicturesFolder = pictures,
-            Giphy = giphy ?? new GiphyOptions { Endpoint = "http://127.0.0.1:9/no-uploads-here", Timeout = TimeSpan.FromSeconds(2) },
-            HttpHandler = httpHandler,
-            Ads = ads,
-            AdContent = HouseAdContent,
-            GameName = GameName,
-            StoreLink = StoreLink,
-        });
-    }
 
     /// <summary>The game's name, as the cards of the platform say it.</summary>
     public const string GameName = "Endless Fairway";
@@ -95,50 +77,14 @@ public static class GameSetup
     /// <summary>The game's page in the desktop store, as the scene's identity gives it.</summary>
     public static string? StoreLink() => AppInfo.Instance?.DESKTOP_STORE_LINK;
 
-    /// <summary>
-    /// What the house ads say: the game's own features and the player's best, never anyone
-    /// else's product. Asked each time an ad shows, so the best is the best of the moment.
-    /// </summary>
-    public static IReadOnlyList<HouseAd> HouseAdContent()
-    {
-        int best = ScoreManager.Instance?.HighScore ?? 0;
-        // Made again only when the best changes: the banner asks for it every few seconds.
-        if (s_adContent is null || s_adContentBest != best)
-        {
-            s_adContent = MakeHouseAds(best);
-            s_adContentBest = best;
-        }
-        return s_adContent;
-    }
-
-    private static IReadOnlyList<HouseAd>? s_adContent;
-    private static int s_adContentBest;
-
-    private static IReadOnlyList<HouseAd> MakeHouseAds(int best)
-    {
-        var art = GameArt.Shared;
-        return
-        [
-            new HouseAd("A FREE GIFT EVERY 6 HOURS", "Open the daily gift on the start screen for up to 50 coins.", art.GiftBox),
-            best > 0
-                ? new HouseAd($"YOUR BEST: {best} HOLES", "One more game? The next hole is always a new one.", art.CoinPicture)
-                : new HouseAd("HOW MANY HOLES CAN YOU SINK?", "Every hole sunk gives three more strokes.", art.CoinPicture),
-            new HouseAd("SIXTEEN AWARDS TO WIN", "Sink holes across your games: the first award comes at 25.", Icons.Shared.Medal),
-            new HouseAd("TEN BALLS TO PLAY WITH", "Spend your coins on a new ball: tap Skins on the start screen.", art.Skins.BeachBall.Ball),
-        ];
-    }
-
-    /// <summary>
-    /// Whether games are recorded and the best one kept in the data folder and offered to watch:
-    /// off for runs that leave the player's files alone (the autoplayer, recorded and replayed runs).
-    /// </summary>
-    public static void KeepBestGame(bool keep) => Replay.BestGame.Enabled = keep;
+    /// <summary>What the house ads say, for the platform to show: made fresh for each run.</summary>
+    public static Func<IReadOnlyList<HouseAd>> HouseAdContent() => new HouseAdCopy().Current;
 
     /// <summary>Begins the first game at once instead of waiting on the start screen.</summary>
     public static void SkipStart() => GameManager.isRestart = true;
 
     /// <summary>Adds the game's figures to the JSON report of a run.</summary>
-    public static void WriteReport(Utf8JsonWriter json)
+    public static void WriteReport(Utf8JsonWriter json, GameRun run)
     {
         var gm = GameManager.Instance;
         var score = ScoreManager.Instance;
@@ -146,11 +92,11 @@ public static class GameSetup
         json.WriteNumber("score", score?.Score ?? 0);
         json.WriteNumber("bestScore", score?.HighScore ?? 0);
         json.WriteNumber("strokesLeft", gm?.playerController is { } pc && pc ? pc.hitcount : 0);
-        json.WriteNumber("holesSunk", RunStats.HolesSunk);
-        json.WriteNumber("gamesPlayed", RunStats.GamesPlayed);
-        json.WriteNumber("shots", RunStats.Shots);
+        json.WriteNumber("holesSunk", run.Stats.HolesSunk);
+        json.WriteNumber("gamesPlayed", run.Stats.GamesPlayed);
+        json.WriteNumber("shots", run.Stats.Shots);
         json.WriteStartArray("games");
-        foreach (var g in RunStats.Games)
+        foreach (var g in run.Stats.Games)
         {
             json.WriteStartObject();
             json.WriteNumber("score", g.Score);
@@ -161,22 +107,17 @@ public static class GameSetup
         }
         json.WriteEndArray();
         json.WriteNumber("coins", CoinManager.Instance?.Coins ?? 0);
-        int unlocked = EngineRuntime.Current.Services.TryGet<PlatformServices>(out var platform)
-            ? platform.GameServices.Achievements.Count(a => a.Unlocked)
-            : 0;
-        json.WriteNumber("achievementsUnlocked", unlocked);
-        if (EngineRuntime.Current.Services.TryGet<PlatformServices>(out var services))
-        {
-            var shown = services.Advertising.Shown;
-            json.WriteStartObject("ads");
-            json.WriteNumber("banners", shown.Banners);
-            json.WriteNumber("interstitials", shown.Interstitials);
-            json.WriteNumber("rewarded", shown.Rewarded);
-            json.WriteEndObject();
-            json.WriteNumber("ratingPrompts", services.StoreReview.PromptsShown);
-        }
+        var services = run.Platform;
+        json.WriteNumber("achievementsUnlocked", services.GameServices.Achievements.Count(a => a.Unlocked));
+        var shown = services.Advertising.Shown;
+        json.WriteStartObject("ads");
+        json.WriteNumber("banners", shown.Banners);
+        json.WriteNumber("interstitials", shown.Interstitials);
+        json.WriteNumber("rewarded", shown.Rewarded);
+        json.WriteEndObject();
+        json.WriteNumber("ratingPrompts", services.StoreReview.PromptsShown);
         json.WriteStartArray("shares");
-        foreach (var share in ScreenshotSharer.Shares)
+        foreach (var share in run.Shares)
         {
             json.WriteStartObject();
             json.WriteString("kind", share.Kind);
@@ -202,7 +143,7 @@ public static class GameSetup
         // world's coordinates no longer show.
         var origin = GameObject.FindWithTag("GroundGenerator")?.GetComponent<CourseOrigin>();
         json.WriteNumber("distance", Math.Round(origin?.distance ?? 0, 6));
-        if (BackgroundGenerator.ChosenTheme is { } theme)
+        if (run.ChosenTheme is { } theme)
             json.WriteString("theme", theme);
         else
             json.WriteNull("theme");
@@ -211,19 +152,19 @@ public static class GameSetup
         else
             json.WriteNull("skin");
         // The daily course, the demo behind the start screen and the replay of the best game.
-        json.WriteBoolean("daily", DailyCourse.LastGameWasDaily);
-        json.WriteNumber("dailyBest", EngineRuntime.Current.Services.TryGet<PlatformServices>(out _) ? DailyCourse.BestOn(DailyCourse.Today) : 0);
-        json.WriteNumber("attract", Math.Round(Autoplay.AttractMode.RunningSeconds, 3));
-        json.WriteBoolean("watching", Replay.BestGamePlayer.Playing is not null);
-        json.WriteNumber("paused", Math.Round(RunStats.PausedSeconds, 3));
-        WriteStats(json);
+        json.WriteBoolean("daily", run.Daily.LastGameWasDaily);
+        json.WriteNumber("dailyBest", DailyCourse.BestOn(run.Daily.Today));
+        json.WriteNumber("attract", Math.Round(run.Demo?.RunningSeconds ?? 0, 3));
+        json.WriteBoolean("watching", run.Watching is not null);
+        json.WriteNumber("paused", Math.Round(run.Stats.PausedSeconds, 3));
+        WriteStats(json, run);
     }
 
     /// <summary>The game of the scene (null before any) and the stored totals of every game counted.</summary>
-    private static void WriteStats(Utf8JsonWriter json)
+    private static void WriteStats(Utf8JsonWriter json, GameRun run)
     {
         json.WriteStartObject("stats");
-        if (GameStats.Instance is { } game)
+        if (run.CurrentGame is { } game)
         {
             json.WriteStartObject("game");
             json.WriteNumber("holes", game.Holes);
@@ -257,35 +198,28 @@ public static class GameSetup
         json.WriteEndObject();
     }
 
-    /// <summary>Puts every static of the game back as a fresh process has it; tests call it between runs.</summary>
+    /// <summary>
+    /// Puts the game's statics (the live instances, the static events, the restart flag and the
+    /// ad count) back as a fresh process has them; tests that run the game call it between runs.
+    /// </summary>
     public static void ResetStatics()
     {
         GameManager.ResetStatics();
         PlayerController.ResetStatics();
         PlaneGen1.ResetStatics();
         PlaneGen2.ResetStatics();
-        PlaneGen.ResetSunkListeners();
         ScoreManager.ResetStatics();
         SoundManager.ResetStatics();
         CoinManager.ResetStatics();
         CharacterManager.ForgetInstance();
-        BackgroundGenerator.ResetStatics();
         DailyRewardController.ForgetInstance();
         AchievementUnlocker.ForgetInstance();
         ScoreReporter.ForgetInstance();
         AppInfo.ForgetInstance();
         PremiumFeaturesManager.ForgetInstance();
-        ScreenshotSharer.ResetStatics();
+        ScreenshotSharer.ForgetInstance();
         AdDisplayer.ResetStatics();
         RatingRequester.ForgetInstance();
-        Utilities.ResetStatics();
-        RunStats.Reset();
-        GameStats.ForgetInstance();
-        GameSandbox.ResetStatics();
-        SceneStart.ResetStatics();
-        DailyCourse.ResetStatics();
-        Replay.BestGame.ResetStatics();
-        Replay.BestGamePlayer.ResetStatics();
         Autoplay.AttractMode.ForgetInstance();
     }
 }

@@ -5,8 +5,8 @@ namespace Fairway.Platform;
 
 /// <summary>
 /// Every service the game asks of the platform, one interface each, as the composition root
-/// chose them for this run. The game finds them through <see cref="Current"/>; they live as long
-/// as the engine they were added to.
+/// chose them for this run. The scenes hand each component the services it uses; they live as
+/// long as the engine they were added to.
 /// </summary>
 public sealed class PlatformServices
 {
@@ -38,27 +38,6 @@ public sealed class PlatformServices
 
     /// <summary>The game is ending: exports and uploads in flight stop and report nothing.</summary>
     public void Quit() => Quitting?.Invoke();
-
-    /// <summary>The same services with other app services, as another platform's build would compose them (tests use it).</summary>
-    internal PlatformServices WithApp(IAppServices app) => new()
-    {
-        WallClock = WallClock,
-        App = app,
-        Dialogs = Dialogs,
-        GameServices = GameServices,
-        Clipboard = Clipboard,
-        Sharing = Sharing,
-        Clips = Clips,
-        GifEncoder = GifEncoder,
-        GifUpload = GifUpload,
-        Advertising = Advertising,
-        StoreReview = StoreReview,
-        Overlays = Overlays,
-        Agent = Agent,
-    };
-
-    /// <summary>The services of the running engine.</summary>
-    public static PlatformServices Current => EngineRuntime.Current.Services.Get<PlatformServices>();
 
     /// <summary>
     /// The start-up request: the game services begin signing the player in. Asking again (a

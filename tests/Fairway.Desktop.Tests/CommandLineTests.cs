@@ -192,7 +192,6 @@ public sealed class GameReportTests : IDisposable
     [InlineData(true, "Playing")]
     public void The_report_tells_the_state_of_the_game(bool skipStart, string state)
     {
-        Fairway.Game.GameSetup.ResetStatics();
         var args = new List<string> { "--headless", "--frames", "90", "--seed", "3", "--data-dir", _dir.FullName, "--report", "-" };
         if (skipStart)
             args.Add("--skip-start");
@@ -214,7 +213,6 @@ public sealed class GameReportTests : IDisposable
     [Fact]
     public void The_report_tells_the_coins_and_the_achievements_the_player_has()
     {
-        Fairway.Game.GameSetup.ResetStatics();
         using (var store = SqlitePrefsStore.Open(Path.Combine(_dir.FullName, "prefs.db"), new Log(null, null, () => (0, 0))))
         {
             store.SetInt("TARVO_COINS", 120);

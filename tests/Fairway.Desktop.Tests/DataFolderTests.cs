@@ -45,7 +45,6 @@ public sealed class DataFolderTests : IDisposable
 
     private static (int Code, string Out, string Err) RunHere(params string[] args)
     {
-        Fairway.Game.GameSetup.ResetStatics();
         var o = new StringWriter();
         var e = new StringWriter();
         int code = FairwayCommand.Run(args, o, e);

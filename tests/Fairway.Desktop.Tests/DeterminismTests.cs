@@ -35,7 +35,6 @@ public sealed class DeterminismTests : IDisposable
     public void A_short_autoplay_run_on_seed_1_reports_the_same_game_every_time()
     {
         string reportPath = Path.Combine(_dir.FullName, "report.json");
-        Fairway.Game.GameSetup.ResetStatics();
         var err = new StringWriter();
         int code = FairwayCommand.Run(new[] { "--headless", "--autoplay", "--frames", "3000", "--seed", "1",
             "--data-dir", _dir.FullName, "--report", reportPath }, new StringWriter(), err);

@@ -19,7 +19,6 @@ public sealed class ReplayTests : IDisposable
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {
-        Fairway.Game.GameSetup.ResetStatics();
         var o = new StringWriter();
         var e = new StringWriter();
         int code = FairwayCommand.Run(args, o, e);

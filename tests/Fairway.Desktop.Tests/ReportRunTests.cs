@@ -24,7 +24,6 @@ public abstract class ReportRunTests : IDisposable
     /// <summary>Runs the game with the arguments on the test's data folder; the report when it exits with 0.</summary>
     protected (int Code, JsonDocument? Report, string Error) Run(params string[] args)
     {
-        GameSetup.ResetStatics();
         var o = new StringWriter();
         var e = new StringWriter();
         int code = FairwayCommand.Run([.. args, "--data-dir", Folder.FullName, "--report", "-"], o, e);

@@ -20,11 +20,11 @@ public sealed class AttractModeTests
     }
 
     private static string Course(GameFixture f)
-        => string.Join(" ", f.CurrentGround.pCollider.points.Select(p => $"{p.x:R},{p.y:R}")) + $" wind {f.Game.windForce:R} {BackgroundGenerator.ChosenTheme}";
+        => string.Join(" ", f.CurrentGround.pCollider.points.Select(p => $"{p.x:R},{p.y:R}")) + $" wind {f.Game.windForce:R} {f.Run.ChosenTheme}";
 
     private static string Held(GameFixture f)
-        => $"coins {CoinManager.Instance!.Coins} best {f.Score.HighScore} shown best {Ui.bestScore.text} games {RunStats.GamesPlayed} holes {RunStats.HolesSunk} " +
-           $"shots {RunStats.Shots} ads {f.Platform.Advertising.Shown} prompts {f.Platform.StoreReview.PromptsShown} adGames {AdDisplayer.gameCount}";
+        => $"coins {CoinManager.Instance!.Coins} best {f.Score.HighScore} shown best {Ui.bestScore.text} games {f.Run.Stats.GamesPlayed} holes {f.Run.Stats.HolesSunk} " +
+           $"shots {f.Run.Stats.Shots} ads {f.Platform.Advertising.Shown} prompts {f.Platform.StoreReview.PromptsShown} adGames {AdDisplayer.gameCount}";
 
     private static bool StartScreenShown()
         => Fader.IsShown(Ui.title) && Fader.IsShown(Ui.playBtn) && Fader.IsShown(Ui.menuButtons) && Fader.IsShown(Ui.dailyBtn) && !Fader.IsShown(Ui.strokeBox);
@@ -46,9 +46,9 @@ public sealed class AttractModeTests
         string course = Course(f), stored = PrefsOnDisk.Dump(f), held = Held(f);
 
         f.Host.StepSeconds(19.8f);
-        Assert.False(AttractMode.IsRunning);
+        Assert.False(f.DemoRunning);
         f.Host.StepSeconds(0.4f);
-        Assert.True(AttractMode.IsRunning);
+        Assert.True(f.DemoRunning);
         Assert.Equal(GameState.Playing, f.Game.GameState);
         Assert.True(f.Runtime.Audio.Silenced);
         Assert.False(f.Runtime.Input.PointerReachesUI);
@@ -69,16 +69,16 @@ public sealed class AttractModeTests
             Assert.True(StartScreenStands(), $"frame {f.Host.Frame}: the start screen went or faded");
         }
         Assert.Equal(2, scenes);
-        Assert.True(RunStats.Shots >= 4);
-        Assert.Equal(SceneStart.Kind.Attract, SceneStart.Current);
-        Assert.True(AttractMode.RunningSeconds > 5);
-        Assert.Equal(0, RunStats.GamesPlayed);
+        Assert.True(f.Run.Stats.Shots >= 4);
+        Assert.Equal(ScenePlan.Kind.Attract, f.Run.Scene.Current);
+        Assert.True((f.Run.Demo?.RunningSeconds ?? 0) > 5);
+        Assert.Equal(0, f.Run.Stats.GamesPlayed);
         Assert.Equal("0", Ui.bestScore.text);                   // the header's best stays the player's
 
         f.Host.Input.Move(new Vector2(300f, 300f));
         f.Host.Step(3);
-        Assert.False(AttractMode.IsRunning);
-        Assert.Equal((GameState.Prepare, SceneStart.Kind.Normal), (f.Game.GameState, SceneStart.Current));
+        Assert.False(f.DemoRunning);
+        Assert.Equal((GameState.Prepare, ScenePlan.Kind.Normal), (f.Game.GameState, f.Run.Scene.Current));
         Assert.True(StartScreenShown());
         Assert.Equal(course, Course(f));
         Assert.Equal(stored, PrefsOnDisk.Dump(f));
@@ -98,7 +98,7 @@ public sealed class AttractModeTests
         f.Host.Step(3);
         string course = Course(f);
         f.Host.StepSeconds(AttractMode.IdleSeconds + 3f);
-        Assert.True(AttractMode.IsRunning);
+        Assert.True(f.DemoRunning);
         switch (input)
         {
             case "a click on Play":
@@ -128,17 +128,17 @@ public sealed class AttractModeTests
                 break;
         }
         f.Host.Step(10);
-        Assert.False(AttractMode.IsRunning);
-        Assert.Equal((GameState.Prepare, SceneStart.Kind.Normal, course), (f.Game.GameState, SceneStart.Current, Course(f)));
+        Assert.False(f.DemoRunning);
+        Assert.Equal((GameState.Prepare, ScenePlan.Kind.Normal, course), (f.Game.GameState, f.Run.Scene.Current, Course(f)));
         Assert.Empty(f.Platform.Dialogs.Open);
         Assert.True(StartScreenShown());
 
         // The start screen is the player's again, and the demo waits its twenty seconds afresh.
         f.Host.StepSeconds(AttractMode.IdleSeconds - 1f);
-        Assert.False(AttractMode.IsRunning);
+        Assert.False(f.DemoRunning);
         f.Click("playBtn");
         f.Host.Step(2);
-        Assert.Equal((GameState.Playing, SceneStart.Kind.Normal), (f.Game.GameState, SceneStart.Current));
+        Assert.Equal((GameState.Playing, ScenePlan.Kind.Normal), (f.Game.GameState, f.Run.Scene.Current));
     }
 
     [Fact]
@@ -150,22 +150,22 @@ public sealed class AttractModeTests
         f.Host.StepSeconds(15f);
         f.Host.Input.Move(new Vector2(100f, 100f));
         f.Host.StepSeconds(15f);
-        Assert.False(AttractMode.IsRunning);
+        Assert.False(f.DemoRunning);
         f.Host.StepSeconds(6f);
-        Assert.True(AttractMode.IsRunning);
+        Assert.True(f.DemoRunning);
         f.Click("playBtn");                                     // ends the demo, presses nothing
         f.Host.Step(5);
 
         f.Click("settingsBtn");
         Assert.True(Fader.IsShown(Ui.settingsUI));
         f.Host.StepSeconds(AttractMode.IdleSeconds * 2);
-        Assert.False(AttractMode.IsRunning);
+        Assert.False(f.DemoRunning);
         Assert.Equal(GameState.Prepare, f.Game.GameState);
 
         // Not on the game screen either.
         f.Click("settingsCloseBtn");
         f.Click("playBtn");
         f.Host.StepSeconds(AttractMode.IdleSeconds * 2);
-        Assert.False(AttractMode.IsRunning);
+        Assert.False(f.DemoRunning);
     }
 }

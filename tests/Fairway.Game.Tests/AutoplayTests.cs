@@ -11,14 +11,14 @@ public sealed class AutoplayTests
     public void The_autoplayer_sinks_holes_in_few_strokes_through_the_players_own_input()
     {
         using var f = new GameFixture(seed: 1, skipStart: false);
-        var auto = new AutoplayInput(new NoInput(), planOffThread: false);
+        var auto = new AutoplayInput(f.Run.Stats, new NoInput(), planOffThread: false);
         f.Runtime.Input.Source = auto;
-        AutoplayDirector.Create(0);
-        Assert.True(f.Host.StepUntil(() => RunStats.HolesSunk >= 6, 9000), $"only {RunStats.HolesSunk} holes in 9000 frames");
-        Assert.InRange(RunStats.Shots / (double)RunStats.HolesSunk, 1.0, 2.0);
+        AutoplayDirector.Create(f.Run, 0);
+        Assert.True(f.Host.StepUntil(() => f.Run.Stats.HolesSunk >= 6, 9000), $"only {f.Run.Stats.HolesSunk} holes in 9000 frames");
+        Assert.InRange(f.Run.Stats.Shots / (double)f.Run.Stats.HolesSunk, 1.0, 2.0);
         // Every shot went through the drag: one hit sound each, one stroke each.
-        Assert.Equal(RunStats.Shots, f.Runtime.Audio.CountOf("hit", AudioEventKind.OneShot));
-        Assert.InRange(auto.ShotsPlanned - RunStats.Shots, 0, 1); // the last may still be on its way
+        Assert.Equal(f.Run.Stats.Shots, f.Runtime.Audio.CountOf("hit", AudioEventKind.OneShot));
+        Assert.InRange(auto.ShotsPlanned - f.Run.Stats.Shots, 0, 1); // the last may still be on its way
     }
 
     [Fact]
@@ -30,26 +30,26 @@ public sealed class AutoplayTests
             gm.numberOfStroke = 1;
             gm.strokeAdd = 0;
         });
-        f.Runtime.Input.Source = new AutoplayInput(new NoInput(), planOffThread: false);
-        AutoplayDirector.Create(2);
-        Assert.True(f.Host.StepUntil(() => f.Runtime.App.QuitRequested, 20_000), $"{RunStats.GamesPlayed} games played");
-        Assert.Equal(2, RunStats.GamesPlayed);
-        Assert.All(RunStats.Games, g => Assert.True(g.Shots >= 1));
+        f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, new NoInput(), planOffThread: false);
+        AutoplayDirector.Create(f.Run, 2);
+        Assert.True(f.Host.StepUntil(() => f.Runtime.App.QuitRequested, 20_000), $"{f.Run.Stats.GamesPlayed} games played");
+        Assert.Equal(2, f.Run.Stats.GamesPlayed);
+        Assert.All(f.Run.Stats.Games, g => Assert.True(g.Shots >= 1));
     }
 
     [Fact]
     public void A_shot_that_left_the_view_in_the_real_game_is_not_tried_again_and_after_three_the_safest_is_taken()
     {
         using var f = new GameFixture(seed: 1, tune: gm => gm.numberOfStroke = 10);
-        var auto = new AutoplayInput(new NoInput(), planOffThread: false);
+        var auto = new AutoplayInput(f.Run.Stats, new NoInput(), planOffThread: false);
         f.Runtime.Input.Source = auto;
         f.Host.Step(2);
         var plans = new List<ShotPlan>();
         var places = new List<Vector3>();
         while (plans.Count < 4)
         {
-            int shots = RunStats.Shots;
-            Assert.True(f.Host.StepUntil(() => RunStats.Shots > shots, 900), $"shot {plans.Count + 1} was never played");
+            int shots = f.Run.Stats.Shots;
+            Assert.True(f.Host.StepUntil(() => f.Run.Stats.Shots > shots, 900), $"shot {plans.Count + 1} was never played");
             plans.Add(auto.LastPlan!.Value);
             places.Add(f.BallPosition);
             // Whatever the plan said, in the real game the ball leaves the view and goes back to the tee.

@@ -46,7 +46,7 @@ public sealed class BestGameTests : IDisposable
 
     /// <summary>The figures of the game played: holes, shots and where the ball ended, to the bit.</summary>
     private static string Figures(GameFixture f, int holesBefore, int shotsBefore)
-        => $"score {f.Score.Score} holes {RunStats.HolesSunk - holesBefore} shots {RunStats.Shots - shotsBefore} " +
+        => $"score {f.Score.Score} holes {f.Run.Stats.HolesSunk - holesBefore} shots {f.Run.Stats.Shots - shotsBefore} " +
            $"ball {f.BallPosition.x:R},{f.BallPosition.y:R} distance {f.Origin.distance:R}";
 
     public enum Start { FromTheStartScreen, PlayAgain, DailyCourse }
@@ -72,8 +72,8 @@ public sealed class BestGameTests : IDisposable
                 f.Click("dailyBtn");
                 break;
         }
-        int holes = RunStats.HolesSunk, shots = RunStats.Shots;
-        f.Runtime.Input.Source = new AutoplayInput(f.Host.Input, planOffThread: false);
+        int holes = f.Run.Stats.HolesSunk, shots = f.Run.Stats.Shots;
+        f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, f.Host.Input, planOffThread: false);
         RunJittered(f, () => f.Game.GameState == GameState.GameOver);
         string figures = Figures(f, holes, shots);
         f.Host.Step(5);
@@ -104,7 +104,7 @@ public sealed class BestGameTests : IDisposable
 
     private static void WaitForTheTape(GameFixture f)
     {
-        Assert.True(UntilRead(f, () => BestGame.Tape is not null), "the kept game was not offered");
+        Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is not null), "the kept game was not offered");
         f.Host.Step(10);
         Assert.True(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.watchBestBtn));
     }
@@ -120,17 +120,17 @@ public sealed class BestGameTests : IDisposable
 
         using var f = Launch(seed: 99);
         WaitForTheTape(f);
-        var tape = BestGame.Tape!;
+        var tape = f.Run.BestGame.Tape!;
         Assert.Equal(start == Start.FromTheStartScreen, !tape.BeganAtOnce);
         Assert.Equal(start == Start.DailyCourse, tape.Daily is not null);
         f.Click("watchBestBtn");
         f.Host.Step();
-        Assert.NotNull(BestGamePlayer.Playing);
-        int holes = RunStats.HolesSunk, shots = RunStats.Shots;
+        Assert.NotNull(f.Run.Watching);
+        int holes = f.Run.Stats.HolesSunk, shots = f.Run.Stats.Shots;
         // Twice the frame rate of the recording: each frame still runs with its recorded length.
-        for (int i = 0; i < 20_000 && BestGamePlayer.Playing is { Ended: false }; i++)
+        for (int i = 0; i < 20_000 && f.Run.Watching is { Ended: false }; i++)
             f.Runtime.RunFrame(1f / 60f);
-        Assert.True(BestGamePlayer.Playing is { Ended: true });
+        Assert.True(f.Run.Watching is { Ended: true });
         Assert.Equal(played, Figures(f, holes, shots));
         Assert.DoesNotContain(f.Runtime.Log.Entries, e => e.Message.Contains("did not play as recorded"));
         Assert.Equal(0, f.Runtime.ErrorCount);
@@ -145,8 +145,8 @@ public sealed class BestGameTests : IDisposable
         {
             RunJittered(f, () => f.Host.Frame >= 47);
             f.Click("playBtn");
-            int holes = RunStats.HolesSunk, shots = RunStats.Shots, lastPause = f.Host.Frame;
-            f.Runtime.Input.Source = new AutoplayInput(f.Host.Input, planOffThread: false);
+            int holes = f.Run.Stats.HolesSunk, shots = f.Run.Stats.Shots, lastPause = f.Host.Frame;
+            f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, f.Host.Input, planOffThread: false);
             for (int i = 0; i < 20_000 && f.Game.GameState != GameState.GameOver; i++)
             {
                 // Now and then while the ball flies: paused by P (the autoplayer's window never
@@ -160,7 +160,7 @@ public sealed class BestGameTests : IDisposable
                     f.Host.Input.TapKey(KeyCode.P, f.Host.Frame + 40);
                     int until = f.Host.Frame + 45;
                     RunJittered(f, () => f.Host.Frame >= until);
-                    Assert.True(GameState.Playing == f.Game.GameState, $"pause {pauses}: {f.Game.GameState} at {f.Host.Frame}, {RunStats.PausedSeconds} s");
+                    Assert.True(GameState.Playing == f.Game.GameState, $"pause {pauses}: {f.Game.GameState} at {f.Host.Frame}, {f.Run.Stats.PausedSeconds} s");
                     pauses++;
                     lastPause = f.Host.Frame;
                 }
@@ -168,7 +168,7 @@ public sealed class BestGameTests : IDisposable
             }
             Assert.Equal(GameState.GameOver, f.Game.GameState);
             Assert.True(pauses >= 2, $"{pauses} pauses");
-            Assert.True(RunStats.PausedSeconds > 1.0 * pauses, $"{RunStats.PausedSeconds} s paused");
+            Assert.True(f.Run.Stats.PausedSeconds > 1.0 * pauses, $"{f.Run.Stats.PausedSeconds} s paused");
             played = Figures(f, holes, shots);
             f.Host.Step(5);
             Assert.True(File.Exists(KeptFile), played);
@@ -179,17 +179,17 @@ public sealed class BestGameTests : IDisposable
         WaitForTheTape(g);
         g.Click("watchBestBtn");
         g.Host.Step();
-        int h = RunStats.HolesSunk, s = RunStats.Shots;
+        int h = g.Run.Stats.HolesSunk, s = g.Run.Stats.Shots;
         // Nothing pauses the replay: not P in its recorded keys, not the window losing the focus.
         g.Host.Input.SetFocus(false, g.Host.Frame + 30);
         g.Host.Input.TapKey(KeyCode.P, g.Host.Frame + 40);
-        for (int i = 0; i < 20_000 && BestGamePlayer.Playing is { Ended: false }; i++)
+        for (int i = 0; i < 20_000 && g.Run.Watching is { Ended: false }; i++)
         {
             g.Runtime.RunFrame(1f / 30f);
             Assert.NotEqual(GameState.Paused, g.Game.GameState);
             Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.pauseBtn));
         }
-        Assert.True(BestGamePlayer.Playing is { Ended: true });
+        Assert.True(g.Run.Watching is { Ended: true });
         Assert.Equal(played, Figures(g, h, s));
         Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Message.Contains("did not play as recorded"));
     }
@@ -207,8 +207,8 @@ public sealed class BestGameTests : IDisposable
         f.Game.GameOver();
         f.Host.Step(3);
         byte[] kept = File.ReadAllBytes(KeptFile);
-        Assert.True(UntilRead(f, () => BestGame.Tape is not null));
-        Assert.Equal((2, 2), (BestGame.Tape!.Score, BestGame.Tape.Holes));
+        Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is not null));
+        Assert.Equal((2, 2), (f.Run.BestGame.Tape!.Score, f.Run.BestGame.Tape.Holes));
 
         foreach (int holes in new[] { 1, 2 })                   // worse, then as good: the first stays
         {
@@ -223,8 +223,8 @@ public sealed class BestGameTests : IDisposable
         PlayAgain(f);
         Sink(f, 3);
         f.Game.GameOver();
-        Assert.True(UntilRead(f, () => BestGame.Tape is { Score: 3 }));
-        Assert.True(BestGame.Tape!.BeganAtOnce);
+        Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is { Score: 3 }));
+        Assert.True(f.Run.BestGame.Tape!.BeganAtOnce);
         Assert.False(File.Exists(KeptFile + ".part"));
     }
 
@@ -302,9 +302,9 @@ public sealed class BestGameTests : IDisposable
 
         using var f = Launch(seed: 3, gm => gm.minWindForce = gm.maxWindForce = 0f);
         f.Host.Step(20);
-        Assert.True(f.Host.StepUntil(() => { _ = BestGame.Tape; return f.Runtime.Log.Entries.Any(e => e.Message.Contains(BestGame.FileName)); }, 300),
+        Assert.True(f.Host.StepUntil(() => { _ = f.Run.BestGame.Tape; return f.Runtime.Log.Entries.Any(e => e.Message.Contains(BestGame.FileName)); }, 300),
             "no warning named the recording");
-        Assert.Null(BestGame.Tape);
+        Assert.Null(f.Run.BestGame.Tape);
         Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.watchBestBtn));
         Assert.Single(f.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(BestGame.FileName));
 
@@ -320,14 +320,14 @@ public sealed class BestGameTests : IDisposable
         }
         else
         {
-            Assert.True(UntilRead(f, () => BestGame.Tape is { Score: 1 }));
+            Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is { Score: 1 }));
         }
     }
 
     private static string Held(GameFixture f)
-        => $"coins {CoinManager.Instance!.Coins} best {f.Score.HighScore} games {RunStats.GamesPlayed} holes {RunStats.HolesSunk} shots {RunStats.Shots} " +
+        => $"coins {CoinManager.Instance!.Coins} best {f.Score.HighScore} games {f.Run.Stats.GamesPlayed} holes {f.Run.Stats.HolesSunk} shots {f.Run.Stats.Shots} " +
            $"ads {f.Platform.Advertising.Shown} prompts {f.Platform.StoreReview.PromptsShown} adGames {AdDisplayer.gameCount} " +
-           $"daily {DailyCourse.LastGameWasDaily} notices {Notices()}";
+           $"daily {f.Run.Daily.LastGameWasDaily} notices {Notices()}";
 
     private static int Notices()
         => GameObject.Find("PlatformOverlays") is { } layer
@@ -335,7 +335,7 @@ public sealed class BestGameTests : IDisposable
             : 0;
 
     private static string Course(GameFixture f)
-        => string.Join(" ", f.CurrentGround.pCollider.points.Select(p => $"{p.x:R},{p.y:R}")) + $" wind {f.Game.windForce:R} {BackgroundGenerator.ChosenTheme}";
+        => string.Join(" ", f.CurrentGround.pCollider.points.Select(p => $"{p.x:R},{p.y:R}")) + $" wind {f.Game.windForce:R} {f.Run.ChosenTheme}";
 
     [Fact]
     public void Watching_changes_no_stored_value_shows_no_ad_prompt_or_award_and_ends_on_the_start_screen_as_it_was()
@@ -361,15 +361,15 @@ public sealed class BestGameTests : IDisposable
         f.Host.Input.Move(new Vector2(900f, 100f), f.Host.Frame + 3);
         f.Host.Input.Release(new Vector2(900f, 100f), f.Host.Frame + 5);
         f.Host.Input.TapKey(KeyCode.Space);
-        Assert.True(f.Host.StepUntil(() => BestGamePlayer.Playing is { Ended: true }, 20_000));
-        Assert.Equal(BestGame.Tape!.Score, f.Score.Score);
+        Assert.True(f.Host.StepUntil(() => f.Run.Watching is { Ended: true }, 20_000));
+        Assert.Equal(f.Run.BestGame.Tape!.Score, f.Score.Score);
         f.Host.Step(30);
         Assert.True(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.gameOverPanel));
         Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.shareUI));
-        Assert.True(f.Host.StepUntil(() => BestGamePlayer.Playing is null, 300));
+        Assert.True(f.Host.StepUntil(() => f.Run.Watching is null, 300));
         f.Host.Step(5);
 
-        Assert.Equal((GameState.Prepare, SceneStart.Kind.Normal, false), (f.Game.GameState, SceneStart.Current, GameSandbox.IsActive));
+        Assert.Equal((GameState.Prepare, ScenePlan.Kind.Normal, false), (f.Game.GameState, f.Run.Scene.Current, f.Run.Sandbox.IsActive));
         Assert.Equal(startScreen, Course(f));
         Assert.Equal(stored, PrefsOnDisk.Dump(f));
         Assert.Equal(held, Held(f));
@@ -387,10 +387,10 @@ public sealed class BestGameTests : IDisposable
         string startScreen = Course(f);
         f.Click("watchBestBtn");
         f.Host.Step(90);
-        Assert.NotNull(BestGamePlayer.Playing);
+        Assert.NotNull(f.Run.Watching);
         f.Tap(KeyCode.Escape);
         f.Host.Step(3);
-        Assert.Null(BestGamePlayer.Playing);
+        Assert.Null(f.Run.Watching);
         Assert.Empty(f.Platform.Dialogs.Open);
         Assert.Equal((GameState.Prepare, startScreen), (f.Game.GameState, Course(f)));
 

@@ -11,7 +11,7 @@ public sealed class DailyCourseTests
 
     /// <summary>The hole on screen as numbers: its outline, its wind and the theme it is painted in.</summary>
     private static string Course(GameFixture f)
-        => string.Join(" ", f.CurrentGround.pCollider.points.Select(p => $"{p.x:R},{p.y:R}")) + $" wind {f.Game.windForce:R} {BackgroundGenerator.ChosenTheme}";
+        => string.Join(" ", f.CurrentGround.pCollider.points.Select(p => $"{p.x:R},{p.y:R}")) + $" wind {f.Game.windForce:R} {f.Run.ChosenTheme}";
 
     private static string DailyCourseOf(int seed, TimeSpan later)
     {
@@ -20,8 +20,8 @@ public sealed class DailyCourseTests
         f.Host.Step(3);
         f.Click("dailyBtn");
         f.Host.Step(2);
-        Assert.Equal((GameState.Playing, SceneStart.Kind.Daily), (f.Game.GameState, SceneStart.Current));
-        Assert.True(DailyCourse.LastGameWasDaily);
+        Assert.Equal((GameState.Playing, ScenePlan.Kind.Daily), (f.Game.GameState, f.Run.Scene.Current));
+        Assert.True(f.Run.Daily.LastGameWasDaily);
         var day = DateOnly.FromDateTime(GameFixture.Morning.Add(later).DateTime);
         Assert.Equal(DailyCourse.SeedFor(day), f.Runtime.Random.Seed);
         // Further holes follow from the day too.
@@ -77,13 +77,13 @@ public sealed class DailyCourseTests
         f.Host.Step(3);
         f.Tap(KeyCode.Escape);
         f.Host.Step(3);
-        Assert.Equal((GameState.Prepare, SceneStart.Kind.Normal), (f.Game.GameState, SceneStart.Current));
+        Assert.Equal((GameState.Prepare, ScenePlan.Kind.Normal), (f.Game.GameState, f.Run.Scene.Current));
         Assert.Equal(normalAfterSkins, Course(f));
         Assert.Equal(4, f.Runtime.Random.Seed);
-        Assert.True(DailyCourse.LastGameWasDaily);               // the last game played, until the next one begins
+        Assert.True(f.Run.Daily.LastGameWasDaily);               // the last game played, until the next one begins
         f.Click("playBtn");
         f.Host.Step(2);
-        Assert.False(DailyCourse.LastGameWasDaily);
+        Assert.False(f.Run.Daily.LastGameWasDaily);
         Assert.Equal(normalAfterSkins, Course(f));
     }
 
@@ -94,14 +94,14 @@ public sealed class DailyCourseTests
         f.Host.Step(3);
         f.Click("dailyBtn");
         PlayAndEnd(f, holes: 2);
-        Assert.Equal((2, 2), (DailyCourse.BestOn(DailyCourse.Today), f.Score.HighScore));
+        Assert.Equal((2, 2), (DailyCourse.BestOn(f.Run.Daily.Today), f.Score.HighScore));
         Assert.Equal("DAILY BEST 2", Line().text);
         Assert.True(Line().gameObject.activeInHierarchy);
 
         // A worse daily game leaves the day's best; the line still tells it.
         f.Click("restartBtn");
         PlayAndEnd(f, holes: 1);
-        Assert.Equal(2, DailyCourse.BestOn(DailyCourse.Today));
+        Assert.Equal(2, DailyCourse.BestOn(f.Run.Daily.Today));
         Assert.Equal("DAILY BEST 2", Line().text);
 
         // A normal game raises the overall best and leaves the daily one; its card has no daily line.
@@ -112,16 +112,16 @@ public sealed class DailyCourseTests
         Assert.Equal("TODAY'S BEST 2", Caption().text);
         f.Click("playBtn");
         PlayAndEnd(f, holes: 3);
-        Assert.Equal((2, 3), (DailyCourse.BestOn(DailyCourse.Today), f.Score.HighScore));
+        Assert.Equal((2, 3), (DailyCourse.BestOn(f.Run.Daily.Today), f.Score.HighScore));
         Assert.False(Line().gameObject.activeInHierarchy);
         Assert.Equal(("3", "2"), (PlayerPrefs.GetString(ScoreManager.BestScoreKey), PlayerPrefs.GetInt(DailyCourse.BestKey).ToString()));
 
         // The next day starts from nothing.
         f.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.Equal(0, DailyCourse.BestOn(DailyCourse.Today));
-        Assert.False(DailyCourse.Record(DailyCourse.Today.AddDays(-1), 1));  // yesterday's best is not beaten by less
-        Assert.True(DailyCourse.Record(DailyCourse.Today, 1));
-        Assert.Equal(0, DailyCourse.BestOn(DailyCourse.Today.AddDays(-1)));
+        Assert.Equal(0, DailyCourse.BestOn(f.Run.Daily.Today));
+        Assert.False(DailyCourse.Record(f.Run.Daily.Today.AddDays(-1), 1));  // yesterday's best is not beaten by less
+        Assert.True(DailyCourse.Record(f.Run.Daily.Today, 1));
+        Assert.Equal(0, DailyCourse.BestOn(f.Run.Daily.Today.AddDays(-1)));
 
         Text Line() => Ui.gameOverPanel.transform.Find("dailyBestLine")!.GetComponent<Text>()!;
         Text Caption() => GameObject.Find("dailyBestText")!.GetComponent<Text>()!;

@@ -1,6 +1,6 @@
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
-using Fairway.Game.Scenes;
+using Fairway.Game.Harness;
 using Fairway.Platform;
 using Microsoft.Extensions.Time.Testing;
 using Tarvo;
@@ -20,7 +20,7 @@ public sealed class GameCollection
 /// <summary>The real scene "Main" on a headless host, with helpers to aim and shoot like a player.</summary>
 public sealed class GameFixture : IDisposable
 {
-    private readonly DirectoryInfo _dir;
+    private readonly HeadlessGame _game;
 
     /// <summary>Where the wall clock of every fixture starts: a Thursday morning, 10:00 in the fixture's zone.</summary>
     public static readonly DateTimeOffset Morning = new(2026, 12, 24, 10, 0, 0, TimeSpan.FromHours(1));
@@ -29,35 +29,50 @@ public sealed class GameFixture : IDisposable
     /// <param name="skipStart">Begin the first game at once, as after a restart.</param>
     /// <param name="tune">Changes to the tuning before the scene wakes.</param>
     /// <param name="dataDir">A data folder to share between fixtures; a fresh one when null.</param>
-    /// <param name="beforeLoad">Runs once the platform is composed and before the scene is built.</param>
+    /// <param name="beforeLoad">Runs once the run is composed and before the scene is built.</param>
     /// <param name="giphy">Where GIFs are uploaded (a loopback server); nowhere reachable when null.</param>
     /// <param name="startTime">Game time at the start, in seconds: a game can begin far into a long session.</param>
     public GameFixture(int seed = 1, bool skipStart = true, Action<GameManager>? tune = null, DirectoryInfo? dataDir = null,
         Action<GameFixture>? beforeLoad = null, GiphyOptions? giphy = null, double startTime = 0)
     {
-        GameSetup.ResetStatics();
-        _dir = dataDir ?? Directory.CreateTempSubdirectory("fairway-game-");
-        OwnsDir = dataDir is null;
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = _dir.FullName, DefaultFrameRate = 30, StartTime = startTime });
         Clock = new FakeTimeProvider(Morning.ToUniversalTime());
         Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Fixture", TimeSpan.FromHours(1), "Fixture", "Fixture"));
-        Platform = GameSetup.ComposePlatform(Host.Runtime, Clock, giphy);
-        GameSetup.Register(Host.Runtime, tune);
-        beforeLoad?.Invoke(this);
-        if (skipStart)
-            GameSetup.SkipStart();
-        Host.Load(MainScene.Name);
+        var options = new HeadlessGameOptions
+        {
+            Seed = seed,
+            SkipStart = skipStart,
+            Tune = tune,
+            WallClock = Clock,
+            Giphy = giphy,
+            StartTime = startTime,
+        };
+        _game = new HeadlessGame(options, dataDir);
+        try
+        {
+            beforeLoad?.Invoke(this);
+            _game.Start();
+        }
+        catch
+        {
+            _game.Dispose();
+            throw;
+        }
     }
 
-    private bool OwnsDir { get; }
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     /// <summary>The wall clock every service of the game reads; tests move it by hand.</summary>
     public FakeTimeProvider Clock { get; }
 
-    public PlatformServices Platform { get; }
+    public PlatformServices Platform => _game.Platform;
     public EngineRuntime Runtime => Host.Runtime;
-    public DirectoryInfo DataDir => _dir;
+    public DirectoryInfo DataDir => _game.DataDir!;
+
+    /// <summary>The run: its counts, its sandbox, the best game kept, the daily course and the demo.</summary>
+    public GameRun Run => _game.Run;
+
+    /// <summary>The demo is playing behind the start screen.</summary>
+    public bool DemoRunning => Run.Demo is { IsRunning: true };
 
     public GameManager Game => GameManager.Instance!;
     public PlayerController Ball => GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
@@ -110,12 +125,12 @@ public sealed class GameFixture : IDisposable
     /// <summary>Drops the ball into the current cup and runs frames until the hole is handed over.</summary>
     public void SinkBall(int maxFrames = 300)
     {
-        int sunk = RunStats.HolesSunk;
+        int sunk = Run.Stats.HolesSunk;
         Vector3 bottom = CupBottom;
         GameObject.FindWithTag("Player")!.transform.position = new Vector3(bottom.x, bottom.y + Art.GameArt.BallRadius + 0.05f, 5f);
         BallBody.velocity = Vector2.zero;
         BallBody.angularVelocity = 0f;
-        if (!Host.StepUntil(() => RunStats.HolesSunk > sunk, maxFrames))
+        if (!Host.StepUntil(() => Run.Stats.HolesSunk > sunk, maxFrames))
             throw new Xunit.Sdk.XunitException($"the ball dropped into the cup at {bottom} was not sunk within {maxFrames} frames; it is at {BallPosition}");
     }
 
@@ -127,11 +142,5 @@ public sealed class GameFixture : IDisposable
     /// <summary>Steps frames a few milliseconds of real time apart until the condition holds, for work on other threads.</summary>
     public bool WaitFor(Func<bool> condition, double seconds = 20) => Host.WaitFor(condition, TimeSpan.FromSeconds(seconds));
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameSetup.ResetStatics();
-        if (OwnsDir)
-            _dir.Delete(recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 }

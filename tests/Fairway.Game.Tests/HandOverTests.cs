@@ -161,7 +161,7 @@ public sealed class HandOverTests
         Assert.Equal(xAt.x + step * (s - 1) + f.Game.width * 0.5f, f.Ground2.transform.position.x, 3);
         f.Host.Step(60);
         Assert.Equal(2, f.Score.Score);
-        Assert.Equal(2, RunStats.HolesSunk);
+        Assert.Equal(2, f.Run.Stats.HolesSunk);
         Assert.Equal(2, f.Runtime.Audio.CountOf("win", AudioEventKind.OneShot));
     }
 
@@ -182,7 +182,7 @@ public sealed class HandOverTests
         bool blocked = f.Host.StepUntil(() => !f.Ball.canHit, 10);
         Assert.True(blocked, "the cup line should have blocked shots as the ball crossed it");
         Assert.True(f.StepUntilShotAllowed(900), $"shots stay blocked; the ball is at {f.BallPosition}");
-        Assert.Equal(0, RunStats.HolesSunk);
+        Assert.Equal(0, f.Run.Stats.HolesSunk);
         f.Shoot(new Vector2(-4f, -2f));
         Assert.Equal(f.Game.numberOfStroke - 1, f.Ball.hitcount);
     }

@@ -260,7 +260,7 @@ public sealed class KeyShotTests
         using var f = Ready(skipStart: false);
         MashEverything(f);
         Assert.Equal(GameState.Prepare, f.Game.GameState);
-        Assert.Equal(0, RunStats.Shots);
+        Assert.Equal(0, f.Run.Stats.Shots);
         Assert.False(f.Game.dragArrow.activeSelf);
 
         // Space held down from the start screen through the press of Play: the game starts, nothing is shot.
@@ -272,7 +272,7 @@ public sealed class KeyShotTests
         f.Host.Step(10);
         f.Host.Input.KeyUp(KeyCode.Space);
         f.Host.Step(2);
-        Assert.Equal(0, RunStats.Shots);
+        Assert.Equal(0, f.Run.Stats.Shots);
         Assert.False(f.Ball.keyAiming);
     }
 

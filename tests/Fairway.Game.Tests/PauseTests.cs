@@ -37,7 +37,7 @@ public sealed class PauseTests
             Assert.True(Shown("pauseUI"));
             Assert.False(f.Sound.bgmSource.isPlaying);
             Assert.Equal(SoundManager.PlayingState.Paused, f.Sound.musicState);
-            Assert.InRange(RunStats.PausedSeconds, 2.9, 3.1);
+            Assert.InRange(f.Run.Stats.PausedSeconds, 2.9, 3.1);
 
             f.Click("resumeBtn");
             Assert.Equal(GameState.Playing, f.Game.GameState);
@@ -48,7 +48,7 @@ public sealed class PauseTests
         f.Host.StepUntil(() => !f.Ball.canDrag, 30);
         Assert.True(f.StepUntilShotAllowed());
         Assert.True(f.BallPosition.x - tee.x > 5f, $"the shot should stay in view and land down the course, not at the tee: {tee} to {f.BallPosition}");
-        return (f.BallPosition, f.Ball.hitcount, RunStats.Shots);
+        return (f.BallPosition, f.Ball.hitcount, f.Run.Stats.Shots);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public sealed class PauseTests
         f.Host.Step(2);
         f.Tap(KeyCode.P);
         f.Host.Step(10);
-        Assert.Equal((5, 0), (f.Ball.hitcount, RunStats.Shots));
+        Assert.Equal((5, 0), (f.Ball.hitcount, f.Run.Stats.Shots));
 
         // Pressed, paused and resumed with the button still down: its release is no shot either.
         f.Host.Input.Press(ball);
@@ -216,10 +216,10 @@ public sealed class PauseTests
         f.Tap(KeyCode.P);
         f.Host.Input.Release(ball + new Vector2(-90f, -40f));
         f.Host.Step(10);
-        Assert.Equal((5, 0), (f.Ball.hitcount, RunStats.Shots));
+        Assert.Equal((5, 0), (f.Ball.hitcount, f.Run.Stats.Shots));
 
         f.Shoot(new Vector2(-2f, -1f));
-        Assert.Equal((4, 1), (f.Ball.hitcount, RunStats.Shots));
+        Assert.Equal((4, 1), (f.Ball.hitcount, f.Run.Stats.Shots));
     }
 
     [Fact]
@@ -239,7 +239,7 @@ public sealed class PauseTests
         f.Tap(KeyCode.Space);
         f.Host.Input.TapPadButton(GamepadButton.South);
         f.Host.Step(3);
-        Assert.Equal((5, 0), (f.Ball.hitcount, RunStats.Shots));
+        Assert.Equal((5, 0), (f.Ball.hitcount, f.Run.Stats.Shots));
         Assert.False(f.Ball.keyAiming);
         Assert.Equal(aim, (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull));
 
@@ -249,7 +249,7 @@ public sealed class PauseTests
         Assert.True(f.Ball.keyAiming);
         f.Tap(KeyCode.Space);                                 // shoots it
         f.Host.Step(2);
-        Assert.Equal((4, 1), (f.Ball.hitcount, RunStats.Shots));
+        Assert.Equal((4, 1), (f.Ball.hitcount, f.Run.Stats.Shots));
     }
 
     [Fact]
@@ -257,20 +257,20 @@ public sealed class PauseTests
     {
         using var f = new GameFixture(seed: 8, skipStart: false);
         f.Host.StepSeconds(20.5f);
-        Assert.True(Fairway.Game.Autoplay.AttractMode.IsRunning);
+        Assert.True(f.DemoRunning);
         Assert.Equal(GameState.Playing, f.Game.GameState);
         Assert.False(Shown("pauseBtn"));
         f.Host.Input.SetFocus(false);
         f.Host.Input.SetMinimized(true);
         f.Host.Step(20);
-        Assert.True(Fairway.Game.Autoplay.AttractMode.IsRunning);
+        Assert.True(f.DemoRunning);
         Assert.Equal(GameState.Playing, f.Game.GameState);
         Assert.False(Shown("pauseUI"));
-        Assert.Equal(0.0, RunStats.PausedSeconds);
+        Assert.Equal(0.0, f.Run.Stats.PausedSeconds);
         f.Game.GameOver();                                    // a demo game's end
         f.Host.Step(5);
         Assert.Equal(0, GameStats.LoadTotals().Games);
-        Assert.False(GameStats.Instance!.Counted);
+        Assert.False(f.Run.CurrentGame!.Counted);
     }
 
     [Fact]
@@ -280,7 +280,7 @@ public sealed class PauseTests
         f.Host.Step(2);
         Assert.True(f.StepUntilShotAllowed());
         f.Shoot(new Vector2(-2f, -1f));
-        Assert.Equal(1, RunStats.Shots);
+        Assert.Equal(1, f.Run.Stats.Shots);
         var first = f.Game;
         f.Click("pauseBtn");
 
@@ -319,8 +319,8 @@ public sealed class PauseTests
 
         Assert.Equal(gamesPlayed, PlayerPrefs.GetInt(RatingRequester.GAMES_PLAYED_PPK, 0));
         Assert.Equal("2", PlayerPrefs.GetString(AchievementUnlocker.LevelKey, "0")); // each hole once
-        var game = Assert.Single(RunStats.Games);
+        var game = Assert.Single(f.Run.Stats.Games);
         Assert.Equal(2, game.Holes);
-        Assert.Equal(2, GameStats.Instance!.Holes);
+        Assert.Equal(2, f.Run.CurrentGame!.Holes);
     }
 }

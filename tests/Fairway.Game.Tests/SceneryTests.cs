@@ -31,7 +31,7 @@ public sealed class SceneryTests
             var g = Generator;
             var theme = g.backgr[g.rand];
             seen.Add(theme.name);
-            Assert.Equal(theme.name, BackgroundGenerator.ChosenTheme);
+            Assert.Equal(theme.name, f.Run.ChosenTheme);
             Assert.All(new[] { g.emptyBackground0, g.emptyBackground1, g.emptyBackground2 }, p => Assert.Same(theme.backgroundImage, p.sprite));
             Assert.All(new[] { g.bottomBackGround0, g.bottomBackGround1, g.bottomBackGround2 }, s => Assert.Equal(theme.backgroundColor, s.color));
             Assert.Equal(theme.groundColor, art.Ground.color);

@@ -1,3 +1,4 @@
+using Fairway.Game.Harness;
 using Fairway.Engine;
 
 namespace Fairway.Game.Tests;
@@ -123,16 +124,18 @@ public sealed class SegmentShapeTests
     [InlineData(10, 0, "complicatedOfHole must be at least 1, got 0")]
     public void Settings_that_cannot_make_a_segment_stop_the_start_with_an_error_naming_them(int l, int c, string message)
     {
-        GameSetup.ResetStatics();
         var dir = Directory.CreateTempSubdirectory("fairway-bad-");
         try
         {
             using var host = new Fairway.Engine.Hosting.HeadlessHost(new() { DataDirectory = dir.FullName, FailOnError = false, Seed = 1 });
-            GameSetup.ComposePlatform(host.Runtime);
-            GameSetup.Register(host.Runtime, gm =>
+            GameComposer.Compose(host.Runtime, new HeadlessGameOptions
             {
-                gm.levelComplicated = l;
-                gm.complicatedOfHole = c;
+                SkipStart = false,
+                Tune = gm =>
+                {
+                    gm.levelComplicated = l;
+                    gm.complicatedOfHole = c;
+                },
             });
             host.Load("Main");
             host.Step(3);

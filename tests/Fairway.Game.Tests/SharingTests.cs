@@ -133,7 +133,7 @@ public sealed class SharingTests
         panel.SwitchFormat();
         panel.Share();
         Assert.Contains(f.Runtime.Log.Entries, e => e.Message == "ShareGIF failed: nothing was recorded.");
-        Assert.Empty(ScreenshotSharer.Shares);
+        Assert.Empty(f.Run.Shares);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public sealed class SharingTests
         panel.SwitchFormat();
         Assert.True(panel.staticImage.gameObject.activeSelf && !panel.clipPlayer.activeSelf);
         panel.Share();
-        var share = Assert.Single(ScreenshotSharer.Shares);
+        var share = Assert.Single(f.Run.Shares);
         Assert.Equal("image", share.Kind);
         Assert.True(share.Succeeded);
         Assert.Equal(Path.Combine(f.DataDir.FullName, "pictures", "screenshot.png"), share.File);
@@ -181,7 +181,7 @@ public sealed class SharingTests
         Assert.Equal("https://giphy.com/gifs/fairway42", f.Runtime.Clipboard.GetText());
         Assert.Single(server.Bodies);                             // no second upload, no second export
         Assert.Single(Directory.GetFiles(Path.Combine(f.DataDir.FullName, "pictures"), "*.gif"));
-        Assert.Equal(new[] { ("gif", true), ("gif", true) }, ScreenshotSharer.Shares.Select(s => (s.Kind, s.Succeeded)));
+        Assert.Equal(new[] { ("gif", true), ("gif", true) }, f.Run.Shares.Select(s => (s.Kind, s.Succeeded)));
         Assert.DoesNotContain(f.Runtime.Log.Entries, e => e.Message.Contains("test-key"));
     }
 
@@ -212,6 +212,6 @@ public sealed class SharingTests
         Assert.Equal(file, panel.gifPath);
         Assert.Equal(2, server.Bodies.Count);
         Assert.Single(Directory.GetFiles(Path.Combine(f.DataDir.FullName, "pictures"), "*.gif"));
-        Assert.Equal(new[] { false, true }, ScreenshotSharer.Shares.Select(s => s.Succeeded));
+        Assert.Equal(new[] { false, true }, f.Run.Shares.Select(s => s.Succeeded));
     }
 }

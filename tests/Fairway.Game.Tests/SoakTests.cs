@@ -22,7 +22,7 @@ public sealed class SoakTests
     {
         using var f = new GameFixture(seed: seed, skipStart: false, tune: gm => gm.numberOfStroke = 3);
         f.Runtime.Input.Source = new MonkeyInput((ulong)seed) { PressChance = 0.04f };
-        AutoplayDirector.Create(0);
+        AutoplayDirector.Create(f.Run, 0);
 
         var watch = new StuckWatch();
         for (int i = 0; i < Frames; i++)
@@ -31,6 +31,6 @@ public sealed class SoakTests
             if (watch.Check(i) is { } problem)
                 Assert.Fail(problem);
         }
-        Assert.True(RunStats.GamesPlayed >= 1, "a restless player with three strokes should end a game");
+        Assert.True(f.Run.Stats.GamesPlayed >= 1, "a restless player with three strokes should end a game");
     }
 }

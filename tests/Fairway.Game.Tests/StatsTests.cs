@@ -20,7 +20,7 @@ public sealed class StatsTests
     private static float[] PlayTwoHoles(GameFixture f)
     {
         var cups = new List<Vector3>();
-        PlaneGen.HoleSunk += cups.Add;
+        f.Run.HoleSunk += cups.Add;
         var struck = new List<Vector3>();
         f.Host.Step(2);
         for (int hole = 0; hole < 2; hole++)
@@ -46,7 +46,7 @@ public sealed class StatsTests
             f.Host.Step();
         }
         Assert.Equal(GameState.GameOver, f.Game.GameState);
-        PlaneGen.HoleSunk -= cups.Add;
+        f.Run.HoleSunk -= cups.Add;
         return [((Vector2)(cups[0] - struck[0])).magnitude, ((Vector2)(cups[1] - struck[2])).magnitude];
     }
 
@@ -57,7 +57,7 @@ public sealed class StatsTests
         var sinks = PlayTwoHoles(f);
         f.Host.Step(40);                                       // the card comes a second after the game ends
 
-        var game = GameStats.Instance!;
+        var game = f.Run.CurrentGame!;
         // 5 strokes, 3 more a hole sunk: 11 in all, 1 and 2 on the holes sunk, the other 8 on the last.
         Assert.Equal((2, 11), (game.Holes, game.Strokes));
         Assert.Equal(new[] { 1, 2 }, game.HoleStrokes);
@@ -101,7 +101,7 @@ public sealed class StatsTests
                 g.SinkBall();
                 g.Game.GameOver();                             // a game of one hole and no stroke
                 g.Host.Step(40);
-                Assert.Equal(0f, GameStats.Instance!.LongestSink);
+                Assert.Equal(0f, g.Run.CurrentGame!.LongestSink);
                 var t = GameStats.LoadTotals();
                 Assert.Equal((2, 3, 11), (t.Games, t.Holes, t.Strokes));
                 Assert.Equal(1.5, t.AverageHoles);

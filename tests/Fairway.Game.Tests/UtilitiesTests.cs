@@ -77,7 +77,8 @@ public sealed class UtilitiesTests
     public void RateApp_opens_the_store_of_the_platform(string platform, string link)
     {
         var app = new PhoneApp(platform);
-        using var f = new GameFixture(beforeLoad: g => Swap(g, app));
+        using var f = new GameFixture();
+        Swap(app);
         f.Host.Step();
         Utilities.RateApp();
         Assert.Equal(new[] { link }, app.Opened);
@@ -87,7 +88,8 @@ public sealed class UtilitiesTests
     public void The_links_are_composed_once_and_the_support_mail_names_the_game_and_its_version()
     {
         var app = new PhoneApp("Linux");
-        using var f = new GameFixture(beforeLoad: g => Swap(g, app));
+        using var f = new GameFixture();
+        Swap(app);
         f.Host.Step();
         f.Game.RestartGame(0f);
         f.Host.Step(3);
@@ -106,7 +108,8 @@ public sealed class UtilitiesTests
     public void The_desktop_opener_gets_the_address_as_one_argument_and_no_shell()
     {
         var started = new List<ProcessStartInfo>();
-        using var f = new GameFixture(beforeLoad: g => Swap(g, new DesktopAppServices(g.Runtime.App, g.Runtime.Log, s => { started.Add(s); return true; })));
+        using var f = new GameFixture();
+        Swap(new DesktopAppServices(f.Runtime.App, f.Runtime.Log, s => { started.Add(s); return true; }));
         f.Host.Step();
         Utilities.ContactUs();
         var start = Assert.Single(started);
@@ -115,6 +118,6 @@ public sealed class UtilitiesTests
         Assert.Equal(new[] { $"mailto:support@endless-fairway.example?subject=Endless%20Fairway%20%5b{f.Runtime.App.Version}%5d%20Support&body=" }, start.ArgumentList);
     }
 
-    /// <summary>The same platform with other app services, as a phone build would compose it.</summary>
-    private static void Swap(GameFixture f, IAppServices app) => f.Runtime.Services.Add(f.Platform.WithApp(app));
+    /// <summary>Other app services for the game's links, as a phone build would compose them.</summary>
+    private static void Swap(IAppServices app) => AppInfo.Instance!.app = app;
 }

@@ -58,7 +58,7 @@ public sealed class VolumeTests
                 // Ticks as it moved, the last at the level let go; the drag shot nothing.
                 Assert.True(f.Runtime.Audio.CountOf("tick", AudioEventKind.OneShot) - ticksBefore >= 2);
                 Assert.Equal(0.4f, LastTick(f).Volume, 4);
-                Assert.Equal(0, RunStats.Shots);
+                Assert.Equal(0, f.Run.Stats.Shots);
 
                 // A click on the track jumps there.
                 var tap = At(music, 0.5f);

@@ -357,6 +357,7 @@ public sealed partial class EngineRuntime : IDisposable
         _disposed = true;
         try
         {
+            Services.DisposeAll();
             Prefs.Dispose();
             Physics.Dispose();
             Audio.Dispose();

@@ -5,7 +5,8 @@ namespace Fairway.Engine;
 /// <summary>
 /// What a host adds to one running engine for the game to find by type: the platform's game
 /// services, dialogs, ads and the like. The composition root fills it before the first scene is
-/// built; everything in it lives as long as the engine, so a test's services end with its engine.
+/// built; everything in it lives as long as the engine, so a test's services end with its engine
+/// (those that hold something to let go of are disposed with it).
 /// </summary>
 public sealed class ServiceRegistry
 {
@@ -36,4 +37,13 @@ public sealed class ServiceRegistry
     }
 
     public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+
+    /// <summary>The engine ends: every service that holds something to let go of does so, the last added first.</summary>
+    internal void DisposeAll()
+    {
+        var disposable = _services.Values.OfType<IDisposable>().Reverse().ToArray();
+        _services.Clear();
+        foreach (var d in disposable)
+            d.Dispose();
+    }
 }

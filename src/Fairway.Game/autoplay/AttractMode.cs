@@ -21,6 +21,9 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
 
     public float idleSeconds = IdleSeconds;
 
+    /// <summary>The run: the demo is its demo, and plays in its sandbox. Set in the scene.</summary>
+    public GameRun run = null!;
+
     private float _idle;
     private bool _running;
     private bool _swallowing;
@@ -32,20 +35,28 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
     private double _runningSince;
 
     /// <summary>The demo is playing behind the start screen.</summary>
-    public static bool IsRunning => Instance is { _running: true };
+    public bool IsRunning => _running;
 
     /// <summary>Seconds of the demo under way (unscaled); 0 when none is.</summary>
-    public static double RunningSeconds => Instance is { _running: true } a ? Time.unscaledTimeAsDouble - a._runningSince : 0;
+    public double RunningSeconds => _running ? Time.unscaledTimeAsDouble - _runningSince : 0;
 
     /// <summary>Seconds the start screen has stood without input, counted towards the demo.</summary>
     public float IdleTime => _idle;
 
-    protected override void AwakeAsInstance() => EngineRuntime.Current.Input.AddFilter(this);
+    protected override void AwakeAsInstance()
+    {
+        run.Demo = this;
+        EngineRuntime.Current.Input.AddFilter(this);
+    }
 
     protected override void OnDestroy()
     {
         if (Instance == this)
+        {
             EngineRuntime.Current.Input.RemoveFilter(this);
+            if (run.Demo == this)
+                run.Demo = null;
+        }
         base.OnDestroy();
     }
 
@@ -111,9 +122,9 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
     }
 
     /// <summary>The start screen with nothing over it: the game waits for Play, and no replay or demo is on.</summary>
-    private static bool OnStartScreen()
-        => GameManager.Instance is { GameState: GameState.Prepare } && SceneStart.Current == SceneStart.Kind.Normal
-           && BestGamePlayer.Playing is null && !GameSandbox.IsActive;
+    private bool OnStartScreen()
+        => GameManager.Instance is { GameState: GameState.Prepare } && run.Scene.Current == ScenePlan.Kind.Normal
+           && run.Watching is null && !run.Sandbox.IsActive;
 
     /// <summary>Nothing covers the Play button: no card, panel or dialog is open over the start screen.</summary>
     private static bool StartScreenUncovered()
@@ -133,17 +144,17 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
     private void Begin()
     {
         var runtime = EngineRuntime.Current;
-        GameSandbox.Enter();
-        SceneStart.StartScreen = SceneStart.BuiltFrom;
+        run.Sandbox.Enter();
+        run.Scene.StartScreen = run.Scene.BuiltFrom;
         runtime.Audio.Silenced = true;
         runtime.Input.PointerReachesUI = false;
-        _player = new AutoplayInput(new NoInput(), planOffThread: !runtime.App.IsHeadless);
+        _player = new AutoplayInput(run.Stats, new NoInput(), planOffThread: !runtime.App.IsHeadless);
         _played = new InputFrame { pointer = _lastRaw.pointer };
         _running = true;
         _runningSince = Time.unscaledTimeAsDouble;
         _overSince = -1;
         _idle = 0f;
-        SceneStart.BeginAttract();
+        run.Scene.BeginAttract();
         GameManager.Instance!.StartGame();
     }
 
@@ -161,7 +172,7 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
         if (Time.timeAsDouble - _overSince < PauseAfterGame)
             return;
         _overSince = double.MaxValue;
-        SceneStart.RequestAttractGame();
+        run.Scene.RequestAttractGame();
         gm.RestartGame(0.2f);
     }
 
@@ -176,7 +187,7 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
         var runtime = EngineRuntime.Current;
         runtime.Audio.Silenced = false;
         runtime.Input.PointerReachesUI = true;
-        SceneStart.RequestStartScreen();
+        run.Scene.RequestStartScreen();
         SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
     }
 }

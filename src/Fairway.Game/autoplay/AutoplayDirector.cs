@@ -16,13 +16,17 @@ public sealed class AutoplayDirector : MonoBehaviour
     /// <summary>Seconds of game time looking at the game-over screen before the next game.</summary>
     public float pauseAfterGame = 1.5f;
 
+    /// <summary>The run, which counts the games played.</summary>
+    public GameRun run = null!;
+
     private double _overSince = -1;
 
     /// <summary>Adds the director to the running engine; it survives every scene load from here on.</summary>
-    public static AutoplayDirector Create(int games)
+    public static AutoplayDirector Create(GameRun run, int games)
     {
         var go = new GameObject("AutoplayDirector");
         var director = go.AddComponent<AutoplayDirector>();
+        director.run = run;
         director.games = games;
         DontDestroyOnLoad(go);
         return director;
@@ -45,7 +49,7 @@ public sealed class AutoplayDirector : MonoBehaviour
                 if (Time.timeAsDouble - _overSince < pauseAfterGame)
                     break;
                 _overSince = -1;
-                if (games > 0 && RunStats.GamesPlayed >= games)
+                if (games > 0 && run.Stats.GamesPlayed >= games)
                     Application.Quit();
                 else
                     gm.RestartGame(0.2f);

@@ -51,9 +51,14 @@ public sealed class AutoplayInput : IInputSource
     private object? _hole;
     private int _holeNumber = -1;
     private readonly Action _onSentBack;
+    private readonly RunStats _stats;
 
-    public AutoplayInput(IInputSource keys, bool planOffThread)
+    /// <param name="stats">The run's counts, which tell a new hole and a shot taken.</param>
+    /// <param name="keys">The input beneath, whose keys still reach the game.</param>
+    /// <param name="planOffThread">Plan each shot on a worker, so a window's frames never wait on it.</param>
+    public AutoplayInput(RunStats stats, IInputSource keys, bool planOffThread)
     {
+        _stats = stats ?? throw new ArgumentNullException(nameof(stats));
         _keys = keys;
         _planOffThread = planOffThread;
         _onSentBack = () => _sentBack = true;
@@ -147,10 +152,10 @@ public sealed class AutoplayInput : IInputSource
     private void JudgeShotInPlay(Vector2 ball)
     {
         var gm = GameManager.Instance;
-        if (!ReferenceEquals(gm, _hole) || RunStats.HolesSunk != _holeNumber)
+        if (!ReferenceEquals(gm, _hole) || _stats.HolesSunk != _holeNumber)
         {
             _hole = gm;
-            _holeNumber = RunStats.HolesSunk;
+            _holeNumber = _stats.HolesSunk;
             _misses.Clear();
             _inPlay = null;
             return;
@@ -158,7 +163,7 @@ public sealed class AutoplayInput : IInputSource
         if (_inPlay is not { } plan)
             return;
         _inPlay = null;
-        if (RunStats.Shots == _shotsBefore)
+        if (_stats.Shots == _shotsBefore)
             return; // the release was refused: nothing was played
         bool missed = _sentBack || plan.Sinks || (ball - plan.Stop).magnitude > MissDistance;
         if (!missed)
@@ -199,7 +204,7 @@ public sealed class AutoplayInput : IInputSource
         _inPlay = plan;
         _playedFrom = ball;
         _sentBack = false;
-        _shotsBefore = RunStats.Shots;
+        _shotsBefore = _stats.Shots;
         // Both grounds send the ball back to their tee when it leaves the view; listen afresh
         // each shot, as a new game's statics start without us.
         PlaneGen1.ResetPositionPlayer -= _onSentBack;

@@ -64,8 +64,9 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     /// <summary>The keys' arrow is shown: the keys or a gamepad hold the aim.</summary>
     public bool keyAiming;
 
-    // The keys and a pad aim in this run (not in the replay of a run recorded before they could).
-    private bool _keysAim = true;
+    /// <summary>The run: it counts the shots and says whether the keys and a pad aim. Set in the scene.</summary>
+    public GameRun run = null!;
+
     // The last shot went by the keys or a pad: their arrow comes back by itself at the next rest.
     private bool _keysShotLast;
     // A rest check has found the ball still since the last shot; until then the ball may be
@@ -131,7 +132,6 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         float speed = MathF.Sqrt(gm.width * MathF.Abs(Physics2D.gravity.y));
         _drivePull = MathF.Max(0.01f, speed * myRB.mass / (force * Time.fixedDeltaTime));
         keyAim = new KeyAim(_drivePull);
-        _keysAim = !EngineRuntime.Current.Services.TryGet<AimKeys>(out var keys) || keys.On;
     }
 
     protected override void OnEnable()
@@ -160,7 +160,7 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         if (canDrag && hitcount == 0)
             StartCoroutine(CheckHitCount());
         MouseInput();
-        if (_keysAim)
+        if (run.KeysAim)
             KeyInput();
         if (isHoldingMouse && Input.GetButtonUp("Fire1"))
             isHoldingMouse = false;
@@ -261,7 +261,7 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     {
         myRB.AddForce(dir * force * length);
         hitcount--;
-        RunStats.Shots++;
+        run.Stats.Shots++;
         _restedSinceShot = false;
         var sound = SoundManager.Instance!;
         sound.PlaySound(sound.hit, false, true, 1f);

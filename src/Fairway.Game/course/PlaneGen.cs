@@ -33,6 +33,9 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
     public int endPoint;
     public GroundManager gManager = null!;
     public PlaneGen3 g3 = null!;
+
+    /// <summary>The run: it counts the holes sunk and tells who listens of each sink. Set in the scene.</summary>
+    public GameRun run = null!;
     /// <summary>Local first point of this ground's rebuilt segments.</summary>
     public Vector3 a;
     /// <summary>The two ends of the cup line, world coordinates.</summary>
@@ -265,13 +268,11 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
         }
     }
 
-    /// <summary>Raised as a hole is sunk, with the middle of its cup's rim in the world, before the course moves on.</summary>
-    public static event Action<Vector3>? HoleSunk;
-
     /// <summary>The hole is sunk: score, build the next hole on the other ground, move the camera, add strokes.</summary>
     private void HandOver(GameManager gm)
     {
-        HoleSunk?.Invoke((w + e) * 0.5f);
+        // The middle of the cup's rim in the world, before the course moves on.
+        run.RaiseHoleSunk((w + e) * 0.5f);
         var other = Other;
         _cameraMover.isMoving = true;
         isCheck = true;
@@ -295,11 +296,9 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
         gManager.currentGround = other.GroundNumber;
         _playerController.hitcount += gm.strokeAdd;
         Invoke(GenerateG3, gm.smoothTime * 0.5f);
-        RunStats.HolesSunk++;
+        run.Stats.HolesSunk++;
         _origin?.HandOver(playerStartPos, other.playerStartPos);
     }
-
-    internal static void ResetSunkListeners() => HoleSunk = null;
 
     public void OnOriginShifted(Vector3 offset)
     {

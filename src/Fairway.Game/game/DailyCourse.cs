@@ -1,6 +1,5 @@
 using System.Globalization;
 using Fairway.Engine;
-using Fairway.Platform;
 using Tarvo;
 
 /// <summary>
@@ -9,17 +8,26 @@ using Tarvo;
 /// ones the next. Its best for the day is kept beside the overall best, which daily games count
 /// towards as well: a hole sunk on the daily course is a hole sunk.
 /// </summary>
-public static class DailyCourse
+public sealed class DailyCourse
 {
+    private readonly GameRun _run;
+
+    /// <summary>Follows the games from now on: which kind the player plays, and the daily best at a daily game's end. The event outlives scene loads.</summary>
+    internal DailyCourse(GameRun run)
+    {
+        _run = run;
+        GameManager.GameStateChanged += OnGameStateChanged;
+    }
+
     /// <summary>Preference keys of the daily best: the day it was set ("yyyy-MM-dd") and the holes.</summary>
     public const string BestDateKey = "DAILY_BEST_DATE";
     public const string BestKey = "DAILY_BEST";
 
     /// <summary>The last game the player played (or plays now) was on the daily course.</summary>
-    public static bool LastGameWasDaily { get; private set; }
+    public bool LastGameWasDaily { get; private set; }
 
     /// <summary>The local date on the wall clock of the platform.</summary>
-    public static DateOnly Today => DateOnly.FromDateTime(PlatformServices.Current.WallClock.GetLocalNow().DateTime);
+    public DateOnly Today => DateOnly.FromDateTime(_run.Platform.WallClock.GetLocalNow().DateTime);
 
     /// <summary>The seed of a day's course: its date as the number yyyymmdd, the same on every machine.</summary>
     public static int SeedFor(DateOnly day) => day.Year * 10000 + day.Month * 100 + day.Day;
@@ -45,9 +53,9 @@ public static class DailyCourse
     }
 
     /// <summary>Starts today's course at once, on a scene of its own.</summary>
-    public static void Play()
+    public void Play()
     {
-        SceneStart.RequestDaily(Today);
+        _run.Scene.RequestDaily(Today);
         GameManager.isRestart = true;
         SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
     }
@@ -57,23 +65,17 @@ public static class DailyCourse
 
     internal static string DateText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    /// <summary>Follows the games: which kind the player plays, and the daily best at a daily game's end. The event outlives reloads.</summary>
-    internal static void Listen()
-    {
-        GameManager.GameStateChanged -= OnGameStateChanged;
-        GameManager.GameStateChanged += OnGameStateChanged;
-    }
+    /// <summary>The run is over: the daily course stops following the games.</summary>
+    internal void Unlisten() => GameManager.GameStateChanged -= OnGameStateChanged;
 
-    private static void OnGameStateChanged(GameState now, GameState was)
+    private void OnGameStateChanged(GameState now, GameState was)
     {
-        if (GameSandbox.IsActive)
+        if (_run.Sandbox.IsActive)
             return;
-        bool daily = SceneStart.Current == SceneStart.Kind.Daily;
+        bool daily = _run.Scene.Current == ScenePlan.Kind.Daily;
         if (now == GameState.Playing)
             LastGameWasDaily = daily;
-        else if (now == GameState.GameOver && was == GameState.Playing && daily && SceneStart.DailyDate is { } day)
+        else if (now == GameState.GameOver && was == GameState.Playing && daily && _run.Scene.DailyDate is { } day)
             Record(day, ScoreManager.Instance?.Score ?? 0);
     }
-
-    internal static void ResetStatics() => LastGameWasDaily = false;
 }

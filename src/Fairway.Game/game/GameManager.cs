@@ -74,6 +74,9 @@ public class GameManager : MonoBehaviour
     public GameObject inviArrow = null!;
     public GameObject targetInArrow = null!;
     public Transform checkGround = null!;
+
+    /// <summary>The run, which counts the time paused and holds the sandbox no pause is taken in. Set in the scene.</summary>
+    public GameRun run = null!;
     public float checkGroundRadius = 0.1f;
     public LayerMask groundLayer;
     public float friction = 0.03f;
@@ -110,7 +113,7 @@ public class GameManager : MonoBehaviour
         if (_gameState == GameState.Paused)
         {
             Time.timeScale = _timeScaleBeforePause;
-            RunStats.PauseEnded();
+            run.Stats.PauseEnded();
         }
         if (Instance == this)
             Instance = null;
@@ -180,13 +183,13 @@ public class GameManager : MonoBehaviour
     /// </summary>
     public void PauseGame()
     {
-        if (GameState != GameState.Playing || GameSandbox.IsActive)
+        if (GameState != GameState.Playing || run.Sandbox.IsActive)
             return;
         _standingStill = true;
         _timeScaleBeforePause = Time.timeScale;
         Time.timeScale = 0f;
         SoundManager.Instance!.HoldMusic();
-        RunStats.PauseBegan();
+        run.Stats.PauseBegan();
         GameState = GameState.Paused;
         StartCoroutine(CRBallFollowsTime());
     }
@@ -197,7 +200,7 @@ public class GameManager : MonoBehaviour
         if (GameState != GameState.Paused)
             return;
         Time.timeScale = _timeScaleBeforePause;
-        RunStats.PauseEnded();
+        run.Stats.PauseEnded();
         GameState = GameState.Playing;
         SoundManager.Instance!.ReleaseMusic();
         StartCoroutine(CRBallFollowsTime());

@@ -8,43 +8,40 @@ using Tarvo;
 /// as they were), the run's counts of holes and shots are put back, and the services that would
 /// show an ad, a prompt or a notice, report a score or keep a recording stand aside.
 /// </summary>
-public static class GameSandbox
+public sealed class GameSandbox
 {
-    private static int s_holes;
-    private static int s_shots;
+    private readonly GameRun _run;
+    private int _holes;
+    private int _shots;
+
+    internal GameSandbox(GameRun run) => _run = run;
 
     /// <summary>A game that is not the player's is being played.</summary>
-    public static bool IsActive { get; private set; }
+    public bool IsActive { get; private set; }
 
     /// <summary>Opens the sandbox; everything written from now on is dropped by <see cref="Leave"/>.</summary>
     /// <exception cref="InvalidOperationException">It is already open.</exception>
-    public static void Enter()
+    public void Enter()
     {
         if (IsActive)
             throw new InvalidOperationException("the game sandbox is already open");
         EngineRuntime.Current.Prefs.EnterSandbox();
-        s_holes = RunStats.HolesSunk;
-        s_shots = RunStats.Shots;
+        _holes = _run.Stats.HolesSunk;
+        _shots = _run.Stats.Shots;
         IsActive = true;
     }
 
     /// <summary>Drops what the sandbox held and puts back what the services show from the store; nothing when it is not open.</summary>
-    public static void Leave()
+    public void Leave()
     {
         if (!IsActive)
             return;
         IsActive = false;
         EngineRuntime.Current.Prefs.LeaveSandbox();
-        RunStats.HolesSunk = s_holes;
-        RunStats.Shots = s_shots;
+        _run.Stats.HolesSunk = _holes;
+        _run.Stats.Shots = _shots;
         // The services that keep a value in hand read it from the store again.
         ScoreManager.Instance?.Reset();
         CoinManager.Instance?.Reset();
-    }
-
-    internal static void ResetStatics()
-    {
-        IsActive = false;
-        s_holes = s_shots = 0;
     }
 }

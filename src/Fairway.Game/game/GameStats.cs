@@ -40,8 +40,8 @@ public sealed class GameStats : MonoBehaviour
     private int _shotsSeen;
     private Vector3 _struckFrom;
 
-    /// <summary>The game of the scene that was built last.</summary>
-    public static GameStats? Instance { get; private set; }
+    /// <summary>The run: its shots, its sinks and its sandbox. Set in the scene; the game of the scene built last is the run's current game.</summary>
+    public GameRun run = null!;
 
     /// <summary>A game has begun in this scene and has not been counted yet.</summary>
     public bool InProgress { get; private set; }
@@ -52,7 +52,7 @@ public sealed class GameStats : MonoBehaviour
     public int Holes { get; private set; }
 
     /// <summary>Strokes taken in this game, the unfinished hole's among them.</summary>
-    public int Strokes => InProgress ? RunStats.Shots - _shotsAtStart : _strokesAtEnd;
+    public int Strokes => InProgress ? run.Stats.Shots - _shotsAtStart : _strokesAtEnd;
     private int _strokesAtEnd;
 
     /// <summary>The strokes each sunk hole took, in order.</summary>
@@ -67,24 +67,24 @@ public sealed class GameStats : MonoBehaviour
     /// <summary>The longest shot that sank, in world units (metres); 0 before the first sink.</summary>
     public float LongestSink { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => run.CurrentGame = this;
 
     protected override void OnEnable()
     {
         GameManager.GameStateChanged += OnGameStateChanged;
-        PlaneGen.HoleSunk += OnHoleSunk;
+        run.HoleSunk += OnHoleSunk;
     }
 
     protected override void OnDisable()
     {
         GameManager.GameStateChanged -= OnGameStateChanged;
-        PlaneGen.HoleSunk -= OnHoleSunk;
+        run.HoleSunk -= OnHoleSunk;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        if (run.CurrentGame == this)
+            run.CurrentGame = null;
     }
 
     protected override void Start()
@@ -99,9 +99,9 @@ public sealed class GameStats : MonoBehaviour
     // so the ball still stands where it was struck.
     protected override void LateUpdate()
     {
-        if (!InProgress || RunStats.Shots == _shotsSeen)
+        if (!InProgress || run.Stats.Shots == _shotsSeen)
             return;
-        _shotsSeen = RunStats.Shots;
+        _shotsSeen = run.Stats.Shots;
         if (_ball)
             _struckFrom = _ball!.position;
     }
@@ -131,7 +131,7 @@ public sealed class GameStats : MonoBehaviour
         Holes = 0;
         LongestSink = 0f;
         _holeStrokes.Clear();
-        _shotsAtStart = _shotsAtHole = _shotsSeen = RunStats.Shots;
+        _shotsAtStart = _shotsAtHole = _shotsSeen = run.Stats.Shots;
     }
 
     private void OnHoleSunk(Vector3 cup)
@@ -139,9 +139,9 @@ public sealed class GameStats : MonoBehaviour
         if (!InProgress)
             return;
         Holes++;
-        int strokes = RunStats.Shots - _shotsAtHole;
+        int strokes = run.Stats.Shots - _shotsAtHole;
         _holeStrokes.Add(strokes);
-        _shotsAtHole = RunStats.Shots;
+        _shotsAtHole = run.Stats.Shots;
         if (strokes == 0)
             return; // nothing was struck on this hole: no shot sank it
         // The world shifts back only after the hand-over, so the stroke and the cup share one origin.
@@ -152,11 +152,11 @@ public sealed class GameStats : MonoBehaviour
 
     private void Count()
     {
-        _strokesAtEnd = RunStats.Shots - _shotsAtStart;
+        _strokesAtEnd = run.Stats.Shots - _shotsAtStart;
         InProgress = false;
         // The demo's games and the best game's replay are not the player's: they show their
         // figures at their end like any game, but count into nothing.
-        if (GameSandbox.IsActive)
+        if (run.Sandbox.IsActive)
             return;
         Counted = true;
         var before = LoadTotals();
@@ -186,6 +186,4 @@ public sealed class GameStats : MonoBehaviour
         => int.TryParse(PlayerPrefs.GetString(ScoreManager.BestScoreKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int b) ? b : 0;
 
     private static int SaturatingAdd(int a, int b) => (int)Math.Min(int.MaxValue, (long)a + b);
-
-    internal static void ForgetInstance() => Instance = null;
 }

@@ -9,7 +9,7 @@ namespace Fairway.Game.Replay;
 /// a damaged file, a file of another game version or one that is not a game's recording is
 /// refused with one warning and left for the next best game to replace.
 /// </summary>
-public static class BestGame
+public sealed class BestGame
 {
     public const string FileName = "best-game.run";
 
@@ -19,19 +19,21 @@ public static class BestGame
     /// <summary>The most frames a game's recording keeps; a longer game is not kept.</summary>
     public const int MaxFrames = 30 * 60 * 60 * 6;
 
-    private static Task<(BestGameTape? Tape, string? Warning)>? s_check;
-    private static BestGameTape? s_tape;
-    private static bool s_taken;
+    private Task<(BestGameTape? Tape, string? Warning)>? _check;
+    private BestGameTape? _tape;
+    private bool _taken;
+
+    internal BestGame(bool enabled) => Enabled = enabled;
 
     /// <summary>
     /// Whether games are recorded and the best one kept and offered. Off for runs that must
     /// leave the player's files alone and must not depend on them (the autoplayer, recorded
     /// and replayed runs).
     /// </summary>
-    public static bool Enabled { get; set; } = true;
+    public bool Enabled { get; }
 
     /// <summary>Where the best game is kept; null when nothing is kept (no data folder, or switched off).</summary>
-    public static string? FilePath
+    public string? FilePath
     {
         get
         {
@@ -41,55 +43,55 @@ public static class BestGame
     }
 
     /// <summary>Starts reading the kept recording on a worker, unless it is read or being read.</summary>
-    public static void Check()
+    public void Check()
     {
-        if (s_check is not null)
+        if (_check is not null)
             return;
-        s_taken = false;
-        s_tape = null;
+        _taken = false;
+        _tape = null;
         string? path = FilePath;
         string version = EngineRuntime.Current.App.Version;
-        s_check = path is null ? Task.FromResult<(BestGameTape?, string?)>((null, null)) : Task.Run(() => Read(path, version));
+        _check = path is null ? Task.FromResult<(BestGameTape?, string?)>((null, null)) : Task.Run(() => Read(path, version));
     }
 
     /// <summary>The best game's recording, checked; null when there is none, it was refused, or it is still being read.</summary>
-    public static BestGameTape? Tape
+    public BestGameTape? Tape
     {
         get
         {
             Take();
-            return s_tape;
+            return _tape;
         }
     }
 
     /// <summary>The holes of the game kept, 0 when none is: a game must beat it to take its place. Waits for the check.</summary>
-    public static int KeptScore
+    public int KeptScore
     {
         get
         {
             Check();
             // A file that will not finish reading (it would take a pipe put there in the
             // meantime) must not hold the game: then nothing is replaced.
-            if (!s_check!.Wait(TimeSpan.FromSeconds(5)))
+            if (!_check!.Wait(TimeSpan.FromSeconds(5)))
                 return int.MaxValue;
             Take();
-            return s_tape?.Score ?? 0;
+            return _tape?.Score ?? 0;
         }
     }
 
     /// <summary>A new best was written: read it again, so what is offered is what is on disk.</summary>
-    internal static void Replaced()
+    internal void Replaced()
     {
-        s_check = null;
+        _check = null;
         Check();
     }
 
-    private static void Take()
+    private void Take()
     {
-        if (s_taken || s_check is not { IsCompleted: true } check)
+        if (_taken || _check is not { IsCompleted: true } check)
             return;
-        s_taken = true;
-        (s_tape, string? warning) = check.Result;
+        _taken = true;
+        (_tape, string? warning) = check.Result;
         if (warning is not null)
             Debug.LogWarning(warning);
     }
@@ -118,13 +120,5 @@ public static class BestGame
         {
             return (null, Refused(e.Message));
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        Enabled = true;
-        s_check = null;
-        s_tape = null;
-        s_taken = false;
     }
 }

@@ -18,8 +18,12 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
 
     public BestGameTape tape = null!;
 
+    /// <summary>The run, which knows the replay is on screen and plans the scene it returns to. Set in the scene.</summary>
+    public GameRun run = null!;
+
     private ReplayInput _frames = null!;
     private Func<float, float> _length = null!;
+    private Func<float, float>? _hostLength;
     private int _waitedToPlay;
     private int _waitedPlayed;
     private bool _began;
@@ -28,16 +32,14 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
     private double _endedAt = -1;
     private InputFrame _last;
 
-    /// <summary>The replay on screen now, or null.</summary>
-    public static BestGamePlayer? Playing { get; private set; }
-
     /// <summary>Starts watching the best game: its own scene is built next. False when no recording is there to watch.</summary>
-    public static bool Watch()
+    public static bool Watch(GameRun run)
     {
-        if (BestGame.Tape is not { } tape || GameSandbox.IsActive)
+        ArgumentNullException.ThrowIfNull(run);
+        if (run.BestGame.Tape is not { } tape || run.Sandbox.IsActive)
             return false;
-        SceneStart.StartScreen = SceneStart.BuiltFrom;
-        SceneStart.RequestWatch(tape);
+        run.Scene.StartScreen = run.Scene.BuiltFrom;
+        run.Scene.RequestWatch(tape);
         SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
         return true;
     }
@@ -54,23 +56,25 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
 
     protected override void OnEnable()
     {
-        Playing = this;
+        run.Watching = this;
         var runtime = EngineRuntime.Current;
         runtime.Input.AddFilter(this);
         runtime.Input.PointerReachesUI = false;
+        // Whatever set each frame's length before (a replay of the whole run) has it again after.
+        _hostLength = runtime.FrameLength;
         runtime.FrameLength = _length;
         WearRecordedSkin();
     }
 
     protected override void OnDisable()
     {
-        if (Playing == this)
-            Playing = null;
+        if (run.Watching == this)
+            run.Watching = null;
         var runtime = EngineRuntime.Current;
         runtime.Input.RemoveFilter(this);
         runtime.Input.PointerReachesUI = true;
         if (runtime.FrameLength == _length)
-            runtime.FrameLength = null;
+            runtime.FrameLength = _hostLength;
     }
 
     protected override void Update()
@@ -96,7 +100,7 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         if (_stopping)
             return;
         _stopping = true;
-        SceneStart.RequestStartScreen();
+        run.Scene.RequestStartScreen();
         SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
     }
 
@@ -170,9 +174,7 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         if (CharacterManager.Instance is not { } skins)
             return;
         int i = Array.FindIndex(skins.characters, c => c.Key == tape.Skin);
-        if (i >= 0 && GameSandbox.IsActive)
+        if (i >= 0 && run.Sandbox.IsActive)
             PlayerPrefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, i);
     }
-
-    internal static void ResetStatics() => Playing = null;
 }

@@ -20,6 +20,9 @@ public sealed class GameTape : MonoBehaviour
     private int _holesAtStart;
     private int _shotsAtStart;
 
+    /// <summary>The run: its counts, its sandbox, the course built and the best game kept. Set in the scene.</summary>
+    public GameRun run = null!;
+
     /// <summary>Frames written of the game under way.</summary>
     public int FramesRecorded => _writer?.FrameCount ?? 0;
 
@@ -73,11 +76,11 @@ public sealed class GameTape : MonoBehaviour
     private void Begin()
     {
         _over = true;
-        if (GameSandbox.IsActive || BestGame.FilePath is not { } path || SceneStart.BuiltFrom is not { } built)
+        if (run.Sandbox.IsActive || run.BestGame.FilePath is not { } path || run.Scene.BuiltFrom is not { } built)
             return;
         var runtime = EngineRuntime.Current;
         var header = BestGameTape.Header(runtime.App.Version, built, runtime.Random.Capture(), runtime.PhysicsAccumulator, _waited,
-            _waitedLengths.AsSpan(0, Math.Min(_waited, _waitedLengths.Length)), SceneStart.DailyDate,
+            _waitedLengths.AsSpan(0, Math.Min(_waited, _waitedLengths.Length)), run.Scene.DailyDate,
             CharacterManager.Instance?.SelectedCharacter.Key ?? "");
         try
         {
@@ -89,8 +92,8 @@ public sealed class GameTape : MonoBehaviour
             return;
         }
         _over = false;
-        _holesAtStart = RunStats.HolesSunk;
-        _shotsAtStart = RunStats.Shots;
+        _holesAtStart = run.Stats.HolesSunk;
+        _shotsAtStart = run.Stats.Shots;
     }
 
     private void End()
@@ -99,7 +102,7 @@ public sealed class GameTape : MonoBehaviour
         _writer = null;
         _over = true;
         int score = ScoreManager.Instance?.Score ?? 0;
-        if (score < 1 || score <= BestGame.KeptScore)
+        if (score < 1 || score <= run.BestGame.KeptScore)
         {
             Throw(writer);
             return;
@@ -107,10 +110,10 @@ public sealed class GameTape : MonoBehaviour
         try
         {
             writer.SetLate("score", score);
-            writer.SetLate("holes", Math.Max(0, RunStats.HolesSunk - _holesAtStart));
-            writer.SetLate("shots", Math.Max(0, RunStats.Shots - _shotsAtStart));
+            writer.SetLate("holes", Math.Max(0, run.Stats.HolesSunk - _holesAtStart));
+            writer.SetLate("shots", Math.Max(0, run.Stats.Shots - _shotsAtStart));
             writer.Complete();
-            BestGame.Replaced();
+            run.BestGame.Replaced();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -30,8 +30,8 @@ public class BackgroundGenerator : MonoBehaviour
     /// <summary>Index into <see cref="backgr"/> of this load's theme.</summary>
     public int rand;
 
-    /// <summary>The name of the theme the last load chose, for the run's report; null before any.</summary>
-    public static string? ChosenTheme { get; private set; }
+    /// <summary>The run, which keeps the theme chosen for its report.</summary>
+    public GameRun run = null!;
 
     protected override void Awake()
     {
@@ -43,7 +43,7 @@ public class BackgroundGenerator : MonoBehaviour
     {
         rand = RandomStreams.Get(RandomStream).Range(0, backgr.Length);
         var theme = backgr[rand];
-        ChosenTheme = theme.name;
+        run.ChosenTheme = theme.name;
 
         emptyBackground0.sprite = theme.backgroundImage;
         emptyBackground1.sprite = theme.backgroundImage;
@@ -62,6 +62,4 @@ public class BackgroundGenerator : MonoBehaviour
         trailRender.startColor = theme.trailColor;
         trailRender.endColor = theme.trailColor;
     }
-
-    internal static void ResetStatics() => ChosenTheme = null;
 }

@@ -18,6 +18,9 @@ public class SinkCelebration : MonoBehaviour
     public ParticleSystem sparks = null!;
     public Text plusOne = null!;
 
+    /// <summary>The run, which tells of each sink. Set in the scene.</summary>
+    public GameRun run = null!;
+
     private double _shownAt = double.NegativeInfinity;
     private RectTransform _label = null!;
     private Camera _camera = null!;
@@ -26,9 +29,9 @@ public class SinkCelebration : MonoBehaviour
 
     protected override void Start() => _camera = Camera.main!;
 
-    protected override void OnEnable() => PlaneGen.HoleSunk += OnHoleSunk;
+    protected override void OnEnable() => run.HoleSunk += OnHoleSunk;
 
-    protected override void OnDisable() => PlaneGen.HoleSunk -= OnHoleSunk;
+    protected override void OnDisable() => run.HoleSunk -= OnHoleSunk;
 
     /// <summary>The ball dropped into the cup whose rim's middle is at <paramref name="cup"/>.</summary>
     public void OnHoleSunk(Vector3 cup)

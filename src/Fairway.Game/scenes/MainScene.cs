@@ -28,10 +28,10 @@ public static class MainScene
     private const int TrailOrder = 9, BallOrder = 10, ArrowOrder = 20, WindOrder = 30;
 
     /// <param name="tune">Changes to the tuning, made before the scene wakes; tests and variants use it.</param>
-    public static void Build(GameArt art, Action<GameManager>? tune = null)
+    public static void Build(GameArt art, GameRun run, Action<GameManager>? tune = null)
     {
         // Before anything draws from the random streams: which course this build plays.
-        SceneStart.OnBuild();
+        run.Scene.OnBuild();
         int playerLayer = LayerMask.NameToLayer(GameSetup.PlayerLayer);
         int groundLayer = LayerMask.NameToLayer(GameSetup.GroundLayer);
 
@@ -65,30 +65,44 @@ public static class MainScene
 
         // Services that outlive scene loads: the game's identity and the premium switch first,
         // since the others and the screens read them.
-        BuildAppInfo();
-        new GameObject("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>();
-        var scoreObject = new GameObject("ScoreManager");
-        scoreObject.AddComponent<ScoreManager>();
+        // Each is handed the platform's services it uses and the parts of the run it follows.
+        var platform = run.Platform;
+        BuildAppInfo(platform);
+        new GameObject("PremiumFeaturesManager").AddComponent<PremiumFeaturesManager>().platform = platform;
+        new GameObject("ScoreManager").AddComponent<ScoreManager>().sandbox = run.Sandbox;
         BuildSoundManager(art);
         new GameObject("CoinManager").AddComponent<CoinManager>();
         SkinCatalog.Build(art);
-        new GameObject("DailyRewardController").AddComponent<DailyRewardController>();
-        new GameObject("AchievementUnlocker").AddComponent<AchievementUnlocker>().achievements = AchievementUnlocker.LevelAchievements();
-        new GameObject("ScoreReporter").AddComponent<ScoreReporter>();
-        new GameObject("ScreenshotSharer").AddComponent<ScreenshotSharer>();
+        new GameObject("DailyRewardController").AddComponent<DailyRewardController>().clock = platform.WallClock;
+        var unlocker = new GameObject("AchievementUnlocker").AddComponent<AchievementUnlocker>();
+        unlocker.achievements = AchievementUnlocker.LevelAchievements();
+        unlocker.gameServices = platform.GameServices;
+        unlocker.sandbox = run.Sandbox;
+        var reporter = new GameObject("ScoreReporter").AddComponent<ScoreReporter>();
+        reporter.gameServices = platform.GameServices;
+        reporter.sandbox = run.Sandbox;
+        new GameObject("ScreenshotSharer").AddComponent<ScreenshotSharer>().clips = platform.Clips;
 
-        new GameObject("AdDisplayer").AddComponent<AdDisplayer>();
-        new GameObject("RatingRequester").AddComponent<RatingRequester>();
+        var ads = new GameObject("AdDisplayer").AddComponent<AdDisplayer>();
+        ads.ads = platform.Advertising;
+        ads.sandbox = run.Sandbox;
+        var rating = new GameObject("RatingRequester").AddComponent<RatingRequester>();
+        rating.review = platform.StoreReview;
+        rating.clock = platform.WallClock;
+        rating.sandbox = run.Sandbox;
 
         // The screen controller starts before the game controller: on a restarted scene the game
         // begins in the controller's own start, and its screen must not be covered by the start screen.
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.run = run;
+        ui.gameServices = platform.GameServices;
         // The game's figures follow every game from its first state change on.
-        new GameObject("GameStats").AddComponent<GameStats>();
+        new GameObject("GameStats").AddComponent<GameStats>().run = run;
 
         // The game controller and its tuning.
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
+        gm.run = run;
         gm.len = GroundDepth;
         gm.spriteMaterial = art.Ground;
         gm.minWindForce = 0.5f;
@@ -112,9 +126,9 @@ public static class MainScene
         cameraFollow.groundManager = holder;
 
         var ground1 = Ground("Ground1", new Vector3(0f, -10f * GroundDepth, 5f), groundLayer, art);
-        ground1.AddComponent<PlaneGen1>();
+        ground1.AddComponent<PlaneGen1>().run = run;
         var ground2 = Ground("Ground2", new Vector3(0f, 0f, 5f), groundLayer, art);
-        ground2.AddComponent<PlaneGen2>();
+        ground2.AddComponent<PlaneGen2>().run = run;
         var ground3 = Ground("Ground3", new Vector3(0f, -10f * GroundDepth, 10f), groundLayer, art);
         ground3.AddComponent<PlaneGen3>();
         holder.groundHolder1 = ground1;
@@ -133,21 +147,27 @@ public static class MainScene
         groundProbe.offset = new Vector3(0f, -GameArt.BallRadius, 0f);
         gm.checkGround = probe.transform;
 
-        var ball = BuildBall(art, playerLayer, groundLayer);
+        var ball = BuildBall(art, run, playerLayer, groundLayer);
         groundProbe.ball = ball.transform;
         gm.playerController = ball.GetComponent<PlayerController>()!;
 
-        Scenery.Build(art, fallingEffect, ball.GetComponent<SpriteRenderer>()!, ball.GetComponent<TrailRenderer>()!);
+        Scenery.Build(art, run, fallingEffect, ball.GetComponent<SpriteRenderer>()!, ball.GetComponent<TrailRenderer>()!);
         BuildArrows(gm, art);
         BuildBallMarker(art, ball.transform, camera);
-        Screens.Build(ui, art, out var plusOne);
-        BuildSinkCelebration(art, plusOne);
-        new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
+        Screens.Build(ui, art, run, out var plusOne);
+        BuildSinkCelebration(art, run, plusOne);
+        var back = new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
+        back.dialogs = platform.Dialogs;
+        back.app = platform.App;
         // The game is recorded as it is played; the demo waits behind the start screen; a replay plays its recording.
-        new GameObject("GameTape").AddComponent<Replay.GameTape>();
-        new GameObject("AttractMode").AddComponent<Autoplay.AttractMode>();
-        if (SceneStart.WatchedTape is { } tape)
-            new GameObject("BestGamePlayer").AddComponent<Replay.BestGamePlayer>().tape = tape;
+        new GameObject("GameTape").AddComponent<Replay.GameTape>().run = run;
+        new GameObject("AttractMode").AddComponent<Autoplay.AttractMode>().run = run;
+        if (run.Scene.WatchedTape is { } tape)
+        {
+            var player = new GameObject("BestGamePlayer").AddComponent<Replay.BestGamePlayer>();
+            player.tape = tape;
+            player.run = run;
+        }
         tune?.Invoke(gm);
     }
 
@@ -189,7 +209,7 @@ public static class MainScene
     }
 
     /// <summary>The burst of sparks out of a sunk cup and the "+1" over it.</summary>
-    private static void BuildSinkCelebration(GameArt art, Text plusOne)
+    private static void BuildSinkCelebration(GameArt art, GameRun run, Text plusOne)
     {
         var go = new GameObject("SinkCelebration");
         go.transform.position = new Vector3(0f, 0f, 5f);
@@ -214,11 +234,15 @@ public static class MainScene
         var celebration = go.AddComponent<SinkCelebration>();
         celebration.sparks = sparks;
         celebration.plusOne = plusOne;
+        celebration.run = run;
     }
 
-    private static void BuildAppInfo()
+    private static void BuildAppInfo(Fairway.Platform.PlatformServices platform)
     {
         var info = new GameObject("AppInfo").AddComponent<AppInfo>();
+        // The links open through the platform's app services, and stored dates read in its clock's zone.
+        info.app = platform.App;
+        info.clock = platform.WallClock;
         // The game's identity; the store ids and pages are the release's to fill in.
         info.APP_NAME = "Endless Fairway";
         info.BUNDLE_ID = "com.endlessfairway.golf";
@@ -266,7 +290,7 @@ public static class MainScene
         return sm;
     }
 
-    private static GameObject BuildBall(GameArt art, int playerLayer, int groundLayer)
+    private static GameObject BuildBall(GameArt art, GameRun run, int playerLayer, int groundLayer)
     {
         var ball = new GameObject("Ball") { tag = "Player", layer = playerLayer };
         ball.transform.position = new Vector3(0f, 0f, 5f);
@@ -295,7 +319,7 @@ public static class MainScene
         trail.sortingOrder = TrailOrder;
 
         ball.AddComponent<RollingResistance>().groundLayer = 1 << groundLayer;
-        ball.AddComponent<PlayerController>();
+        ball.AddComponent<PlayerController>().run = run;
         ball.AddComponent<BallSkin>();
         return ball;
     }

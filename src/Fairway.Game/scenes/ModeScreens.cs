@@ -21,10 +21,11 @@ public static class ModeScreens
     private static void CaptionBand(GameObject button)
         => Screens.Pill(Widgets.Node(button.transform, button.name + "CaptionBand", new Vector2(0f, -90f), new Vector2(210f, 52f)), Screens.CaptionBandColor);
 
-    public static void Build(Transform root, GameObject gameOverCard, UIManager ui)
+    public static void Build(Transform root, GameObject gameOverCard, UIManager ui, GameRun run)
     {
         var icons = Icons.Shared;
         var labels = new GameObject("ModeLabels").AddComponent<ModeLabels>();
+        labels.run = run;
 
         var daily = Screens.RoundButton(root, "dailyBtn", icons.Calendar, new Vector2(-240f, -70f), 112f, UiStyle.Gold, UiStyle.Ink, Screens.Clicked(ui.PlayDaily));
         CaptionBand(daily);

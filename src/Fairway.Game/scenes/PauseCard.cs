@@ -11,7 +11,7 @@ namespace Fairway.Game.Scenes;
 public static class PauseCard
 {
     /// <summary>Builds both and the controller that works them; the caller gives it the settings card once that is built.</summary>
-    public static PauseController Build(Transform root, UIManager ui)
+    public static PauseController Build(Transform root, UIManager ui, GameRun run)
     {
         var icons = Icons.Shared;
         var controller = new GameObject("PauseController").AddComponent<PauseController>();
@@ -43,6 +43,8 @@ public static class PauseCard
         controller.pauseBtn = pause;
         controller.pauseUI = card;
         controller.ui = ui;
+        controller.dialogs = run.Platform.Dialogs;
+        controller.run = run;
         return controller;
     }
 }

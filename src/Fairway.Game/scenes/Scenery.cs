@@ -83,7 +83,7 @@ public static class Scenery
     /// side by side at x 0, one piece's width and two (the middle one mirrored, so every join is
     /// an edge meeting its own mirror), each with its strip below; then the ring and the painter.
     /// </summary>
-    public static BackgroundGenerator Build(GameArt art, ParticleSystem fallingEffect, SpriteRenderer ball, TrailRenderer trail)
+    public static BackgroundGenerator Build(GameArt art, GameRun run, ParticleSystem fallingEffect, SpriteRenderer ball, TrailRenderer trail)
     {
         var root = new GameObject("Background");
         root.AddComponent<FollowCameraHeight>().offset = -PictureDrop;
@@ -113,6 +113,7 @@ public static class Scenery
         root.AddComponent<BackGroundScrollerController>().backGround = pieces;
 
         var painter = new GameObject("BackgroundGenerator").AddComponent<BackgroundGenerator>();
+        painter.run = run;
         painter.emptyBackground0 = pictures[0];
         painter.emptyBackground1 = pictures[1];
         painter.emptyBackground2 = pictures[2];

@@ -20,7 +20,7 @@ public static class Screens
     private static readonly Color White = Color.white;
 
     /// <summary>Builds the interface and hands its nodes to the screen controller; <paramref name="plusOne"/> is the label a sunk hole shows.</summary>
-    public static void Build(UIManager ui, GameArt art, out Text plusOne)
+    public static void Build(UIManager ui, GameArt art, GameRun run, out Text plusOne)
     {
         var canvas = new GameObject("UI").AddComponent<Canvas>();
         canvas.sortingOrder = 10;
@@ -86,7 +86,7 @@ public static class Screens
         // The holes sunk on the left; the game's other figures on the right, its chart below.
         var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(-130f, 56f), new Vector2(220f, 86f), 76, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
         Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(-130f, 8f), new Vector2(220f, 24f), 16, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
-        StatsCards.BuildGameOverBlock(over.transform, Clicked(ui.ShowStatsUI));
+        StatsCards.BuildGameOverBlock(over.transform, run, Clicked(ui.ShowStatsUI));
         var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(196f, 120f), new Vector2(140f, 44f));
         badge.transform.localRotation = Quaternion.Euler(0f, 0f, -12f);
         Pill(badge, UiStyle.Gold);
@@ -99,7 +99,7 @@ public static class Screens
             UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
         Fade(restart.gameObject);
-        ModeScreens.Build(root, over, ui);
+        ModeScreens.Build(root, over, ui, run);
 
         // The menu along the foot of the view, above the banner.
         var menu = Widgets.Node(root, "menuButtons", new Vector2(0.5f, 0f), new Vector2(0f, 122f), new Vector2(1000f, 110f));
@@ -136,9 +136,9 @@ public static class Screens
 
         // Right of the game-over card, clear of the menu below and the coins above; under the
         // settings card, which opens over it from the game-over menu.
-        var share = SharePanel.Build(root, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui.HideShareUI)());
+        var share = SharePanel.Build(root, run, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui.HideShareUI)());
         Fade(share.gameObject);
-        var pause = PauseCard.Build(root, ui);
+        var pause = PauseCard.Build(root, ui, run);
         var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
         pause.settingsUI = settings;
         var reward = RewardPanel.Build(root, art, _ => Clicked(ui.HideRewardUI)());

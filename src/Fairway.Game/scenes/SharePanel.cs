@@ -17,7 +17,7 @@ public static class SharePanel
 
     /// <param name="parent">The canvas node the panel sits in.</param>
     /// <param name="close">What the panel's close button does; it hides the panel when null.</param>
-    public static ShareUIController Build(Transform parent, Vector2 anchor, Vector2 offset, Action<GameObject>? close = null)
+    public static ShareUIController Build(Transform parent, GameRun run, Vector2 anchor, Vector2 offset, Action<GameObject>? close = null)
     {
         var root = Widgets.Node(parent, NodeName, anchor, offset, new Vector2(460f, 420f));
         var card = root.AddComponent<Image>();
@@ -82,6 +82,13 @@ public static class SharePanel
         // The controller looks its nodes up as it wakes, so it is added once they are all there.
         root.SetActive(false);
         panel = root.AddComponent<ShareUIController>();
+        var platform = run.Platform;
+        panel.sharing = platform.Sharing;
+        panel.clips = platform.Clips;
+        panel.gifEncoder = platform.GifEncoder;
+        panel.gifUpload = platform.GifUpload;
+        panel.dialogs = platform.Dialogs;
+        panel.run = run;
         panel.container = container;
         panel.modal = modal;
         panel.staticImage = staticImage;

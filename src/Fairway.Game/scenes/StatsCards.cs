@@ -17,9 +17,10 @@ public static class StatsCards
     /// Adds the game's figures to the right half of the game-over card and the chart across its
     /// foot, above the ad for coins; "ALL GAMES" opens the statistics card.
     /// </summary>
-    public static GameOverStats BuildGameOverBlock(Transform card, Action showTotals)
+    public static GameOverStats BuildGameOverBlock(Transform card, GameRun run, Action showTotals)
     {
         var view = card.gameObject.AddComponent<GameOverStats>();
+        view.run = run;
         view.strokes = Row(card, "gameOverStrokes", "STROKES", 70f);
         view.perHole = Row(card, "gameOverPerHole", "PER HOLE", 40f);
         view.longestSink = Row(card, "gameOverLongestSink", "LONGEST SINK", 10f);

@@ -13,24 +13,28 @@ public class AndroidBackButtonHandler : MonoBehaviour
     public string yesButton = "Yes";
     public string noButton = "No";
 
+    /// <summary>The exit dialog and the quit. Set in the scene.</summary>
+    public IAlertDialogs dialogs = null!;
+    public IAppServices app = null!;
+
     protected override void Update()
     {
         if (Input.GetKeyUp(KeyCode.Escape))
             AskToQuit();
     }
 
-    // A method of its own: the answer's handler captures the platform, and a capture allocates
+    // A method of its own: the answer's handler captures the app, and a capture allocates
     // where its scope begins, which in Update would be every frame.
     private void AskToQuit()
     {
-        var platform = PlatformServices.Current;
-        var dialog = platform.Dialogs.ShowTwoButtonAlert(title, message, yesButton, noButton);
+        var dialog = dialogs.ShowTwoButtonAlert(title, message, yesButton, noButton);
         if (dialog is null)
             return;
+        var quit = app;
         dialog.OnComplete += index =>
         {
             if (index == 0)
-                platform.App.Quit();
+                quit.Quit();
         };
     }
 }

@@ -1,3 +1,4 @@
+using Fairway.Platform;
 using Tarvo;
 
 /// <summary>
@@ -20,6 +21,15 @@ public class AppInfo : PersistentSingleton<AppInfo>
 
     /// <summary>The game's page in the desktop store, opened by "rate" on a computer.</summary>
     public string DESKTOP_STORE_LINK = "https://[YOUR_DESKTOP_STORE_PAGE]";
+
+    /// <summary>Where the links are opened. Set in the scene.</summary>
+    public IAppServices app = null!;
+
+    /// <summary>The wall clock whose zone stored dates are read in. Set in the scene.</summary>
+    public TimeProvider clock = null!;
+
+    /// <summary>The keys whose stored date could not be read, each warned of once.</summary>
+    internal HashSet<string> UnreadableDates { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The links were made from the ids; it happens once, on the live instance.</summary>
     public bool LinksComposed { get; private set; }

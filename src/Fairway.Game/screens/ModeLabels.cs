@@ -18,6 +18,9 @@ public sealed class ModeLabels : MonoBehaviour
     public Text replayText = null!;
     public Text dailyBestLine = null!;
 
+    /// <summary>The run: the course built, the daily course, the best game kept and the replay. Set in the scene.</summary>
+    public GameRun run = null!;
+
     private int _shownDailyBest = -1;
     private int _shownWatchBest = -1;
 
@@ -27,38 +30,39 @@ public sealed class ModeLabels : MonoBehaviour
 
     protected override void Start()
     {
-        if (SceneStart.DailyDate is { } day)
+        var scene = run.Scene;
+        if (scene.DailyDate is { } day)
             dailyCourseText.text = "DAILY COURSE \u00b7 " + DailyCourse.ShortDate(day);
-        if (SceneStart.WatchedTape is { } tape)
+        if (scene.WatchedTape is { } tape)
             replayText.text = $"REPLAY OF YOUR BEST \u00b7 {Holes(tape.Score)} \u00b7 ESC TO STOP";
         bool playing = GameManager.Instance is { GameState: GameState.Playing };
-        Set(dailyCourse, playing && SceneStart.Current == SceneStart.Kind.Daily);
+        Set(dailyCourse, playing && scene.Current == ScenePlan.Kind.Daily);
     }
 
     protected override void Update()
     {
         if (dailyBestText.gameObject.activeInHierarchy)
         {
-            int best = DailyCourse.BestOn(DailyCourse.Today);
+            int best = DailyCourse.BestOn(run.Daily.Today);
             if (best != _shownDailyBest)
             {
                 _shownDailyBest = best;
                 dailyBestText.text = best > 0 ? "TODAY'S BEST " + best.ToString(CultureInfo.InvariantCulture) : "A NEW COURSE TODAY";
             }
         }
-        if (watchBestText.gameObject.activeInHierarchy && BestGame.Tape is { } kept && kept.Score != _shownWatchBest)
+        if (watchBestText.gameObject.activeInHierarchy && run.BestGame.Tape is { } kept && kept.Score != _shownWatchBest)
         {
             _shownWatchBest = kept.Score;
             watchBestText.text = Holes(kept.Score);
         }
-        Set(replay, BestGamePlayer.Playing is not null);
+        Set(replay, run.Watching is not null);
     }
 
     private void OnGameStateChanged(GameState now, GameState was)
     {
-        bool daily = SceneStart.Current == SceneStart.Kind.Daily;
+        bool daily = run.Scene.Current == ScenePlan.Kind.Daily;
         Set(dailyCourse, now == GameState.Playing && daily);
-        if (now == GameState.GameOver && daily && SceneStart.DailyDate is { } day)
+        if (now == GameState.GameOver && daily && run.Scene.DailyDate is { } day)
             dailyBestLine.text = "DAILY BEST " + DailyCourse.BestOn(day).ToString(CultureInfo.InvariantCulture);
         Set(dailyBestLine.gameObject, daily);
     }

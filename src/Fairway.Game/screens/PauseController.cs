@@ -18,6 +18,12 @@ public class PauseController : MonoBehaviour
     public GameObject settingsUI = null!;
     public UIManager ui = null!;
 
+    /// <summary>The restart's question. Set in the scene.</summary>
+    public IAlertDialogs dialogs = null!;
+
+    /// <summary>The run, whose current game a restart gives up. Set in the scene.</summary>
+    public GameRun run = null!;
+
     public string restartTitle = "Restart";
     public string restartMessage = "Give up this game and start a new one?";
     public string restartYes = "Restart";
@@ -65,7 +71,7 @@ public class PauseController : MonoBehaviour
     {
         if (_restarting || GameManager.Instance is not { GameState: GameState.Paused })
             return;
-        var dialog = PlatformServices.Current.Dialogs.ShowTwoButtonAlert(restartTitle, restartMessage, restartYes, restartNo);
+        var dialog = dialogs.ShowTwoButtonAlert(restartTitle, restartMessage, restartYes, restartNo);
         if (dialog is null)
             return;
         dialog.OnComplete += OnRestartAnswered;
@@ -77,7 +83,7 @@ public class PauseController : MonoBehaviour
         if (index != 0 || _restarting || gm is not { GameState: GameState.Paused })
             return;
         _restarting = true;
-        GameStats.Instance?.GiveUp();
+        run.CurrentGame?.GiveUp();
         Fader.Set(pauseUI, false);
         gm.RestartGame(0.2f);
     }

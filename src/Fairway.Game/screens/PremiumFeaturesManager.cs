@@ -11,11 +11,14 @@ public class PremiumFeaturesManager : PersistentSingleton<PremiumFeaturesManager
 {
     public bool enablePremiumFeatures = true;
 
+    /// <summary>The services platform to start. Set in the scene.</summary>
+    public PlatformServices platform = null!;
+
     protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;
 
     protected override void AwakeInEitherCase()
     {
         if (enablePremiumFeatures)
-            PlatformServices.Current.Initialize();
+            platform.Initialize();
     }
 }

@@ -54,6 +54,14 @@ public class ShareUIController : MonoBehaviour
     public bool isExportingGif;
     public bool isUploadingGif;
 
+    // The platform's services the panel shares with, and the run that keeps each share. Set in the scene.
+    public ISharing sharing = null!;
+    public IClips clips = null!;
+    public IGifEncoder gifEncoder = null!;
+    public IGifUpload gifUpload = null!;
+    public IAlertDialogs dialogs = null!;
+    public GameRun run = null!;
+
     public Texture2D? ImgTex { get; set; }
     public AnimatedClip? AnimClip { get; set; }
     public ImageFormat ImageType { get; private set; } = ImageFormat.GIF;
@@ -72,7 +80,7 @@ public class ShareUIController : MonoBehaviour
         statusbar.SetActive(false);
         giphyLogo.SetActive(false);
         toolbar.SetActive(true);
-        clipPlayerComp = PlatformServices.Current.Clips.CreatePlayer(clipPlayer);
+        clipPlayerComp = clips.CreatePlayer(clipPlayer);
         clipPlayerComp.SetScaleMode(scaleMode == ScaleMode.AutoHeight ? ClipScaleMode.AutoHeight : ClipScaleMode.AutoWidth);
         gifButton.gameObject.SetActive(true);
         pngButton.gameObject.SetActive(true);
@@ -91,7 +99,7 @@ public class ShareUIController : MonoBehaviour
         bool busy = isExportingGif || isUploadingGif;
         if (modal.activeSelf != busy)
             modal.SetActive(busy);
-        bool uploading = PlatformServices.Current.GifUpload.IsUsingAPI;
+        bool uploading = gifUpload.IsUsingAPI;
         if (giphyLogo.activeSelf != uploading)
             giphyLogo.SetActive(uploading);
         gifButtonImage.color = ImageType == ImageFormat.GIF ? buttonEnableColor : buttonDisableColor;
@@ -167,8 +175,8 @@ public class ShareUIController : MonoBehaviour
             Debug.Log("SharePNG failed: no captured screenshot.");
             return;
         }
-        var result = PlatformServices.Current.Sharing.ShareImage(ImgTex, ScreenshotSharer.Instance!.pngFilename, ConstructShareMessage(), "");
-        ScreenshotSharer.RecordShare(new ShareRecord("image", result.FilePath, result.Succeeded));
+        var result = sharing.ShareImage(ImgTex, ScreenshotSharer.Instance!.pngFilename, ConstructShareMessage(), "");
+        run.RecordShare(new ShareRecord("image", result.FilePath, result.Succeeded));
     }
 
     private void ShareGIF()
@@ -200,8 +208,8 @@ public class ShareUIController : MonoBehaviour
             Debug.LogWarning("ShareURL failed: the given URL is invalid.");
             return;
         }
-        var result = PlatformServices.Current.Sharing.ShareURL(url, "");
-        ScreenshotSharer.RecordShare(new ShareRecord("gif", gifPath, result.Succeeded));
+        var result = sharing.ShareURL(url, "");
+        run.RecordShare(new ShareRecord("gif", gifPath, result.Succeeded));
     }
 
     private void ExportGIF()
@@ -211,7 +219,7 @@ public class ShareUIController : MonoBehaviour
         var sharer = ScreenshotSharer.Instance!;
         isExportingGif = true;
         ShowGifExportingProgress(0f);
-        PlatformServices.Current.GifEncoder.Export(AnimClip, sharer.gifFilename, sharer.gifLoop, sharer.gifQuality, sharer.gifThreadPriority,
+        gifEncoder.Export(AnimClip, sharer.gifFilename, sharer.gifLoop, sharer.gifQuality, sharer.gifThreadPriority,
             OnGifExportProgress, OnGifExportCompleted, OnGifExportFailed);
     }
 
@@ -223,7 +231,7 @@ public class ShareUIController : MonoBehaviour
         isUploadingGif = true;
         // Every upload starts its bar at 0, a second try after a failure too.
         ShowGifUploadingProgress(0f);
-        PlatformServices.Current.GifUpload.Upload(parameters, account ? sharer.giphyUsername : null, account ? sharer.giphyApiKey : null,
+        gifUpload.Upload(parameters, account ? sharer.giphyUsername : null, account ? sharer.giphyApiKey : null,
             OnGiphyUploadProgress, OnGiphyUploadCompleted, OnGiphyUploadFailed);
     }
 
@@ -262,8 +270,8 @@ public class ShareUIController : MonoBehaviour
     {
         isExportingGif = false;
         ShowToolbar();
-        ScreenshotSharer.RecordShare(new ShareRecord("gif", null, false));
-        PlatformServices.Current.Dialogs.Alert("Export Failed", "Making the GIF has failed with error " + error);
+        run.RecordShare(new ShareRecord("gif", null, false));
+        dialogs.Alert("Export Failed", "Making the GIF has failed with error " + error);
     }
 
     private void OnGiphyUploadProgress(float progress) => ShowGifUploadingProgress(progress);
@@ -281,7 +289,7 @@ public class ShareUIController : MonoBehaviour
     {
         isUploadingGif = false;
         ShowToolbar();
-        ScreenshotSharer.RecordShare(new ShareRecord("gif", gifPath, false));
-        PlatformServices.Current.Dialogs.Alert("Upload Failed", "Uploading to Giphy has failed with error " + error);
+        run.RecordShare(new ShareRecord("gif", gifPath, false));
+        dialogs.Alert("Upload Failed", "Uploading to Giphy has failed with error " + error);
     }
 }

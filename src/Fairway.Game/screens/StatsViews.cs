@@ -27,6 +27,9 @@ public class GameOverStats : MonoBehaviour
     public BarChart chart = null!;
     public Text chartCaption = null!;
 
+    /// <summary>The run, whose current game the card shows. Set in the scene.</summary>
+    public GameRun run = null!;
+
     private readonly List<int> _columns = new();
 
     protected override void OnEnable() => Fill();
@@ -34,7 +37,7 @@ public class GameOverStats : MonoBehaviour
     /// <summary>Writes the figures of the scene's game into the card.</summary>
     public void Fill()
     {
-        if (GameStats.Instance is not { } game)
+        if (run.CurrentGame is not { } game)
             return;
         strokes.text = StatsText.Whole(game.Strokes);
         perHole.text = StatsText.Ratio(game.StrokesPerHole);

@@ -48,6 +48,14 @@ public class UIManager : MonoBehaviour
     // The start screen's daily course and the best game's replay ("Watch best" only when one is kept).
     public GameObject dailyBtn = null!;
     public GameObject watchBestBtn = null!;
+
+    /// <summary>The run: the demo, the best game kept, the daily course and the sandbox. Set in the scene.</summary>
+    public GameRun run = null!;
+
+    /// <summary>The leaderboards' and awards' panels. Set in the scene.</summary>
+    public IGameServices gameServices = null!;
+
+    private bool DemoRunning => run.Demo is { IsRunning: true };
     private bool _onStartScreen;
     private bool _watchBestShown;
 
@@ -76,10 +84,10 @@ public class UIManager : MonoBehaviour
         Reset();
         ShowStartUI();
         // A restarted scene may already be playing when this starts: its screen wins.
-        if (GameManager.Instance is { GameState: GameState.Playing } && !Fairway.Game.Autoplay.AttractMode.IsRunning)
+        if (GameManager.Instance is { GameState: GameState.Playing } && !DemoRunning)
             ShowGameUI();
         // The next demo game plays behind the same start screen: it stands there at once, not fading in again.
-        if (Fairway.Game.Autoplay.AttractMode.IsRunning)
+        if (DemoRunning)
         {
             foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn })
                 Fader.Settle(node);
@@ -100,7 +108,7 @@ public class UIManager : MonoBehaviour
             dailyRewardBadge.SetActive(due);
         if (adCoinsBtn.gameObject.activeInHierarchy)
             adCoinsBtn.interactable = AdDisplayer.Instance is { } ads && ads.CanShowRewardedAd();
-        bool watchable = _onStartScreen && Fairway.Game.Replay.BestGame.Tape is not null;
+        bool watchable = _onStartScreen && run.BestGame.Tape is not null;
         if (watchable != _watchBestShown)
         {
             _watchBestShown = watchable;
@@ -166,7 +174,7 @@ public class UIManager : MonoBehaviour
         Show(strokeBox, true);
         Show(windBox, true);
         Show(gameOverPanel, false);
-        Show(pauseBtn, !GameSandbox.IsActive);
+        Show(pauseBtn, !run.Sandbox.IsActive);
         ShowModeButtons(false);
     }
 
@@ -188,7 +196,7 @@ public class UIManager : MonoBehaviour
         Show(gameOverPanel, true);
         ShowModeButtons(false);
         // A replay's end has nothing of the player's to share.
-        if (IsPremiumFeaturesEnabled() && !GameSandbox.IsActive)
+        if (IsPremiumFeaturesEnabled() && !run.Sandbox.IsActive)
             ShowShareUI();
     }
 
@@ -205,7 +213,7 @@ public class UIManager : MonoBehaviour
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
         // The demo plays behind the start screen, which stays as it is.
-        if (Fairway.Game.Autoplay.AttractMode.IsRunning)
+        if (DemoRunning)
             return;
         if (newState == GameState.GameOver)
         {
@@ -228,10 +236,10 @@ public class UIManager : MonoBehaviour
     public void EndGame() => GameManager.Instance!.GameOver();
 
     /// <summary>Today's course, at once.</summary>
-    public void PlayDaily() => DailyCourse.Play();
+    public void PlayDaily() => run.Daily.Play();
 
     /// <summary>The best game's replay, on a scene of its own.</summary>
-    public void WatchBest() => Fairway.Game.Replay.BestGamePlayer.Watch();
+    public void WatchBest() => Fairway.Game.Replay.BestGamePlayer.Watch(run);
 
     public void ShowSettingsUI() => Show(settingsUI, true);
 
@@ -249,7 +257,7 @@ public class UIManager : MonoBehaviour
 
     public void ShowLeaderboardUI()
     {
-        var services = PlatformServices.Current.GameServices;
+        var services = gameServices;
         if (services.IsInitialized)
             services.ShowLeaderboardUI();
         else
@@ -258,7 +266,7 @@ public class UIManager : MonoBehaviour
 
     public void ShowAchievementsUI()
     {
-        var services = PlatformServices.Current.GameServices;
+        var services = gameServices;
         if (services.IsInitialized)
             services.ShowAchievementsUI();
         else

@@ -1,21 +1,20 @@
 using System.Globalization;
 using System.Text;
 using Fairway.Engine;
-using Fairway.Platform;
 
 namespace Tarvo;
 
 /// <summary>
 /// Small operations the screens and services share: the button click, the store, social and
 /// support links, escaping text for an address, and keeping a date-time in the preferences.
+/// The links open through the app services the game's identity (<see cref="AppInfo"/>) holds,
+/// and stored dates are read in its wall clock's zone.
 /// </summary>
 public static class Utilities
 {
     // The top bit of a date code marks a time shown in the local zone; the ticks are in the low 62 bits.
     private const ulong LocalMask = 0x8000_0000_0000_0000UL;
     private const ulong TicksMask = 0x3FFF_FFFF_FFFF_FFFFUL;
-
-    private static readonly HashSet<string> s_unreadableWarned = new(StringComparer.Ordinal);
 
     public static void ButtonClickSound()
     {
@@ -27,7 +26,7 @@ public static class Utilities
     public static void RateApp()
     {
         var info = AppInfo.Instance!;
-        var app = PlatformServices.Current.App;
+        var app = info.app;
         string link = app.PlatformName switch
         {
             "Android" => info.PLAYSTORE_LINK,
@@ -37,15 +36,23 @@ public static class Utilities
         app.OpenURL(link);
     }
 
-    public static void OpenFacebookPage() => PlatformServices.Current.App.OpenURL(AppInfo.Instance!.FACEBOOK_LINK);
+    public static void OpenFacebookPage()
+    {
+        var info = AppInfo.Instance!;
+        info.app.OpenURL(info.FACEBOOK_LINK);
+    }
 
-    public static void OpenTwitterPage() => PlatformServices.Current.App.OpenURL(AppInfo.Instance!.TWITTER_LINK);
+    public static void OpenTwitterPage()
+    {
+        var info = AppInfo.Instance!;
+        info.app.OpenURL(info.TWITTER_LINK);
+    }
 
     /// <summary>A new mail to support, its subject naming the game and its version.</summary>
     public static void ContactUs()
     {
         var info = AppInfo.Instance!;
-        var app = PlatformServices.Current.App;
+        var app = info.app;
         string subject = EscapeURL(info.APP_NAME + " [" + app.Version + "] Support");
         string body = EscapeURL("");
         app.OpenURL("mailto:" + info.SUPPORT_EMAIL + "?subject=" + subject + "&body=" + body);
@@ -93,7 +100,7 @@ public static class Utilities
             return defaultTime;
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long code) && Decode(code) is { } time)
             return time;
-        if (s_unreadableWarned.Add(ppkey))
+        if (AppInfo.Instance?.UnreadableDates.Add(ppkey) ?? true)
             Debug.LogWarning($"preference \"{ppkey}\" holds \"{text}\", which is not a stored date; using {defaultTime:yyyy-MM-dd HH:mm} instead");
         return defaultTime;
     }
@@ -110,8 +117,9 @@ public static class Utilities
             return null;
         var utc = new DateTimeOffset(ticks, TimeSpan.Zero);
         bool local = (bits & LocalMask) != 0;
-        return local ? TimeZoneInfo.ConvertTime(utc, PlatformServices.Current.WallClock.LocalTimeZone) : utc;
+        return local ? TimeZoneInfo.ConvertTime(utc, LocalZone) : utc;
     }
 
-    internal static void ResetStatics() => s_unreadableWarned.Clear();
+    // The zone of the game's wall clock, as the scene's identity holds it; the system's before there is one.
+    private static TimeZoneInfo LocalZone => AppInfo.Instance?.clock?.LocalTimeZone ?? TimeZoneInfo.Local;
 }

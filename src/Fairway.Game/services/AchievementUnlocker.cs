@@ -39,6 +39,12 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
 
     public bool disable;
 
+    /// <summary>Where the awards are unlocked. Set in the scene.</summary>
+    public IGameServices gameServices = null!;
+
+    /// <summary>Nothing is unlocked while a game that is not the player's plays. Set in the scene.</summary>
+    public GameSandbox sandbox = null!;
+
     /// <summary>The thresholds, set in the scene in increasing order; turned round each time the unlocker is switched on.</summary>
     public ScoreAchievement[] achievements = [];
 
@@ -64,7 +70,7 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
 
     public void OnScoreUpdated(int score, string a_playerPref)
     {
-        if (disable || GameSandbox.IsActive)
+        if (disable || sandbox.IsActive)
             return;
         string? name = null;
         foreach (var acm in achievements)
@@ -78,7 +84,7 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
         }
         Debug.LogWarning(" acmName " + name);
         if (name is not null)
-            PlatformServices.Current.GameServices.UnlockAchievement(name);
+            gameServices.UnlockAchievement(name);
     }
 
     /// <summary>The name of the threshold in the key's table ("25 LEVEL"), or "" when the key has no table or the threshold no name.</summary>
@@ -112,7 +118,7 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
     private void OnGamePoints(int score)
     {
         // The holes of a demo or a replay are not the player's holes.
-        if (score <= _pointsCounted || GameSandbox.IsActive)
+        if (score <= _pointsCounted || sandbox.IsActive)
             return;
         int sunk = score - _pointsCounted;
         _pointsCounted = score;

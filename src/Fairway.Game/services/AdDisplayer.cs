@@ -37,12 +37,16 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
 
     protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;
 
-    private static IAdvertising Ads => PlatformServices.Current.Advertising;
+    /// <summary>The ads. Set in the scene.</summary>
+    public IAdvertising ads = null!;
+
+    /// <summary>A game that is not the player's earns no ad. Set in the scene.</summary>
+    public GameSandbox sandbox = null!;
 
     protected override void Start()
     {
         if (showBannerAd)
-            Ads.ShowBannerAd(bannerAdPosition == BannerAdPos.Top ? BannerAdPosition.Top : BannerAdPosition.Bottom);
+            ads.ShowBannerAd(bannerAdPosition == BannerAdPos.Top ? BannerAdPosition.Top : BannerAdPosition.Bottom);
     }
 
     protected override void OnEnable() => GameManager.GameStateChanged += OnGameStateChanged;
@@ -52,7 +56,7 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
     public void OnGameStateChanged(GameState newState, GameState oldState)
     {
         // A demo or a replay is not a game of the player's: it earns no ad.
-        if (newState != GameState.GameOver || GameSandbox.IsActive)
+        if (newState != GameState.GameOver || sandbox.IsActive)
             return;
         Debug.LogWarning(" GameOver() AdDisplayer ");
         if (!showInterstitialAd)
@@ -60,7 +64,7 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
         gameCount++;
         if (gameCount < gamesPerInterstitial)
             return;
-        if (!Ads.IsInterstitialAdReady())
+        if (!ads.IsInterstitialAdReady())
             return;
         StartCoroutine(ShowInterstitial(showInterstitialDelay));
         gameCount = 0;
@@ -70,10 +74,10 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
     {
         if (delay > 0f)
             yield return new WaitForSeconds(delay);
-        Ads.ShowInterstitialAd();
+        ads.ShowInterstitialAd();
     }
 
-    public bool CanShowRewardedAd() => Ads.IsRewardedAdReady();
+    public bool CanShowRewardedAd() => ads.IsRewardedAdReady();
 
     public void ShowRewardedAdToRecoverLostGame() => ShowRewarded(OnCompleteRewardedAdToRecoverLostGame);
 
@@ -97,7 +101,6 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
     {
         if (!CanShowRewardedAd())
             return;
-        var ads = Ads;
         ads.RewardedAdCompleted += onCompleted;
         // A skipped ad must not leave its handler behind for the next ad's completion.
         ads.RewardedAdSkipped += OnRewardedAdSkipped;
@@ -108,7 +111,6 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
 
     private void StopListening()
     {
-        var ads = Ads;
         ads.RewardedAdCompleted -= OnCompleteRewardedAdToRecoverLostGame;
         ads.RewardedAdCompleted -= OnCompleteRewardedAdToEarnCoins;
         ads.RewardedAdSkipped -= OnRewardedAdSkipped;

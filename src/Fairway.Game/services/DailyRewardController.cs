@@ -66,5 +66,8 @@ public class DailyRewardController : PersistentSingleton<DailyRewardController>
         return latest;
     }
 
-    private static DateTimeOffset Now => PlatformServices.Current.WallClock.GetLocalNow();
+    /// <summary>"Now" for the gift's wait. Set in the scene.</summary>
+    public TimeProvider clock = null!;
+
+    private DateTimeOffset Now => clock.GetLocalNow();
 }

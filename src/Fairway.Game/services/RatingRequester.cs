@@ -33,7 +33,16 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
 
     protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;
 
-    private static DateTimeOffset Now => PlatformServices.Current.WallClock.GetLocalNow();
+    /// <summary>The store's rating prompt. Set in the scene.</summary>
+    public IStoreReview review = null!;
+
+    /// <summary>"Now" for the time-based rules. Set in the scene.</summary>
+    public TimeProvider clock = null!;
+
+    /// <summary>A game that is not the player's counts for nothing. Set in the scene.</summary>
+    public GameSandbox sandbox = null!;
+
+    private DateTimeOffset Now => clock.GetLocalNow();
 
     protected override void Start()
     {
@@ -48,7 +57,7 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
         // A demo or a replay is not a game played: it counts for nothing and asks nothing.
-        if (GameSandbox.IsActive)
+        if (sandbox.IsActive)
             return;
         if (GameStateChange.BeginsGame(newState, oldState))
         {
@@ -70,7 +79,7 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
 
     public bool CanRequestNow()
     {
-        if (!PlatformServices.Current.StoreReview.CanRequestRating())
+        if (!review.CanRequestRating())
             return false;
         switch (requestMode)
         {
@@ -97,7 +106,6 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
     public IEnumerator MakeRatingRequest(float delay)
     {
         yield return new WaitForSeconds(delay);
-        var review = PlatformServices.Current.StoreReview;
         if (!review.CanRequestRating())
             yield break;
         review.RequestRating();

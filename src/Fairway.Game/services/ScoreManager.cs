@@ -23,6 +23,9 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     /// <summary>Raised when a new best score has been stored.</summary>
     public static event Action<int> HighscoreUpdated = delegate { };
 
+    /// <summary>A game that is not the player's sets no best. Set in the scene.</summary>
+    public GameSandbox sandbox = null!;
+
     public int Score { get; private set; }
     public int HighScore { get; private set; }
     public bool HasNewHighScore { get; private set; }
@@ -44,7 +47,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
         Score += amount;
         ScoreUpdatedOld(Score);
         // A demo's or a replay's holes never make a best: the best shown stays the player's.
-        if (Score > HighScore && !GameSandbox.IsActive)
+        if (Score > HighScore && !sandbox.IsActive)
         {
             UpdateHighScoreOld(Score);
             HasNewHighScore = true;

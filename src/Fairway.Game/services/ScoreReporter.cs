@@ -18,7 +18,11 @@ public class ScoreReporter : PersistentSingleton<ScoreReporter>
     public bool disable;
     public string leaderboardName = "High Score";
 
-    private IGameServices? _services;
+    /// <summary>Where the scores go. Set in the scene.</summary>
+    public IGameServices gameServices = null!;
+
+    /// <summary>Nothing is reported while a game that is not the player's plays. Set in the scene.</summary>
+    public GameSandbox sandbox = null!;
 
     protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;
 
@@ -32,15 +36,13 @@ public class ScoreReporter : PersistentSingleton<ScoreReporter>
 
     protected override void OnEnable()
     {
-        _services = PlatformServices.Current.GameServices;
-        _services.UserLoginSucceeded += OnUserAuthenticated;
+        gameServices.UserLoginSucceeded += OnUserAuthenticated;
         GameManager.GameStateChanged += OnGameStateChanged;
     }
 
     protected override void OnDisable()
     {
-        if (_services is not null)
-            _services.UserLoginSucceeded -= OnUserAuthenticated;
+        gameServices.UserLoginSucceeded -= OnUserAuthenticated;
         GameManager.GameStateChanged -= OnGameStateChanged;
     }
 
@@ -48,7 +50,7 @@ public class ScoreReporter : PersistentSingleton<ScoreReporter>
     {
         if (disable)
             return;
-        PlatformServices.Current.GameServices.LoadLocalUserScore(leaderboardName, OnLeaderboardScoreLoaded);
+        gameServices.LoadLocalUserScore(leaderboardName, OnLeaderboardScoreLoaded);
     }
 
     /// <summary>The player's best on the leaderboard joins the stored best: "score" keeps the higher of the two.</summary>
@@ -69,7 +71,7 @@ public class ScoreReporter : PersistentSingleton<ScoreReporter>
         Debug.LogWarning(" oldState " + oldState);
         Debug.LogWarning(" newState " + newState);
         // A demo's or a replay's score is not the player's to report.
-        if (disable || GameSandbox.IsActive)
+        if (disable || sandbox.IsActive)
             return;
         if (newState == GameState.Halt)
             Debug.LogWarning(" GameOver()  Halt ScoreReplorter ");
@@ -88,7 +90,7 @@ public class ScoreReporter : PersistentSingleton<ScoreReporter>
     public void ReportScore(int score, string ldbName)
     {
         Debug.LogWarning("Inside REPORT SCORE " + score.ToString(CultureInfo.InvariantCulture) + " " + ldbName);
-        PlatformServices.Current.GameServices.ReportScore(score, ldbName);
+        gameServices.ReportScore(score, ldbName);
     }
 
     private static int StoredScore()

@@ -22,8 +22,6 @@ public class ScreenshotSharer : PersistentSingleton<ScreenshotSharer>
         Both = 2,
     }
 
-    private static readonly List<ShareRecord> s_shares = new();
-
     public bool disableSharing;
     public SharedImageType sharedImageFormat = SharedImageType.Both;
     public string shareMessage = "Awesome! I've just scored [score] in [AppName]! [#AppName]";
@@ -47,6 +45,9 @@ public class ScreenshotSharer : PersistentSingleton<ScreenshotSharer>
 
     public IClipRecorder? recorder;
 
+    /// <summary>The clip recorder and player. Set in the scene.</summary>
+    public IClips clips = null!;
+
     private Color32[]? _readBack;
 
     /// <summary>The still picture of the moment the last ball was lost; one texture, reused.</summary>
@@ -54,11 +55,6 @@ public class ScreenshotSharer : PersistentSingleton<ScreenshotSharer>
 
     /// <summary>The last seconds of the last game.</summary>
     public AnimatedClip? RecordedClip { get; private set; }
-
-    /// <summary>Every share of this run, for the run report.</summary>
-    public static IReadOnlyList<ShareRecord> Shares => s_shares;
-
-    internal static void RecordShare(ShareRecord share) => s_shares.Add(share);
 
     protected override void OnEnable()
     {
@@ -87,7 +83,6 @@ public class ScreenshotSharer : PersistentSingleton<ScreenshotSharer>
                 return;
             RecordedClip?.Release();
             var camera = Camera.main!;
-            var clips = PlatformServices.Current.Clips;
             var found = clips.FindRecorder(camera);
             if (found is null)
             {
@@ -141,10 +136,4 @@ public class ScreenshotSharer : PersistentSingleton<ScreenshotSharer>
     }
 
     private static bool PremiumOn() => PremiumFeaturesManager.Instance is { enablePremiumFeatures: true };
-
-    internal static void ResetStatics()
-    {
-        ForgetInstance();
-        s_shares.Clear();
-    }
 }

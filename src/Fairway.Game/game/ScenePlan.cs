@@ -7,8 +7,12 @@ using Fairway.Game.Replay;
 /// the start screen as it was before a demo or a replay. It also keeps the random streams as
 /// they stood before the build, so a game, or the start screen, can be built again exactly.
 /// </summary>
-public static class SceneStart
+public sealed class ScenePlan
 {
+    private readonly GameRun _run;
+
+    internal ScenePlan(GameRun run) => _run = run;
+
     public enum Kind
     {
         /// <summary>The normal random course: the start screen, or a game of it.</summary>
@@ -23,66 +27,66 @@ public static class SceneStart
 
     private enum Request { None, Daily, Watch, AttractGame, StartScreen }
 
-    private static Request s_request;
-    private static DateOnly s_requestedDay;
-    private static RandomSnapshot? s_normalStreams;
+    private Request _request;
+    private DateOnly _requestedDay;
+    private RandomSnapshot? _normalStreams;
 
     /// <summary>What the scene now built plays.</summary>
-    public static Kind Current { get; private set; }
+    public Kind Current { get; private set; }
 
     /// <summary>The day of the daily course now built; null on any other.</summary>
-    public static DateOnly? DailyDate { get; private set; }
+    public DateOnly? DailyDate { get; private set; }
 
     /// <summary>The recording the scene now built plays back; null unless watching.</summary>
-    public static BestGameTape? WatchedTape { get; private set; }
+    public BestGameTape? WatchedTape { get; private set; }
 
     /// <summary>The random streams as they stood before the scene now built made anything.</summary>
-    public static RandomSnapshot? BuiltFrom { get; private set; }
+    public RandomSnapshot? BuiltFrom { get; private set; }
 
     /// <summary>The streams of the start screen a demo or a replay began on: built from them again, it is the same screen.</summary>
-    public static RandomSnapshot? StartScreen { get; set; }
+    public RandomSnapshot? StartScreen { get; set; }
 
     /// <summary>The next build is today's course (<paramref name="day"/>).</summary>
-    public static void RequestDaily(DateOnly day)
+    public void RequestDaily(DateOnly day)
     {
-        s_request = Request.Daily;
-        s_requestedDay = day;
+        _request = Request.Daily;
+        _requestedDay = day;
     }
 
     /// <summary>The next build plays the recording back, in the game sandbox.</summary>
-    public static void RequestWatch(BestGameTape tape)
+    public void RequestWatch(BestGameTape tape)
     {
-        s_request = Request.Watch;
+        _request = Request.Watch;
         WatchedTape = tape;
     }
 
     /// <summary>The demo begins on the start screen now built: what it plays from here on is a demo game.</summary>
-    public static void BeginAttract() => Current = Kind.Attract;
+    public void BeginAttract() => Current = Kind.Attract;
 
     /// <summary>The next build is another demo game, on the next course of the streams.</summary>
-    public static void RequestAttractGame() => s_request = Request.AttractGame;
+    public void RequestAttractGame() => _request = Request.AttractGame;
 
     /// <summary>The next build is the start screen of <see cref="StartScreen"/>, out of the sandbox.</summary>
-    public static void RequestStartScreen() => s_request = Request.StartScreen;
+    public void RequestStartScreen() => _request = Request.StartScreen;
 
     /// <summary>Called first thing by the scene's builder: sets the streams and the kind for what it builds.</summary>
-    internal static void OnBuild()
+    internal void OnBuild()
     {
         var runtime = EngineRuntime.Current;
         var random = runtime.Random;
-        var request = s_request;
-        s_request = Request.None;
+        var request = _request;
+        _request = Request.None;
         switch (request)
         {
             case Request.Daily:
                 if (Current != Kind.Daily)
-                    s_normalStreams = random.Capture();
+                    _normalStreams = random.Capture();
                 Current = Kind.Daily;
-                DailyDate = s_requestedDay;
-                random.Reseed(DailyCourse.SeedFor(s_requestedDay));
+                DailyDate = _requestedDay;
+                random.Reseed(DailyCourse.SeedFor(_requestedDay));
                 break;
             case Request.Watch:
-                GameSandbox.Enter();
+                _run.Sandbox.Enter();
                 Current = Kind.Watch;
                 var tape = WatchedTape!;
                 random.Restore(tape.Built);
@@ -108,7 +112,7 @@ public static class SceneStart
                     }
                     else
                     {
-                        if (s_normalStreams is { } normal)
+                        if (_normalStreams is { } normal)
                             random.Restore(normal);
                         Current = Kind.Normal;
                         DailyDate = null;
@@ -123,27 +127,16 @@ public static class SceneStart
         if (Current != Kind.Watch)
             WatchedTape = null;
         BuiltFrom = random.Capture();
-        BestGame.Check();
+        _run.BestGame.Check();
     }
 
-    private static void ReturnToStartScreen(RandomStreamSet random)
+    private void ReturnToStartScreen(RandomStreamSet random)
     {
-        GameSandbox.Leave();
+        _run.Sandbox.Leave();
         Current = Kind.Normal;
         DailyDate = null;
         GameManager.isRestart = false;
         if (StartScreen is { } screen)
             random.Restore(screen);
-    }
-
-    internal static void ResetStatics()
-    {
-        s_request = Request.None;
-        s_normalStreams = null;
-        Current = Kind.Normal;
-        DailyDate = null;
-        WatchedTape = null;
-        BuiltFrom = null;
-        StartScreen = null;
     }
 }
