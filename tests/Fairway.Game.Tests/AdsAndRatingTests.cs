@@ -198,4 +198,27 @@ public sealed class AdsAndRatingTests
     [InlineData(-1.5, -1)]
     public void Whole_days_are_complete_days_toward_zero(double days, int whole)
         => Assert.Equal(whole, RatingRequester.WholeDays(TimeSpan.FromDays(days)));
+
+    [Fact]
+    public void The_house_ads_tell_the_rules_as_the_game_plays_them()
+    {
+        using var f = new GameFixture();
+        var ads = new Fairway.Game.Scenes.HouseAdCopy().Current();
+        string all = string.Join(" | ", ads.Select(a => a.Headline + " " + a.Body));
+
+        Assert.True(f.StepUntilShotAllowed());
+        int before = f.Ball.hitcount;
+        f.SinkBall();
+        Assert.True(f.StepUntilShotAllowed());
+        int added = f.Ball.hitcount - before;
+        Assert.Contains($"gives {Fairway.Game.Scenes.HouseAdCopy.Words(added)} more strokes", all);
+
+        var gift = DailyRewardController.Instance!;
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"EVERY {gift.Interval.TotalHours} HOURS"), all);
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"up to {gift.maxRewardValue} coins"), all);
+        Assert.Contains($"{Fairway.Game.Scenes.HouseAdCopy.Words(f.Platform.GameServices.Achievements.Count).ToUpperInvariant()} AWARDS", all);
+        int first = f.Platform.GameServices.Achievements.Min(a => int.Parse(a.Info.Name.Split(' ')[0], CultureInfo.InvariantCulture));
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"the first award comes at {first}."), all);
+        Assert.Contains($"{Fairway.Game.Scenes.HouseAdCopy.Words(CharacterManager.Instance!.characters.Length).ToUpperInvariant()} BALLS", all);
+    }
 }

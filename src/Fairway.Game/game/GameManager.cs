@@ -8,7 +8,8 @@ public delegate void GameStateChangedHandler(GameState newState, GameState oldSt
 /// <summary>
 /// The controller of one game, from the first tee to game over: holds the game state, starts,
 /// ends and restarts games, switches the ball controller on while a game is played, holds the
-/// tuning settings every other part reads, and steers the falling particles by the wind. A game
+/// tuning settings the course, the ball, the wind and the camera read, and steers the falling
+/// particles by the wind. A game
 /// being played can be paused (the pause button, P, or the window losing the focus or being
 /// minimised): game time stands still, the music holds and the ball takes no input until it resumes.
 /// </summary>
@@ -47,9 +48,10 @@ public class GameManager : MonoBehaviour
     private float _timeScaleBeforePause = 1f;
     private bool _standingStill;
 
-    // Tuning settings, in the order every other part knows them.
+    // Tuning settings. The defaults are the controller's without a scene; the golf scene gives
+    // its own from its tuning table (Tuning), named on each setting it sets.
     public int targetFrameRate = 30;
-    /// <summary>Depth of the ground body below its surface; the first surface point lies at len / 2.</summary>
+    /// <summary>Depth of the ground body below its surface; the first surface point lies at len / 2. The scene's: Tuning.GroundDepth.</summary>
     public int len = 10000;
     /// <summary>Length of one ground segment; the camera replaces it with the view width at start.</summary>
     public float width = 100f;
@@ -62,10 +64,13 @@ public class GameManager : MonoBehaviour
     public float startPointSize = 5f;
     public Material? spriteMaterial;
     public GameObject holeCheckPoint = null!;
+    /// <summary>How far below the cup's bottom the flag stands. The scene's: Tuning.FlagBelowCup.</summary>
     public float checkPointBelow;
+    /// <summary>The aiming arrow while no shot can be taken. The scene's: Tuning.ArrowWaiting.</summary>
     public Color isNotMoving;
+    /// <summary>The aiming arrow while a shot can be taken. The scene's: Tuning.ArrowReady.</summary>
     public Color isMoving;
-    /// <summary>Shot strength per world unit of drag.</summary>
+    /// <summary>Shot strength per world unit of drag. The scene's: Tuning.Force.</summary>
     public float force = 200f;
     /// <summary>Seconds between two rest checks of the ball.</summary>
     public float checkRate = 0.2f;
@@ -81,10 +86,15 @@ public class GameManager : MonoBehaviour
     public LayerMask groundLayer;
     public float friction = 0.03f;
     public float bounciness = 0.2f;
+    /// <summary>Strokes at the start of a game. The scene's: Tuning.Strokes.</summary>
     public int numberOfStroke = 5;
+    /// <summary>Strokes added for each hole sunk. The scene's: Tuning.StrokesPerHole.</summary>
     public int strokeAdd = 3;
+    /// <summary>The weakest wind drawn for a hole. The scene's: Tuning.MinWindForce.</summary>
     public float minWindForce;
+    /// <summary>The strongest wind drawn for a hole. The scene's: Tuning.MaxWindForce.</summary>
     public float maxWindForce;
+    /// <summary>The wind indicator's shaft per unit of wind. The scene's: Tuning.WindShaftPerUnit.</summary>
     public float bodyXscale = 0.2f;
     /// <summary>Wind of the current hole; positive blows to the left.</summary>
     public float windForce;

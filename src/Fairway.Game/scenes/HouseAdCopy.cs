@@ -1,3 +1,4 @@
+using System.Globalization;
 using Fairway.Game.Art;
 using Fairway.Platform;
 using Tarvo;
@@ -6,7 +7,8 @@ namespace Fairway.Game.Scenes;
 
 /// <summary>
 /// What the house ads say: the game's own features and the player's best, never anyone else's
-/// product. Asked each time an ad shows, so the best is the best of the moment; made again only
+/// product, each rule told from the scene's tuning, the awards and the skins, so the ads
+/// never say what the game does not do. Asked each time an ad shows, so the best is the best of the moment; made again only
 /// when the best changes, since the banner asks every few seconds.
 /// </summary>
 public sealed class HouseAdCopy
@@ -29,14 +31,31 @@ public sealed class HouseAdCopy
     private static IReadOnlyList<HouseAd> Make(int best)
     {
         var art = GameArt.Shared;
+        var awards = AchievementUnlocker.LevelAchievements();
+        int skins = SkinCatalog.Characters(art).Length;
         return
         [
-            new HouseAd("A FREE GIFT EVERY 6 HOURS", "Open the daily gift on the start screen for up to 50 coins.", art.GiftBox),
+            new HouseAd(Invariant($"A FREE GIFT EVERY {Tuning.GiftHours} HOURS"),
+                Invariant($"Open the daily gift on the start screen for up to {Tuning.GiftMaxCoins} coins."), art.GiftBox),
             best > 0
-                ? new HouseAd($"YOUR BEST: {best} HOLES", "One more game? The next hole is always a new one.", art.CoinPicture)
-                : new HouseAd("HOW MANY HOLES CAN YOU SINK?", "Every hole sunk gives three more strokes.", art.CoinPicture),
-            new HouseAd("SIXTEEN AWARDS TO WIN", "Sink holes across your games: the first award comes at 25.", Icons.Shared.Medal),
-            new HouseAd("TEN BALLS TO PLAY WITH", "Spend your coins on a new ball: tap Skins on the start screen.", art.Skins.BeachBall.Ball),
+                ? new HouseAd(Invariant($"YOUR BEST: {best} HOLES"), "One more game? The next hole is always a new one.", art.CoinPicture)
+                : new HouseAd("HOW MANY HOLES CAN YOU SINK?", $"Every hole sunk gives {Words(Tuning.StrokesPerHole)} more {Plural(Tuning.StrokesPerHole, "stroke")}.", art.CoinPicture),
+            new HouseAd($"{Words(awards.Length).ToUpperInvariant()} AWARDS TO WIN",
+                Invariant($"Sink holes across your games: the first award comes at {awards.Min(a => a.scoreToUnlock)}."), Icons.Shared.Medal),
+            new HouseAd($"{Words(skins).ToUpperInvariant()} BALLS TO PLAY WITH", "Spend your coins on a new ball: tap Skins on the start screen.", art.Skins.BeachBall.Ball),
         ];
     }
+
+    private static readonly string[] Small =
+    [
+        "no", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten",
+        "eleven", "twelve", "thirteen", "fourteen", "fifteen", "sixteen", "seventeen", "eighteen", "nineteen", "twenty",
+    ];
+
+    /// <summary>A count as the ads say it: in words up to twenty, in figures above.</summary>
+    internal static string Words(int n) => n >= 0 && n < Small.Length ? Small[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Plural(int n, string word) => n == 1 ? word : word + "s";
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

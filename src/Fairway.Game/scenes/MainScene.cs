@@ -14,14 +14,9 @@ public static class MainScene
 {
     public const string Name = "Main";
 
-    /// <summary>Half the view height in world units: the whole segment and its cup stay in view once the camera settles.</summary>
-    public const float OrthographicSize = 22f;
-
-    /// <summary>
-    /// Depth of the ground body. The first surface point lies at half of it, so a shallow body
-    /// keeps the course near the origin where float positions are finest.
-    /// </summary>
-    public const int GroundDepth = 100;
+    // The values of play are in Tuning; these are the scene's own shorthands.
+    private const float OrthographicSize = Tuning.OrthographicSize;
+    private const int GroundDepth = Tuning.GroundDepth;
 
     // Draw order, back to front.
     private const int SkyOrder = -100, ParticleOrder = -50, FlagOrder = -5, GroundOrder = 0;
@@ -73,7 +68,9 @@ public static class MainScene
         BuildSoundManager(art);
         new GameObject("CoinManager").AddComponent<CoinManager>();
         SkinCatalog.Build(art);
-        new GameObject("DailyRewardController").AddComponent<DailyRewardController>().clock = platform.WallClock;
+        var gift = new GameObject("DailyRewardController").AddComponent<DailyRewardController>();
+        Tuning.Apply(gift);
+        gift.clock = platform.WallClock;
         var unlocker = new GameObject("AchievementUnlocker").AddComponent<AchievementUnlocker>();
         unlocker.achievements = AchievementUnlocker.LevelAchievements();
         unlocker.gameServices = platform.GameServices;
@@ -84,6 +81,7 @@ public static class MainScene
         new GameObject("ScreenshotSharer").AddComponent<ScreenshotSharer>().clips = platform.Clips;
 
         var ads = new GameObject("AdDisplayer").AddComponent<AdDisplayer>();
+        Tuning.Apply(ads);
         ads.ads = platform.Advertising;
         ads.sandbox = run.Sandbox;
         var rating = new GameObject("RatingRequester").AddComponent<RatingRequester>();
@@ -103,20 +101,9 @@ public static class MainScene
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         gm.run = run;
-        gm.len = GroundDepth;
+        Tuning.Apply(gm);
         gm.spriteMaterial = art.Ground;
-        gm.minWindForce = 0.5f;
-        gm.maxWindForce = 3f;
-        gm.isMoving = Color.FromHex("#FFFFFFE6");
-        gm.isNotMoving = Color.FromHex("#E0604F99");
         gm.groundLayer = 1 << groundLayer;
-        gm.checkPointBelow = 0f;
-        // Shot strength per unit of pull. A drive across the whole view (about 28 m/s) takes a
-        // pull of some 28 units, a good third of the window: a long, easy drag, and short putts
-        // have room to be gentle.
-        gm.force = 50f;
-        // The indicator's shaft: a unit of wind is one arrow-head long, so a gale reads at a glance.
-        gm.bodyXscale = 1.2f;
         gm.fallingEffect = fallingEffect;
 
         // The ground holder and the three grounds. Ground 1 waits out of sight until the first hand-over.
@@ -275,7 +262,7 @@ public static class MainScene
         var go = new GameObject("SoundManager");
         var sm = go.AddComponent<SoundManager>();
         sm.bgmSource = Child(go, "Music", Vector3.zero).AddComponent<AudioSource>();
-        sm.bgmSource.volume = 0.45f;
+        sm.bgmSource.volume = Tuning.MusicVolume;
         sm.sfxSource = Child(go, "Effects", Vector3.zero).AddComponent<AudioSource>();
         sm.specialSfxSource = Child(go, "SpecialEffects", Vector3.zero).AddComponent<AudioSource>();
         sm.background = new SoundManager.Sound { clip = art.Background };
@@ -299,20 +286,19 @@ public static class MainScene
         sprite.sortingOrder = BallOrder;
 
         var body = ball.AddComponent<Rigidbody2D>();
-        body.mass = 1f;
+        body.mass = Tuning.BallMass;
         body.gravityScale = 1f;
-        // Light air drag and spin decay; the grass itself is RollingResistance below.
-        body.angularDrag = 0.2f;
-        body.drag = 0.05f;
+        body.angularDrag = Tuning.BallAngularDrag;
+        body.drag = Tuning.BallDrag;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
 
         var collider = ball.AddComponent<CircleCollider2D>();
-        collider.radius = GameArt.BallRadius;
+        collider.radius = Tuning.BallRadius;
         collider.sharedMaterial = new PhysicsMaterial2D("Ball");
 
         var trail = ball.AddComponent<TrailRenderer>();
-        trail.time = 0.5f;
-        trail.startWidth = 0.45f;
+        trail.time = Tuning.TrailSeconds;
+        trail.startWidth = Tuning.TrailWidth;
         trail.endWidth = 0f;
         trail.startColor = new Color(1f, 1f, 1f, 0.55f);
         trail.endColor = new Color(1f, 1f, 1f, 0f);

@@ -91,7 +91,7 @@ public static class Screens
         badge.transform.localRotation = Quaternion.Euler(0f, 0f, -12f);
         Pill(badge, UiStyle.Gold);
         Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(140f, 40f), 19, White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", "+50 coins: watch an ad", new Vector2(0f, -118f), new Vector2(340f, 44f),
+        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", $"+{Tuning.AdCoins} coins: watch an ad", new Vector2(0f, -118f), new Vector2(340f, 44f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);

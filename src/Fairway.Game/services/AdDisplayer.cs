@@ -31,8 +31,10 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
     public bool showBannerAd = true;
     public BannerAdPos bannerAdPosition = BannerAdPos.Bottom;
     public bool showInterstitialAd = true;
+    /// <summary>Game overs from one interstitial to the next. The scene's: Tuning.GamesPerInterstitial.</summary>
     public int gamesPerInterstitial = 3;
     public float showInterstitialDelay = 2f;
+    /// <summary>Coins the ad for coins gives. The scene's: Tuning.AdCoins.</summary>
     public int rewardedCoins = 50;
 
     protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;

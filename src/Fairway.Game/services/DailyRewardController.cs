@@ -14,10 +14,13 @@ public class DailyRewardController : PersistentSingleton<DailyRewardController>
     public const string NextRewardTimePPK = "TARVO_NEXT_DAILY_REWARD_TIME";
 
     public bool disable;
+    /// <summary>The wait from one gift to the next. The scene's: Tuning.GiftHours.</summary>
     public int rewardIntervalHours = 6;
     public int rewardIntervalMinutes;
     public int rewardIntervalSeconds;
+    /// <summary>The fewest coins a gift holds. The scene's: Tuning.GiftMinCoins.</summary>
     public int minRewardValue = 20;
+    /// <summary>The most coins a gift holds. The scene's: Tuning.GiftMaxCoins.</summary>
     public int maxRewardValue = 50;
 
     protected override CopyRemoval CopiesGo => CopyRemoval.AtEndOfFrame;
