@@ -17,7 +17,7 @@ public sealed class ScriptedInputTests : ReportRunTests
         var (code, report, error) = Run("--headless", "--frames", "20", "--seed", "3");
         Assert.True(code == 0, error);
         var names = report!.RootElement.GetProperty("ui").EnumerateArray().Select(n => n.GetProperty("name").GetString()).ToList();
-        foreach (string shown in new[] { "header", "title", "playBtn", "menuButtons", "settingsBtn", "leaderboardBtn", "achievementBtn", "dailyRewardBtn", "bannerAd" })
+        foreach (string shown in new[] { "header", "title", "playBtn", "menuButtons", "settingsBtn", "leaderboardBtn", "achievementBtn", "giftBtn", "bannerAd" })
             Assert.Contains(shown, names);
         foreach (string hidden in new[] { "strokeBox", "windBox", "restartBtn", "settingsUI", "shareUI", "rewardUI" })
             Assert.DoesNotContain(hidden, names);

@@ -102,9 +102,9 @@ public sealed class BestGameTests : IDisposable
         return true;
     }
 
-    private static void WaitForTheTape(GameFixture f)
+    private static void WaitForTheRecording(GameFixture f)
     {
-        Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is not null), "the kept game was not offered");
+        Assert.True(UntilRead(f, () => f.Run.BestGame.Recording is not null), "the kept game was not offered");
         f.Host.Step(10);
         Assert.True(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.watchBestBtn));
     }
@@ -119,10 +119,10 @@ public sealed class BestGameTests : IDisposable
         Assert.DoesNotContain("score 0 ", played);
 
         using var f = Launch(seed: 99);
-        WaitForTheTape(f);
-        var tape = f.Run.BestGame.Tape!;
-        Assert.Equal(start == Start.FromTheStartScreen, !tape.BeganAtOnce);
-        Assert.Equal(start == Start.DailyCourse, tape.Daily is not null);
+        WaitForTheRecording(f);
+        var kept = f.Run.BestGame.Recording!;
+        Assert.Equal(start == Start.FromTheStartScreen, !kept.BeganAtOnce);
+        Assert.Equal(start == Start.DailyCourse, kept.Daily is not null);
         f.Click("watchBestBtn");
         f.Host.Step();
         Assert.NotNull(f.Run.Watching);
@@ -176,7 +176,7 @@ public sealed class BestGameTests : IDisposable
         Assert.DoesNotContain("score 0 ", played);
 
         using var g = Launch(seed: 99);
-        WaitForTheTape(g);
+        WaitForTheRecording(g);
         g.Click("watchBestBtn");
         g.Host.Step();
         int h = g.Run.Stats.HolesSunk, s = g.Run.Stats.Shots;
@@ -207,8 +207,8 @@ public sealed class BestGameTests : IDisposable
         f.Game.GameOver();
         f.Host.Step(3);
         byte[] kept = File.ReadAllBytes(KeptFile);
-        Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is not null));
-        Assert.Equal((2, 2), (f.Run.BestGame.Tape!.Score, f.Run.BestGame.Tape.Holes));
+        Assert.True(UntilRead(f, () => f.Run.BestGame.Recording is not null));
+        Assert.Equal((2, 2), (f.Run.BestGame.Recording!.Score, f.Run.BestGame.Recording.Holes));
 
         foreach (int holes in new[] { 1, 2 })                   // worse, then as good: the first stays
         {
@@ -223,8 +223,8 @@ public sealed class BestGameTests : IDisposable
         PlayAgain(f);
         Sink(f, 3);
         f.Game.GameOver();
-        Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is { Score: 3 }));
-        Assert.True(f.Run.BestGame.Tape!.BeganAtOnce);
+        Assert.True(UntilRead(f, () => f.Run.BestGame.Recording is { Score: 3 }));
+        Assert.True(f.Run.BestGame.Recording!.BeganAtOnce);
         Assert.False(File.Exists(KeptFile + ".part"));
     }
 
@@ -302,9 +302,9 @@ public sealed class BestGameTests : IDisposable
 
         using var f = Launch(seed: 3, gm => gm.minWindForce = gm.maxWindForce = 0f);
         f.Host.Step(20);
-        Assert.True(f.Host.StepUntil(() => { _ = f.Run.BestGame.Tape; return f.Runtime.Log.Entries.Any(e => e.Message.Contains(BestGame.FileName)); }, 300),
+        Assert.True(f.Host.StepUntil(() => { _ = f.Run.BestGame.Recording; return f.Runtime.Log.Entries.Any(e => e.Message.Contains(BestGame.FileName)); }, 300),
             "no warning named the recording");
-        Assert.Null(f.Run.BestGame.Tape);
+        Assert.Null(f.Run.BestGame.Recording);
         Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.watchBestBtn));
         Assert.Single(f.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(BestGame.FileName));
 
@@ -320,7 +320,7 @@ public sealed class BestGameTests : IDisposable
         }
         else
         {
-            Assert.True(UntilRead(f, () => f.Run.BestGame.Tape is { Score: 1 }));
+            Assert.True(UntilRead(f, () => f.Run.BestGame.Recording is { Score: 1 }));
         }
     }
 
@@ -350,7 +350,7 @@ public sealed class BestGameTests : IDisposable
         PlayerPrefs.SetInt(CoinManager.PPK, 30);
         CoinManager.Instance!.Reset();
         AdDisplayer.gameCount = 2;
-        WaitForTheTape(f);
+        WaitForTheRecording(f);
         f.Host.Step(60);                                        // the ads are ready
         string stored = PrefsOnDisk.Dump(f), held = Held(f), startScreen = Course(f);
 
@@ -362,7 +362,7 @@ public sealed class BestGameTests : IDisposable
         f.Host.Input.Release(new Vector2(900f, 100f), f.Host.Frame + 5);
         f.Host.Input.TapKey(KeyCode.Space);
         Assert.True(f.Host.StepUntil(() => f.Run.Watching is { Ended: true }, 20_000));
-        Assert.Equal(f.Run.BestGame.Tape!.Score, f.Score.Score);
+        Assert.Equal(f.Run.BestGame.Recording!.Score, f.Score.Score);
         f.Host.Step(30);
         Assert.True(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.gameOverPanel));
         Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.shareUI));
@@ -383,7 +383,7 @@ public sealed class BestGameTests : IDisposable
     {
         PlayAGame(Start.FromTheStartScreen);
         using var f = Launch(seed: 12);
-        WaitForTheTape(f);
+        WaitForTheRecording(f);
         string startScreen = Course(f);
         f.Click("watchBestBtn");
         f.Host.Step(90);
@@ -398,6 +398,6 @@ public sealed class BestGameTests : IDisposable
         f.Click("playBtn");
         f.Host.Step(2);
         Assert.Equal(GameState.Playing, f.Game.GameState);
-        Assert.True(f.Host.StepUntil(() => EngineObject.FindObjectOfType<GameTape>()!.FramesRecorded > 0, 5));
+        Assert.True(f.Host.StepUntil(() => EngineObject.FindObjectOfType<GameRecorder>()!.FramesRecorded > 0, 5));
     }
 }

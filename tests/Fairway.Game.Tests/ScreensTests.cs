@@ -135,18 +135,18 @@ public sealed class ScreensTests
         var daily = DailyRewardController.Instance!;
         daily.minRewardValue = min;
         daily.maxRewardValue = max;
-        Assert.True(Ui.dailyRewardBadge.activeSelf);
-        f.Click("dailyRewardBtn");
+        Assert.True(Ui.giftBadge.activeSelf);
+        f.Click("giftBtn");
         var panel = Ui.rewardUI.GetComponent<RewardUIController>()!;
         Assert.True(panel.gameObject.activeSelf && panel.isRewarding);
         Assert.False(daily.CanRewardNow());
         f.Host.StepUntil(() => !panel.isRewarding, 600);
         Assert.Equal(given, CoinManager.Instance!.Coins);
-        Assert.False(Ui.dailyRewardBadge.activeSelf);
+        Assert.False(Ui.giftBadge.activeSelf);
 
         f.Click("collectBtn");
         Assert.False(panel.gameObject.activeSelf);
-        f.Click("dailyRewardBtn");                                // not due: nothing happens
+        f.Click("giftBtn");                                // not due: nothing happens
         f.Host.Step(5);
         Assert.False(panel.gameObject.activeSelf);
         Assert.Equal(given, CoinManager.Instance!.Coins);

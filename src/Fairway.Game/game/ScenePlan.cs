@@ -38,7 +38,7 @@ public sealed class ScenePlan
     public DateOnly? DailyDate { get; private set; }
 
     /// <summary>The recording the scene now built plays back; null unless watching.</summary>
-    public BestGameTape? WatchedTape { get; private set; }
+    public BestGameRecording? WatchedRecording { get; private set; }
 
     /// <summary>The random streams as they stood before the scene now built made anything.</summary>
     public RandomSnapshot? BuiltFrom { get; private set; }
@@ -54,10 +54,10 @@ public sealed class ScenePlan
     }
 
     /// <summary>The next build plays the recording back, in the game sandbox.</summary>
-    public void RequestWatch(BestGameTape tape)
+    public void RequestWatch(BestGameRecording recording)
     {
         _request = Request.Watch;
-        WatchedTape = tape;
+        WatchedRecording = recording;
     }
 
     /// <summary>The demo begins on the start screen now built: what it plays from here on is a demo game.</summary>
@@ -88,13 +88,13 @@ public sealed class ScenePlan
             case Request.Watch:
                 _run.Sandbox.Enter();
                 Current = Kind.Watch;
-                var tape = WatchedTape!;
-                random.Restore(tape.Built);
+                var watched = WatchedRecording!;
+                random.Restore(watched.Built);
                 // A game that began with its scene begins so again; one that began from the start
                 // screen is begun by the player of the recording at its first frame.
-                GameManager.isRestart = tape.BeganAtOnce;
-                if (tape.BeganAtOnce)
-                    runtime.PhysicsAccumulator = tape.Accumulator;
+                GameManager.isRestart = watched.BeganAtOnce;
+                if (watched.BeganAtOnce)
+                    runtime.PhysicsAccumulator = watched.Accumulator;
                 break;
             case Request.AttractGame:
                 Current = Kind.Attract;
@@ -125,7 +125,7 @@ public sealed class ScenePlan
                 break;
         }
         if (Current != Kind.Watch)
-            WatchedTape = null;
+            WatchedRecording = null;
         BuiltFrom = random.Capture();
         _run.BestGame.Check();
     }

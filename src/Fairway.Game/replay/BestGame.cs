@@ -19,8 +19,8 @@ public sealed class BestGame
     /// <summary>The most frames a game's recording keeps; a longer game is not kept.</summary>
     public const int MaxFrames = 30 * 60 * 60 * 6;
 
-    private Task<(BestGameTape? Tape, string? Warning)>? _check;
-    private BestGameTape? _tape;
+    private Task<(BestGameRecording? Recording, string? Warning)>? _check;
+    private BestGameRecording? _recording;
     private bool _taken;
 
     internal BestGame(bool enabled) => Enabled = enabled;
@@ -48,19 +48,19 @@ public sealed class BestGame
         if (_check is not null)
             return;
         _taken = false;
-        _tape = null;
+        _recording = null;
         string? path = FilePath;
         string version = EngineRuntime.Current.App.Version;
-        _check = path is null ? Task.FromResult<(BestGameTape?, string?)>((null, null)) : Task.Run(() => Read(path, version));
+        _check = path is null ? Task.FromResult<(BestGameRecording?, string?)>((null, null)) : Task.Run(() => Read(path, version));
     }
 
     /// <summary>The best game's recording, checked; null when there is none, it was refused, or it is still being read.</summary>
-    public BestGameTape? Tape
+    public BestGameRecording? Recording
     {
         get
         {
             Take();
-            return _tape;
+            return _recording;
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class BestGame
             if (!_check!.Wait(TimeSpan.FromSeconds(5)))
                 return int.MaxValue;
             Take();
-            return _tape?.Score ?? 0;
+            return _recording?.Score ?? 0;
         }
     }
 
@@ -91,12 +91,12 @@ public sealed class BestGame
         if (_taken || _check is not { IsCompleted: true } check)
             return;
         _taken = true;
-        (_tape, string? warning) = check.Result;
+        (_recording, string? warning) = check.Result;
         if (warning is not null)
             Debug.LogWarning(warning);
     }
 
-    private static (BestGameTape?, string?) Read(string path, string version)
+    private static (BestGameRecording?, string?) Read(string path, string version)
     {
         string Refused(string why) => $"the best game's recording {path} cannot be watched: {why}; it stays until a better game takes its place";
         try
@@ -109,8 +109,8 @@ public sealed class BestGame
             if (new FileInfo(path).Length > MaxFileBytes)
                 return (null, Refused($"it is larger than {MaxFileBytes / (1024 * 1024)} MB, more than any game's recording"));
             var recording = RunRecording.Load(path, version);
-            var tape = BestGameTape.From(recording, out string? problem);
-            return tape is null ? (null, Refused(problem!)) : (tape, null);
+            var best = BestGameRecording.From(recording, out string? problem);
+            return best is null ? (null, Refused(problem!)) : (best, null);
         }
         catch (RecordingException e)
         {

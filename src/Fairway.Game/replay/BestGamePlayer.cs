@@ -16,7 +16,7 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
     /// <summary>Unscaled seconds the end of the replay stands (the game-over card comes a second after the game ends).</summary>
     public const float EndSeconds = 4f;
 
-    public BestGameTape tape = null!;
+    public BestGameRecording recording = null!;
 
     /// <summary>The run, which knows the replay is on screen and plans the scene it returns to. Set in the scene.</summary>
     public GameRun run = null!;
@@ -36,10 +36,10 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
     public static bool Watch(GameRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        if (run.BestGame.Tape is not { } tape || run.Sandbox.IsActive)
+        if (run.BestGame.Recording is not { } kept || run.Sandbox.IsActive)
             return false;
         run.Scene.StartScreen = run.Scene.BuiltFrom;
-        run.Scene.RequestWatch(tape);
+        run.Scene.RequestWatch(kept);
         SceneManager.LoadScene(Fairway.Game.Scenes.MainScene.Name);
         return true;
     }
@@ -49,9 +49,9 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
 
     protected override void Awake()
     {
-        _frames = new ReplayInput(tape.Recording);
+        _frames = new ReplayInput(recording.Run);
         _length = Length;
-        _waitedToPlay = tape.BeganAtOnce ? 0 : tape.WaitedLengths.Count;
+        _waitedToPlay = recording.BeganAtOnce ? 0 : recording.WaitedLengths.Count;
     }
 
     protected override void OnEnable()
@@ -87,8 +87,8 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
             if (gm is { GameState: GameState.Playing })
                 gm.GameOver();
             int score = ScoreManager.Instance?.Score ?? 0;
-            if (score != tape.Score)
-                Debug.LogWarning($"the replay of the best game ended on {score} holes, and the game had {tape.Score}: it did not play as recorded");
+            if (score != recording.Score)
+                Debug.LogWarning($"the replay of the best game ended on {score} holes, and the game had {recording.Score}: it did not play as recorded");
         }
         if (Ended && !_stopping && Time.unscaledTimeAsDouble - _endedAt >= EndSeconds)
             Stop();
@@ -112,7 +112,7 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         if (_hold || _stopping)
             return host;
         if (_waitedPlayed < _waitedToPlay)
-            return tape.WaitedLengths[_waitedPlayed];
+            return recording.WaitedLengths[_waitedPlayed];
         return _frames.Remaining > 0 ? _frames.NextDeltaTime : host;
     }
 
@@ -159,12 +159,12 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
     private void Begin()
     {
         _began = true;
-        if (tape.BeganAtOnce)
+        if (recording.BeganAtOnce)
             return;
         // Where the game began from the start screen: the streams and the step rhythm it had then.
         var runtime = EngineRuntime.Current;
-        runtime.Random.Restore(tape.Began);
-        runtime.PhysicsAccumulator = tape.Accumulator;
+        runtime.Random.Restore(recording.Began);
+        runtime.PhysicsAccumulator = recording.Accumulator;
         GameManager.Instance!.StartGame();
     }
 
@@ -173,7 +173,7 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
     {
         if (CharacterManager.Instance is not { } skins)
             return;
-        int i = Array.FindIndex(skins.characters, c => c.Key == tape.Skin);
+        int i = Array.FindIndex(skins.characters, c => c.Key == recording.Skin);
         if (i >= 0 && run.Sandbox.IsActive)
             PlayerPrefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, i);
     }

@@ -4,7 +4,8 @@ using Fairway.Engine;
 /// <summary>
 /// The camera mover: fixes the segment width to the view width at start, stands still while a
 /// hole is played, and after a sunk hole slides sideways to the next tee and then rises or sinks
-/// to the new ground, holding shots until it arrives.
+/// to the new ground, holding shots until it arrives. It follows the course from hole to hole,
+/// never the ball; the camera that chases a ball is <see cref="CameraController"/>.
 /// </summary>
 public class CameraFollow : MonoBehaviour, IOriginShiftHandler
 {

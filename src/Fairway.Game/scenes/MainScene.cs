@@ -147,12 +147,12 @@ public static class MainScene
         back.dialogs = platform.Dialogs;
         back.app = platform.App;
         // The game is recorded as it is played; the demo waits behind the start screen; a replay plays its recording.
-        new GameObject("GameTape").AddComponent<Replay.GameTape>().run = run;
+        new GameObject("GameRecorder").AddComponent<Replay.GameRecorder>().run = run;
         new GameObject("AttractMode").AddComponent<Autoplay.AttractMode>().run = run;
-        if (run.Scene.WatchedTape is { } tape)
+        if (run.Scene.WatchedRecording is { } watched)
         {
             var player = new GameObject("BestGamePlayer").AddComponent<Replay.BestGamePlayer>();
-            player.tape = tape;
+            player.recording = watched;
             player.run = run;
         }
         tune?.Invoke(gm);

@@ -109,7 +109,7 @@ public static class Screens
             ("leaderboardBtn", icons.Trophy, "Scores", ui.ShowLeaderboardUI),
             ("achievementBtn", icons.Medal, "Awards", ui.ShowAchievementsUI),
             ("statsBtn", icons.Chart, "Stats", ui.ShowStatsUI),
-            ("dailyRewardBtn", icons.Gift, "Daily gift", ui.GrabDailyReward),
+            ("giftBtn", icons.Gift, "Daily gift", ui.GrabDailyReward),
             ("skinsBtn", icons.Palette, "Skins", ui.ShowSkinsUI),
             ("rateBtn", icons.Star, "Rate", ui.RateApp),
             ("facebookBtn", icons.ThumbUp, "Facebook", ui.OpenFacebookPage),
@@ -126,12 +126,12 @@ public static class Screens
             Shade(Widgets.Label(b.transform, name + "Caption", caption, new Vector2(0f, -54f), new Vector2(116f, 24f), 16, White, TextAnchor.MiddleCenter, FontStyle.Bold));
             buttons[name] = b;
         }
-        var dailyBadge = Widgets.Node(buttons["dailyRewardBtn"].transform, "dailyRewardBadge", new Vector2(28f, 28f), new Vector2(28f, 28f));
-        var dot = dailyBadge.AddComponent<Image>();
+        var giftBadge = Widgets.Node(buttons["giftBtn"].transform, "giftBadge", new Vector2(28f, 28f), new Vector2(28f, 28f));
+        var dot = giftBadge.AddComponent<Image>();
         dot.sprite = UiArt.Shared.Disc;
         dot.color = new Color(0.9f, 0.27f, 0.2f);
         dot.raycastTarget = false;
-        Widgets.Label(dailyBadge.transform, "dailyRewardBadgeText", "!", Vector2.zero, new Vector2(28f, 28f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(giftBadge.transform, "giftBadgeText", "!", Vector2.zero, new Vector2(28f, 28f), 20, White, TextAnchor.MiddleCenter, FontStyle.Bold);
         Fade(menu);
 
         // Right of the game-over card, clear of the menu below and the coins above; under the
@@ -174,7 +174,7 @@ public static class Screens
         ui.gameOverPanel = over;
         ui.gameOverScore = finalScore;
         ui.coinsText = coinsText;
-        ui.dailyRewardBadge = dailyBadge;
+        ui.giftBadge = giftBadge;
         ui.adCoinsBtn = adCoins;
         ui.pauseBtn = pause.pauseBtn;
         ui.statsUI = stats;

@@ -33,8 +33,8 @@ public sealed class ModeLabels : MonoBehaviour
         var scene = run.Scene;
         if (scene.DailyDate is { } day)
             dailyCourseText.text = "DAILY COURSE \u00b7 " + DailyCourse.ShortDate(day);
-        if (scene.WatchedTape is { } tape)
-            replayText.text = $"REPLAY OF YOUR BEST \u00b7 {Holes(tape.Score)} \u00b7 ESC TO STOP";
+        if (scene.WatchedRecording is { } watched)
+            replayText.text = $"REPLAY OF YOUR BEST \u00b7 {Holes(watched.Score)} \u00b7 ESC TO STOP";
         bool playing = GameManager.Instance is { GameState: GameState.Playing };
         Set(dailyCourse, playing && scene.Current == ScenePlan.Kind.Daily);
     }
@@ -50,7 +50,7 @@ public sealed class ModeLabels : MonoBehaviour
                 dailyBestText.text = best > 0 ? "TODAY'S BEST " + best.ToString(CultureInfo.InvariantCulture) : "A NEW COURSE TODAY";
             }
         }
-        if (watchBestText.gameObject.activeInHierarchy && run.BestGame.Tape is { } kept && kept.Score != _shownWatchBest)
+        if (watchBestText.gameObject.activeInHierarchy && run.BestGame.Recording is { } kept && kept.Score != _shownWatchBest)
         {
             _shownWatchBest = kept.Score;
             watchBestText.text = Holes(kept.Score);

@@ -39,7 +39,7 @@ public class UIManager : MonoBehaviour
     public GameObject gameOverPanel = null!;
     public Text gameOverScore = null!;
     public Text coinsText = null!;
-    public GameObject dailyRewardBadge = null!;
+    public GameObject giftBadge = null!;
     public Button adCoinsBtn = null!;
 
     // The game screen's pause button (the card is the pause controller's) and the statistics card.
@@ -104,11 +104,11 @@ public class UIManager : MonoBehaviour
         if (CoinManager.Instance is { } coins)
             SetNumber(coinsText, coins.Coins, ref _shownCoins);
         bool due = DailyRewardController.Instance is { } daily && daily.CanRewardNow();
-        if (dailyRewardBadge.activeSelf != due)
-            dailyRewardBadge.SetActive(due);
+        if (giftBadge.activeSelf != due)
+            giftBadge.SetActive(due);
         if (adCoinsBtn.gameObject.activeInHierarchy)
             adCoinsBtn.interactable = AdDisplayer.Instance is { } ads && ads.CanShowRewardedAd();
-        bool watchable = _onStartScreen && run.BestGame.Tape is not null;
+        bool watchable = _onStartScreen && run.BestGame.Recording is not null;
         if (watchable != _watchBestShown)
         {
             _watchBestShown = watchable;

@@ -17,7 +17,7 @@ namespace Fairway.Game.Replay;
 /// scene), "waitedLengths" (the first of those frames' lengths, hex float bits joined by ',', or
 /// "-"), "daily" ("yyyy-MM-dd" or "-"), "skin", and "score", "holes" and "shots", written at the end.
 /// </remarks>
-public sealed class BestGameTape
+public sealed class BestGameRecording
 {
     public const string KindValue = "best-game";
 
@@ -27,12 +27,13 @@ public sealed class BestGameTape
     // The game's physics step, which the rhythm kept lies within.
     private const double StepSeconds = 0.02;
 
-    private BestGameTape(RunRecording recording)
+    private BestGameRecording(RunRecording recording)
     {
-        Recording = recording;
+        Run = recording;
     }
 
-    public RunRecording Recording { get; }
+    /// <summary>The recording as read from the file: its settings and its frames.</summary>
+    public RunRecording Run { get; }
     public RandomSnapshot Built { get; private init; } = null!;
     public RandomSnapshot Began { get; private init; } = null!;
     public double Accumulator { get; private init; }
@@ -70,15 +71,15 @@ public sealed class BestGameTape
     /// <summary>The settings written at the end of the game.</summary>
     public static readonly string[] LateSettings = ["score", "holes", "shots"];
 
-    /// <summary>Reads the tape out of a recording that has been checked whole; what is not a best game's recording, and why.</summary>
-    public static BestGameTape? From(RunRecording recording, out string? problem)
+    /// <summary>Reads the best game out of a recording that has been checked whole; what is not a best game's recording, and why.</summary>
+    public static BestGameRecording? From(RunRecording recording, out string? problem)
     {
-        var tape = Read(recording, out string? why);
+        var best = Read(recording, out string? why);
         problem = why;
-        return tape;
+        return best;
     }
 
-    private static BestGameTape? Read(RunRecording recording, out string? problemFound)
+    private static BestGameRecording? Read(RunRecording recording, out string? problemFound)
     {
         var inv = CultureInfo.InvariantCulture;
         string? problem = null;
@@ -149,7 +150,7 @@ public sealed class BestGameTape
         problemFound = problem;
         if (problem is not null)
             return null;
-        return new BestGameTape(recording)
+        return new BestGameRecording(recording)
         {
             Built = built!,
             Began = began!,

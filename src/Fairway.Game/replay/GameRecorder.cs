@@ -11,9 +11,9 @@ namespace Fairway.Game.Replay;
 /// memory and a frame no garbage. At game over a game that beats the kept one takes its place
 /// whole, in one rename; any other is thrown away, and the kept one was never touched.
 /// </summary>
-public sealed class GameTape : MonoBehaviour
+public sealed class GameRecorder : MonoBehaviour
 {
-    private readonly float[] _waitedLengths = new float[BestGameTape.WaitedLengthsKept];
+    private readonly float[] _waitedLengths = new float[BestGameRecording.WaitedLengthsKept];
     private int _waited;
     private RunRecordingWriter? _writer;
     private bool _over;
@@ -79,12 +79,12 @@ public sealed class GameTape : MonoBehaviour
         if (run.Sandbox.IsActive || run.BestGame.FilePath is not { } path || run.Scene.BuiltFrom is not { } built)
             return;
         var runtime = EngineRuntime.Current;
-        var header = BestGameTape.Header(runtime.App.Version, built, runtime.Random.Capture(), runtime.PhysicsAccumulator, _waited,
+        var header = BestGameRecording.Header(runtime.App.Version, built, runtime.Random.Capture(), runtime.PhysicsAccumulator, _waited,
             _waitedLengths.AsSpan(0, Math.Min(_waited, _waitedLengths.Length)), run.Scene.DailyDate,
             CharacterManager.Instance?.SelectedCharacter.Key ?? "");
         try
         {
-            _writer = RunRecordingWriter.Create(path, header, BestGameTape.LateSettings);
+            _writer = RunRecordingWriter.Create(path, header, BestGameRecording.LateSettings);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
