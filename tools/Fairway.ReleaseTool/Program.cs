@@ -1,0 +1,45 @@
+namespace Fairway.ReleaseTool;
+
+/// <summary>
+/// The release's helper, one command a run:
+///   icons FOLDER                                   png/SIZE.png, fairway.ico, fairway.icns
+///   notices DEPS_JSON PACKAGES FACTS TITLE OUT     THIRD-PARTY-NOTICES.txt of one build
+///   info-plist TEMPLATE MACOS_FOLDER VERSION COPYRIGHT OUT   the bundle's Info.plist
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        try
+        {
+            switch (args)
+            {
+                case ["icons", var folder]:
+                    IconFiles.Write(folder);
+                    return 0;
+                case ["notices", var deps, var packages, var facts, var title, var output]:
+                    File.WriteAllText(output, Notices.Build(title, deps, packages, facts));
+                    return 0;
+                case ["info-plist", var template, var macos, var version, var copyright, var output]:
+                    var minimum = MachO.MinimumSystem(Directory.EnumerateFiles(macos))
+                        ?? throw new ArgumentException($"no Mach-O program or library in {macos} says which macOS it needs");
+                    File.WriteAllText(output, InfoPlist.Fill(File.ReadAllText(template), new Dictionary<string, string>
+                    {
+                        ["VERSION"] = version,
+                        ["MINIMUM_SYSTEM"] = minimum.ToString(2),
+                        ["COPYRIGHT"] = copyright,
+                    }));
+                    Console.WriteLine($"Info.plist: macOS {minimum.ToString(2)} or later, as the newest of the bundled programs and libraries needs");
+                    return 0;
+                default:
+                    Console.Error.WriteLine("usage: icons FOLDER | notices DEPS_JSON PACKAGES FACTS TITLE OUT | info-plist TEMPLATE MACOS_FOLDER VERSION COPYRIGHT OUT");
+                    return 1;
+            }
+        }
+        catch (Exception e) when (e is NoticeException or ArgumentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException or System.Xml.XmlException)
+        {
+            Console.Error.WriteLine($"release tool: {e.Message}");
+            return 1;
+        }
+    }
+}
