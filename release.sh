@@ -23,8 +23,10 @@ done
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 project=src/Fairway.Desktop/Fairway.Desktop.csproj
-out=artifacts/release
-build=artifacts/build
+# FAIRWAY_ARTIFACTS puts the build folders and the archives elsewhere (the tests use it).
+artifacts=${FAIRWAY_ARTIFACTS:-artifacts}
+out=$artifacts/release
+build=$artifacts/build
 property() { dotnet msbuild "$project" -nologo -getProperty:"$1"; }
 version=$(property Version)
 copyright=$(property Copyright)
@@ -34,6 +36,7 @@ packages=$(property NuGetPackageRoot)
 stamp=$(git log -1 --format=%ct 2>/dev/null || echo 0)
 day=$(git log -1 --format=%cs 2>/dev/null || date -u +%F)
 mkdir -p "$out" "$build"
+build=$(cd "$build" && pwd)
 
 started=$SECONDS
 echo "release: Endless Fairway $version for ${rids[*]}"
@@ -63,7 +66,7 @@ for rid in "${rids[@]}"; do
     rm -rf "$dir"
     # The icon goes into the Windows program's resources; other systems ignore it.
     if ! dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo -v quiet \
-        --artifacts-path "$dir" -o "$dir/app" -p:FairwayIconFile="$PWD/$build/icons/fairway.ico"; then
+        --artifacts-path "$dir" -o "$dir/app" -p:FairwayIconFile="$build/icons/fairway.ico"; then
         fail "no archive for $rid: its build failed (see above), and nothing was written for it"
     fi
     notices="$dir/THIRD-PARTY-NOTICES.txt"
