@@ -35,32 +35,32 @@ public static class WindowIcon
         bool dimples = 1.4f * scale >= 0.5f;
         var pixels = new Color32[size * size];
         for (int row = 0; row < size; row++)
-        for (int x = 0; x < size; x++)
-        {
-            // The pixel's centre in the drawing's units, y up from the bottom like every texture
-            // of the game; stored top row first.
-            float px = (x + 0.5f) / scale, py = (size - row - 0.5f) / scale;
-            Color c = Color.clear;
-            c = Over(c, TileEdge, Cover(RoundedSquare(px, py, 1f, 14f), scale));
-            c = Over(c, Tile, Cover(RoundedSquare(px, py, 4f, 11f), scale));
-            c = Over(c, Pole, Cover(Box(px, py, pole.Left, pole.Right, 18f, 58f), scale));
-            c = Over(c, Cloth, Cover(Pennant(px, py, pole.Right), scale));
-            float ball = Cover(Disc(px, py, 26f, 24f, 14f), scale);
-            if (ball > 0f)
+            for (int x = 0; x < size; x++)
             {
-                // Light from the upper left, with a few dimples for scale.
-                float dx = px - 21f, dy = py - 29f;
-                float shade = Mathf.Clamp01(MathF.Sqrt(dx * dx + dy * dy) / 22f);
-                var ballColor = Color.Lerp(Ball, BallShade, shade * shade);
-                if (dimples)
+                // The pixel's centre in the drawing's units, y up from the bottom like every texture
+                // of the game; stored top row first.
+                float px = (x + 0.5f) / scale, py = (size - row - 0.5f) / scale;
+                Color c = Color.clear;
+                c = Over(c, TileEdge, Cover(RoundedSquare(px, py, 1f, 14f), scale));
+                c = Over(c, Tile, Cover(RoundedSquare(px, py, 4f, 11f), scale));
+                c = Over(c, Pole, Cover(Box(px, py, pole.Left, pole.Right, 18f, 58f), scale));
+                c = Over(c, Cloth, Cover(Pennant(px, py, pole.Right), scale));
+                float ball = Cover(Disc(px, py, 26f, 24f, 14f), scale);
+                if (ball > 0f)
                 {
-                    float dimple = MathF.Max(Disc(px, py, 30f, 26f, 1.6f), MathF.Max(Disc(px, py, 24f, 20f, 1.6f), Disc(px, py, 32f, 18f, 1.4f)));
-                    ballColor = Color.Lerp(ballColor, BallShade, Cover(dimple, scale) * 0.8f);
+                    // Light from the upper left, with a few dimples for scale.
+                    float dx = px - 21f, dy = py - 29f;
+                    float shade = Mathf.Clamp01(MathF.Sqrt(dx * dx + dy * dy) / 22f);
+                    var ballColor = Color.Lerp(Ball, BallShade, shade * shade);
+                    if (dimples)
+                    {
+                        float dimple = MathF.Max(Disc(px, py, 30f, 26f, 1.6f), MathF.Max(Disc(px, py, 24f, 20f, 1.6f), Disc(px, py, 32f, 18f, 1.4f)));
+                        ballColor = Color.Lerp(ballColor, BallShade, Cover(dimple, scale) * 0.8f);
+                    }
+                    c = Over(c, ballColor, ball);
                 }
-                c = Over(c, ballColor, ball);
+                pixels[row * size + x] = c;
             }
-            pixels[row * size + x] = c;
-        }
         return pixels;
     }
 
