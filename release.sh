@@ -40,8 +40,10 @@ build=$(cd "$build" && pwd)
 
 started=$SECONDS
 echo "release: Endless Fairway $version for ${rids[*]}"
-rm -rf "$build/tool" "$build/icons"
-dotnet build tools/Fairway.ReleaseTool/Fairway.ReleaseTool.csproj -c Release -nologo -v quiet -o "$build/tool" >/dev/null ||
+rm -rf "$build/tool" "$build/toolchain" "$build/icons"
+# Built in a folder of its own too, so a release never writes into the checkout's bin and obj.
+dotnet build tools/Fairway.ReleaseTool/Fairway.ReleaseTool.csproj -c Release -nologo -v quiet \
+    --artifacts-path "$build/toolchain" -o "$build/tool" >/dev/null ||
     fail "the release tool did not build"
 tool() { dotnet "$build/tool/Fairway.ReleaseTool.dll" "$@"; }
 tool icons "$build/icons"
