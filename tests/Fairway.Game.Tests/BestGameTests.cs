@@ -83,23 +83,18 @@ public sealed class BestGameTests : IDisposable
     }
 
     /// <summary>
-    /// Frames until the kept recording, read on a worker, is taken in: a busy machine may take a
-    /// while over it, so the wait is in real time, not in frames.
+    /// Until the kept recording, read on a worker, is taken in: each round waits for the worker's
+    /// result itself, however long a busy machine takes over it, then lets a frame take it in.
     /// </summary>
     private static bool UntilRead(GameFixture f, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        for (int frames = 0; !done(); frames++)
+        for (int round = 0; round < 10 && !done(); round++)
         {
-            if (DateTime.UtcNow > deadline)
+            if (!f.Run.BestGame.WaitForRead(TimeSpan.FromMinutes(2)))
                 return false;
-            // The frames a quick read takes, then real time only, so a slow read plays no more of the start screen.
-            if (frames < 300)
-                f.Host.Step();
-            else
-                Thread.Sleep(5);
+            f.Host.Step();
         }
-        return true;
+        return done();
     }
 
     private static void WaitForTheRecording(GameFixture f)
@@ -302,8 +297,8 @@ public sealed class BestGameTests : IDisposable
 
         using var f = Launch(seed: 3, gm => gm.minWindForce = gm.maxWindForce = 0f);
         f.Host.Step(20);
-        Assert.True(f.Host.StepUntil(() => { _ = f.Run.BestGame.Recording; return f.Runtime.Log.Entries.Any(e => e.Message.Contains(BestGame.FileName)); }, 300),
-            "no warning named the recording");
+        Assert.True(f.Run.BestGame.WaitForRead(TimeSpan.FromMinutes(2)), "the kept recording was never read");
+        Assert.True(UntilRead(f, () => f.Runtime.Log.Entries.Any(e => e.Message.Contains(BestGame.FileName))), "no warning named the recording");
         Assert.Null(f.Run.BestGame.Recording);
         Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.watchBestBtn));
         Assert.Single(f.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(BestGame.FileName));

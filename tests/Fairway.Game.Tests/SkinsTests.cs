@@ -80,11 +80,13 @@ public sealed class SkinsTests
 
     [Theory]
     [InlineData(-1, 0, true)]
-    [InlineData(10, 0, true)]
-    [InlineData(57, 0, true)]
+    [InlineData(int.MinValue, 0, true)]
+    [InlineData(10, 9, true)]
+    [InlineData(12, 9, true)]
+    [InlineData(int.MaxValue, 9, true)]
     [InlineData(0, 0, false)]
     [InlineData(9, 9, false)]
-    public void A_stored_skin_outside_the_list_starts_the_carousel_on_the_first_with_one_warning_and_is_kept_until_a_choice(int stored, int start, bool warns)
+    public void A_stored_skin_outside_the_list_starts_the_carousel_on_the_nearest_skin_with_one_warning_and_is_kept_until_a_choice(int stored, int start, bool warns)
     {
         using var f = OpenCarousel(stored: stored);
         AssertCentredOn(Carousel, start);

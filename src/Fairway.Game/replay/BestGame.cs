@@ -79,6 +79,16 @@ public sealed class BestGame
         }
     }
 
+    /// <summary>
+    /// Waits, in real time and up to <paramref name="timeout"/>, for the read on the worker to
+    /// finish; true once it has. What it found is taken in by the next look at <see cref="Recording"/>.
+    /// </summary>
+    internal bool WaitForRead(TimeSpan timeout)
+    {
+        Check();
+        return _check!.Wait(timeout);
+    }
+
     /// <summary>A new best was written: read it again, so what is offered is what is on disk.</summary>
     internal void Replaced()
     {

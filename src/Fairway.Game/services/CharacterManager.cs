@@ -29,8 +29,8 @@ public class CharacterManager : PersistentSingleton<CharacterManager>
 
     /// <summary>
     /// The selected skin's number in the list. A stored number outside the list (an older list,
-    /// or an edited file) means the first skin, with one warning; the stored entry is left as it
-    /// is until the player selects again.
+    /// or an edited file) is clamped to the nearest skin, with one warning; the stored entry is
+    /// left as it is until the player selects again.
     /// </summary>
     public int SelectedIndex
     {
@@ -39,12 +39,13 @@ public class CharacterManager : PersistentSingleton<CharacterManager>
             int stored = CurrentCharacterIndex;
             if (stored >= 0 && stored < characters.Length)
                 return stored;
+            int nearest = Math.Clamp(stored, 0, characters.Length - 1);
             if (_warnedAbout != stored)
             {
                 _warnedAbout = stored;
-                Debug.LogWarning($"the stored ball skin {stored} is not one of the {characters.Length} skins; skin 0 is used");
+                Debug.LogWarning($"the stored ball skin {stored} is not one of the {characters.Length} skins; skin {nearest}, the nearest, is used");
             }
-            return 0;
+            return nearest;
         }
     }
 

@@ -8,7 +8,7 @@ namespace Fairway.Desktop.Tests;
 /// meanwhile must still end at once with their message, and never leave a window behind.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class WindowAheadTests : IDisposable
+public sealed class WindowStartTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("fairway-ahead-");
 
