@@ -1,5 +1,6 @@
 using System.Diagnostics.Tracing;
 namespace Fairway.Bench;
+
 internal sealed class AllocSampler : EventListener
 {
     public readonly Dictionary<string, long> ByType = new();

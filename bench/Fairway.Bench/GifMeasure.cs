@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Fairway.Engine.Hosting;
 using Fairway.Engine;
-using Fairway.Game.Harness;
+using Fairway.Engine.Hosting;
 using Fairway.Game;
+using Fairway.Game.Harness;
 using Fairway.Platform;
 
 namespace Fairway.Bench;
@@ -57,15 +57,15 @@ public static class GifMeasure
         {
             var px = recorderFrames.SlotForWriting(f);
             for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                float hill = height * (0.3f + 0.08f * MathF.Sin((x + f * 3) * 0.05f) + 0.05f * MathF.Sin((x + f * 3) * 0.013f));
-                Color c = y < hill ? new Color(0.31f, 0.62f, 0.24f) : Color.Lerp(new Color(0.95f, 0.79f, 0.55f), new Color(0.23f, 0.44f, 0.71f), y / (float)height);
-                float bx = width * 0.2f + f * 4f, by = height * 0.4f + 30f * MathF.Sin(f * 0.15f);
-                if ((x - bx) * (x - bx) + (y - by) * (y - by) < 16f)
-                    c = Color.white;
-                px[y * width + x] = c;
-            }
+                for (int x = 0; x < width; x++)
+                {
+                    float hill = height * (0.3f + 0.08f * MathF.Sin((x + f * 3) * 0.05f) + 0.05f * MathF.Sin((x + f * 3) * 0.013f));
+                    Color c = y < hill ? new Color(0.31f, 0.62f, 0.24f) : Color.Lerp(new Color(0.95f, 0.79f, 0.55f), new Color(0.23f, 0.44f, 0.71f), y / (float)height);
+                    float bx = width * 0.2f + f * 4f, by = height * 0.4f + 30f * MathF.Sin(f * 0.15f);
+                    if ((x - bx) * (x - bx) + (y - by) * (y - by) < 16f)
+                        c = Color.white;
+                    px[y * width + x] = c;
+                }
         }
         return new AnimatedClip(recorderFrames, 0, frames, fps, hasPixels: true);
     }

@@ -1,7 +1,7 @@
-using Fairway.Engine.Hosting;
 using Fairway.Engine;
-using Fairway.Game.Harness;
+using Fairway.Engine.Hosting;
 using Fairway.Game;
+using Fairway.Game.Harness;
 using Fairway.Platform;
 
 namespace Fairway.Bench;

@@ -4,8 +4,8 @@ using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
-using Fairway.Platform;
 using Fairway.Game.Harness;
+using Fairway.Platform;
 
 namespace Fairway.Bench;
 

@@ -1,5 +1,5 @@
-using RL = Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Fairway.Engine.Raylib;
 

@@ -25,12 +25,12 @@ internal sealed class FontLibrary : IDisposable
         _atlases = new FontAtlas?[2, Sizes.Length];
         _ahead = new Task<RasterisedFace?>?[2, Sizes.Length];
         for (int face = 0; face < 2; face++)
-        for (int step = 0; step < Sizes.Length; step++)
-        {
-            byte[] ttf = _ttf[face];
-            int size = Sizes[step];
-            _ahead[face, step] = Task.Run(() => FontAtlas.Rasterise(ttf, size, _charset));
-        }
+            for (int step = 0; step < Sizes.Length; step++)
+            {
+                byte[] ttf = _ttf[face];
+                int size = Sizes[step];
+                _ahead[face, step] = Task.Run(() => FontAtlas.Rasterise(ttf, size, _charset));
+            }
     }
 
     /// <summary>Reads the embedded font files; the error names the missing one.</summary>
@@ -70,11 +70,11 @@ internal sealed class FontLibrary : IDisposable
         get
         {
             for (int face = 0; face < 2; face++)
-            for (int step = 0; step < Sizes.Length; step++)
-            {
-                if (_ahead[face, step] is { IsCompleted: false })
-                    return false;
-            }
+                for (int step = 0; step < Sizes.Length; step++)
+                {
+                    if (_ahead[face, step] is { IsCompleted: false })
+                        return false;
+                }
             return true;
         }
     }
@@ -87,26 +87,26 @@ internal sealed class FontLibrary : IDisposable
     public bool UploadOneAhead()
     {
         for (int step = 0; step < Sizes.Length; step++)
-        for (int face = 0; face < 2; face++)
-        {
-            if (_atlases[face, step] is { } measured)
+            for (int face = 0; face < 2; face++)
             {
-                // Measured while the scene was built, not yet drawn with.
-                if (measured.IsOnGpu)
+                if (_atlases[face, step] is { } measured)
+                {
+                    // Measured while the scene was built, not yet drawn with.
+                    if (measured.IsOnGpu)
+                        continue;
+                    measured.Upload();
+                    return true;
+                }
+                if (_ahead[face, step] is not { IsCompleted: true })
                     continue;
-                measured.Upload();
+                // A face that could not be rasterised is left for Atlas to report when text needs it.
+                if (_ahead[face, step]!.Result is null)
+                    continue;
+                var atlas = Take(face, step)!;
+                _atlases[face, step] = atlas;
+                atlas.Upload();
                 return true;
             }
-            if (_ahead[face, step] is not { IsCompleted: true })
-                continue;
-            // A face that could not be rasterised is left for Atlas to report when text needs it.
-            if (_ahead[face, step]!.Result is null)
-                continue;
-            var atlas = Take(face, step)!;
-            _atlases[face, step] = atlas;
-            atlas.Upload();
-            return true;
-        }
         return false;
     }
 

@@ -1,5 +1,5 @@
-using RL = Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Fairway.Engine.Raylib;

@@ -45,12 +45,12 @@ internal static class ImageGeometry
         Span<float> vs = [uv.V0, uv.V0 + b / textureHeight, uv.V1 - t / textureHeight, uv.V1];
         int n = 0;
         for (int row = 0; row < 3; row++)
-        for (int col = 0; col < 3; col++)
-        {
-            if (xs[col + 1] - xs[col] <= 0f || ys[row + 1] - ys[row] <= 0f)
-                continue;
-            n = Quad(xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row], us[col + 1], vs[row + 1], into, n);
-        }
+            for (int col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] - xs[col] <= 0f || ys[row + 1] - ys[row] <= 0f)
+                    continue;
+                n = Quad(xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row], us[col + 1], vs[row + 1], into, n);
+            }
         return n;
     }
 

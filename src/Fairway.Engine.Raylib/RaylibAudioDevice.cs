@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using RL = Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Fairway.Engine.Raylib;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Fairway.Engine.Hosting;
-using RL = Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Fairway.Engine.Raylib;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using RL = Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Fairway.Engine.Raylib;
 

@@ -97,13 +97,13 @@ public sealed class ThemeAndSkinTests : ReportRunTests
         var g = new List<byte>();
         var b = new List<byte>();
         for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var p = image[x, y];
-            r.Add(p.R);
-            g.Add(p.G);
-            b.Add(p.B);
-        }
+            for (int x = x0; x < x1; x++)
+            {
+                var p = image[x, y];
+                r.Add(p.R);
+                g.Add(p.G);
+                b.Add(p.B);
+            }
         static byte Mid(List<byte> v)
         {
             v.Sort();

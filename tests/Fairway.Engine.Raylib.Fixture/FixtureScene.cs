@@ -101,8 +101,8 @@ public static class FixtureScene
 
         var tex = new Texture2D(32, 32) { name = "halves", filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
         for (int y = 0; y < 32; y++)
-        for (int x = 0; x < 32; x++)
-            tex.SetPixel(x, y, y < 16 ? Yellow : Magenta);
+            for (int x = 0; x < 32; x++)
+                tex.SetPixel(x, y, y < 16 ? Yellow : Magenta);
         tex.Apply();
         var cornerPivot = Sprite.Create(tex, new Rect(0, 0, 32, 32), Vector2.zero, 32f);
         var centrePivot = Sprite.Create(tex, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 32f);
@@ -112,8 +112,8 @@ public static class FixtureScene
 
         var white = new Texture2D(4, 4) { name = "white", wrapMode = TextureWrapMode.Clamp };
         for (int y = 0; y < 4; y++)
-        for (int x = 0; x < 4; x++)
-            white.SetPixel(x, y, Color.white);
+            for (int x = 0; x < 4; x++)
+                white.SetPixel(x, y, Color.white);
         white.Apply();
         var sky = new GameObject("Gradient");
         sky.transform.position = new Vector3((GradientRect.x - 640f) / 100f, (GradientRect.y - 360f) / 100f, 0f);
@@ -176,8 +176,8 @@ public static class FixtureScene
         int frames = (int)(seconds * rate);
         var data = new float[frames * channels];
         for (int i = 0; i < frames; i++)
-        for (int c = 0; c < channels; c++)
-            data[i * channels + c] = 0.2f * MathF.Sin(2f * MathF.PI * hz * i / rate);
+            for (int c = 0; c < channels; c++)
+                data[i * channels + c] = 0.2f * MathF.Sin(2f * MathF.PI * hz * i / rate);
         var clip = AudioClip.Create(name, frames, channels, rate);
         clip.SetData(data, 0);
         return clip;
@@ -222,11 +222,11 @@ public static class FixtureScene
 
         var frame = new Texture2D(16, 16) { name = "frame", filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
         for (int y = 0; y < 16; y++)
-        for (int x = 0; x < 16; x++)
-        {
-            bool edge = x < SliceBorder || y < SliceBorder || x >= 16 - SliceBorder || y >= 16 - SliceBorder;
-            frame.SetPixel(x, y, edge ? SliceEdge : SliceMiddle);
-        }
+            for (int x = 0; x < 16; x++)
+            {
+                bool edge = x < SliceBorder || y < SliceBorder || x >= 16 - SliceBorder || y >= 16 - SliceBorder;
+                frame.SetPixel(x, y, edge ? SliceEdge : SliceMiddle);
+            }
         frame.Apply();
         var sliced = Node(canvas.transform, "Sliced", SlicedRect).AddComponent<Image>();
         sliced.sprite = Sprite.Create(frame, new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 100f, new Vector4(SliceBorder, SliceBorder, SliceBorder, SliceBorder));

@@ -1,6 +1,6 @@
+using Fairway.Engine.Raylib.Fixture;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.PixelFormats;
-using Fairway.Engine.Raylib.Fixture;
 using static Fairway.Engine.Raylib.Tests.WindowRun;
 
 namespace Fairway.Engine.Raylib.Tests;
@@ -37,13 +37,13 @@ public sealed class ClipWindowTests
     private static bool SameFrame(ImageFrame<Rgba32> a, ImageFrame<Rgba32> b)
     {
         for (int y = 0; y < a.Height; y += 2)
-        for (int x = 0; x < a.Width; x += 2)
-        {
-            var p = a[x, y];
-            var q = b[x, y];
-            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24)
-                return false;
-        }
+            for (int x = 0; x < a.Width; x += 2)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24)
+                    return false;
+            }
         return true;
     }
 }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using SixLabors.ImageSharp;
-using SixLabors.ImageSharp.PixelFormats;
 using Fairway.Engine.Raylib.Fixture;
 using Fairway.Tests.Support;
+using SixLabors.ImageSharp;
+using SixLabors.ImageSharp.PixelFormats;
 
 namespace Fairway.Engine.Raylib.Tests;
 
@@ -105,11 +105,11 @@ public sealed class WindowRun : IDisposable
     {
         int n = 0;
         for (int y = (int)r.yMin; y < (int)r.yMax; y++)
-        for (int x = (int)r.xMin; x < (int)r.xMax; x++)
-        {
-            if (test(At(x, y)))
-                n++;
-        }
+            for (int x = (int)r.xMin; x < (int)r.xMax; x++)
+            {
+                if (test(At(x, y)))
+                    n++;
+            }
         return n;
     }
 

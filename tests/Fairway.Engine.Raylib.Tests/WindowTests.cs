@@ -112,15 +112,15 @@ public sealed class WindowTests
         var label = FixtureScene.LabelRect;
         int xMin = int.MaxValue, xMax = int.MinValue, yMin = int.MaxValue, yMax = int.MinValue, ink = 0;
         for (int y = 0; y < Screen.LogicalHeight; y++)
-        for (int x = 700; x < Screen.LogicalWidth; x++)
-        {
-            var p = run.At(x, y);
-            if (p.R < 200 || p.G < 200 || p.B < 200)
-                continue;
-            ink++;
-            xMin = Math.Min(xMin, x); xMax = Math.Max(xMax, x);
-            yMin = Math.Min(yMin, y); yMax = Math.Max(yMax, y);
-        }
+            for (int x = 700; x < Screen.LogicalWidth; x++)
+            {
+                var p = run.At(x, y);
+                if (p.R < 200 || p.G < 200 || p.B < 200)
+                    continue;
+                ink++;
+                xMin = Math.Min(xMin, x); xMax = Math.Max(xMax, x);
+                yMin = Math.Min(yMin, y); yMax = Math.Max(yMax, y);
+            }
         Assert.True(ink > 800, $"only {ink} pixels of text");
         Assert.True(xMin >= label.xMin && xMax < label.xMax && yMin >= label.yMin && yMax < label.yMax, $"ink spans x {xMin}..{xMax}, y {yMin}..{yMax}, outside {label}");
         float measured = run["label"][0].GetSingle();

@@ -18,9 +18,17 @@ public sealed class ScreensTests
         var ui = Ui;
         var nodes = new Dictionary<string, GameObject>
         {
-            ["header"] = ui.header, ["title"] = ui.title, ["score"] = ui.score.gameObject, ["newBestScore"] = ui.newBestScore,
-            ["playBtn"] = ui.playBtn, ["restartBtn"] = ui.restartBtn, ["menuButtons"] = ui.menuButtons, ["strokeBox"] = ui.strokeBox,
-            ["windBox"] = ui.windBox, ["settingsUI"] = ui.settingsUI, ["shareUI"] = ui.shareUI,
+            ["header"] = ui.header,
+            ["title"] = ui.title,
+            ["score"] = ui.score.gameObject,
+            ["newBestScore"] = ui.newBestScore,
+            ["playBtn"] = ui.playBtn,
+            ["restartBtn"] = ui.restartBtn,
+            ["menuButtons"] = ui.menuButtons,
+            ["strokeBox"] = ui.strokeBox,
+            ["windBox"] = ui.windBox,
+            ["settingsUI"] = ui.settingsUI,
+            ["shareUI"] = ui.shareUI,
         };
         return Nodes.Where(n => nodes[n].activeInHierarchy && Fader.IsShown(nodes[n])).ToArray();
     }

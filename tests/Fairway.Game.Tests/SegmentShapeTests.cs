@@ -1,5 +1,5 @@
-using Fairway.Game.Harness;
 using Fairway.Engine;
+using Fairway.Game.Harness;
 
 namespace Fairway.Game.Tests;
 

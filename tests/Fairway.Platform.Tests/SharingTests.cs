@@ -2,9 +2,9 @@ using Fairway.Engine;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Gif;
 using SixLabors.ImageSharp.PixelFormats;
-using SixImage = SixLabors.ImageSharp.Image;
 using Color = Fairway.Engine.Color;
 using Image = Fairway.Engine.Image;
+using SixImage = SixLabors.ImageSharp.Image;
 
 namespace Fairway.Platform.Tests;
 
@@ -56,8 +56,8 @@ public sealed class SharingTests
         {
             var px = ring.SlotForWriting(f);
             for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                px[y * width + x] = Math.Abs(x - f * 5) < 3 ? new Color32(255, 255, 255, 255) : new Color32((byte)(y * 6), 90, 160, 255);
+                for (int x = 0; x < width; x++)
+                    px[y * width + x] = Math.Abs(x - f * 5) < 3 ? new Color32(255, 255, 255, 255) : new Color32((byte)(y * 6), 90, 160, 255);
         }
         return new AnimatedClip(ring, 0, frames, fps, hasPixels: true);
     }

@@ -233,25 +233,25 @@ public sealed class RunRecording
             switch (_line++)
             {
                 case 0:
-                {
-                    var head = line.Split(' ');
-                    if (head.Length != 2 || !int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int format))
-                        return "its first line is not \"fairway-run VERSION\"";
-                    _format = format;
-                    return format is >= OldestFormatVersion and <= FormatVersion
-                        ? null
-                        : $"it is in format {format}; this game reads formats {OldestFormatVersion} to {FormatVersion}";
-                }
+                    {
+                        var head = line.Split(' ');
+                        if (head.Length != 2 || !int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int format))
+                            return "its first line is not \"fairway-run VERSION\"";
+                        _format = format;
+                        return format is >= OldestFormatVersion and <= FormatVersion
+                            ? null
+                            : $"it is in format {format}; this game reads formats {OldestFormatVersion} to {FormatVersion}";
+                    }
                 case 1:
-                {
-                    var game = line.Split(' ');
-                    if (game.Length != 2 || game[0] != "game")
-                        return "its second line is not \"game VERSION\"";
-                    if (game[1] != expectedGameVersion)
-                        return $"it was made by game version {game[1]}, and this is {expectedGameVersion}: runs only repeat on the version that made them";
-                    Recording = new RunRecording(game[1]);
-                    return null;
-                }
+                    {
+                        var game = line.Split(' ');
+                        if (game.Length != 2 || game[0] != "game")
+                            return "its second line is not \"game VERSION\"";
+                        if (game[1] != expectedGameVersion)
+                            return $"it was made by game version {game[1]}, and this is {expectedGameVersion}: runs only repeat on the version that made them";
+                        Recording = new RunRecording(game[1]);
+                        return null;
+                    }
             }
             var rec = Recording!;
             if (_declared < 0)

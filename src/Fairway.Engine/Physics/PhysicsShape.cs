@@ -238,18 +238,18 @@ public sealed class PhysicsShape
         switch (fixture.Shape)
         {
             case CircleShape circle:
-            {
-                var c = ATransform.Multiply(circle.Position, ref xf);
-                float reach = radius + circle.Radius;
-                return AetherMath.DistanceSquared(c, q) <= reach * reach;
-            }
+                {
+                    var c = ATransform.Multiply(circle.Position, ref xf);
+                    float reach = radius + circle.Radius;
+                    return AetherMath.DistanceSquared(c, q) <= reach * reach;
+                }
             case EdgeShape edge:
-            {
-                var a = ATransform.Multiply(edge.Vertex1, ref xf);
-                var b = ATransform.Multiply(edge.Vertex2, ref xf);
-                float reach = radius + edge.Radius;
-                return SegmentDistanceSquared(q, a, b) <= reach * reach;
-            }
+                {
+                    var a = ATransform.Multiply(edge.Vertex1, ref xf);
+                    var b = ATransform.Multiply(edge.Vertex2, ref xf);
+                    float reach = radius + edge.Radius;
+                    return SegmentDistanceSquared(q, a, b) <= reach * reach;
+                }
             default:
                 return false;
         }

@@ -243,14 +243,14 @@ public static class Backdrops
             int x0 = Math.Max(0, (int)(cx - r - 1f)), x1 = Math.Min(W - 1, (int)(cx + r + 1f));
             int y0 = Math.Max(0, (int)(cy - r - 1f)), y1 = Math.Min(H - 1, (int)(cy + r + 1f));
             for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-                float cover = Mathf.Clamp01(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f);
-                cover = MathF.Min(cover, Mathf.Clamp01(y + 0.5f - floor + 0.5f));
-                if (cover > 0f)
-                    Over(x, y, color, cover);
-            }
+                for (int x = x0; x <= x1; x++)
+                {
+                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                    float cover = Mathf.Clamp01(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f);
+                    cover = MathF.Min(cover, Mathf.Clamp01(y + 0.5f - floor + 0.5f));
+                    if (cover > 0f)
+                        Over(x, y, color, cover);
+                }
         }
 
         /// <summary>Light around a disc of radius <paramref name="inner"/>, fading smoothly to nothing at <paramref name="outer"/>.</summary>
@@ -259,14 +259,14 @@ public static class Backdrops
             int x0 = Math.Max(0, (int)(cx - outer)), x1 = Math.Min(W - 1, (int)(cx + outer));
             int y0 = Math.Max(0, (int)(cy - outer)), y1 = Math.Min(H - 1, (int)(cy + outer));
             for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-                float t = Mathf.Clamp01((MathF.Sqrt(dx * dx + dy * dy) - inner) / (outer - inner));
-                float cover = (1f - t) * (1f - t);
-                if (cover > 0f)
-                    Over(x, y, color, cover);
-            }
+                for (int x = x0; x <= x1; x++)
+                {
+                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                    float t = Mathf.Clamp01((MathF.Sqrt(dx * dx + dy * dy) - inner) / (outer - inner));
+                    float cover = (1f - t) * (1f - t);
+                    if (cover > 0f)
+                        Over(x, y, color, cover);
+                }
         }
 
         public void Rect(float x0, float y0, float x1, float y1, Color color)

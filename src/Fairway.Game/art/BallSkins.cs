@@ -204,32 +204,32 @@ public static class BallSkins
         var tex = new Texture2D(size, size) { name = name + " ball", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         float r = size / 2f;
         for (int py = 0; py < size; py++)
-        for (int px = 0; px < size; px++)
-        {
-            float cr = 0f, cg = 0f, cb = 0f;
-            int inside = 0;
-            for (int sy = 0; sy < samples; sy++)
-            for (int sx = 0; sx < samples; sx++)
+            for (int px = 0; px < size; px++)
             {
-                float x = (px + (sx + 0.5f) / samples - r) / r, y = (py + (sy + 0.5f) / samples - r) / r;
-                float rr = x * x + y * y;
-                if (rr >= 1f)
+                float cr = 0f, cg = 0f, cb = 0f;
+                int inside = 0;
+                for (int sy = 0; sy < samples; sy++)
+                    for (int sx = 0; sx < samples; sx++)
+                    {
+                        float x = (px + (sx + 0.5f) / samples - r) / r, y = (py + (sy + 0.5f) / samples - r) / r;
+                        float rr = x * x + y * y;
+                        if (rr >= 1f)
+                            continue;
+                        var n = new Vector3(x, y, MathF.Sqrt(1f - rr));
+                        var c = Lit(pattern(n), n);
+                        cr += c.r;
+                        cg += c.g;
+                        cb += c.b;
+                        inside++;
+                    }
+                if (inside == 0)
+                {
+                    tex.SetPixel(px, py, Color.clear);
                     continue;
-                var n = new Vector3(x, y, MathF.Sqrt(1f - rr));
-                var c = Lit(pattern(n), n);
-                cr += c.r;
-                cg += c.g;
-                cb += c.b;
-                inside++;
+                }
+                float cover = inside / (float)(samples * samples);
+                tex.SetPixel(px, py, new Color(cr / inside, cg / inside, cb / inside, cover));
             }
-            if (inside == 0)
-            {
-                tex.SetPixel(px, py, Color.clear);
-                continue;
-            }
-            float cover = inside / (float)(samples * samples);
-            tex.SetPixel(px, py, new Color(cr / inside, cg / inside, cb / inside, cover));
-        }
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size / (2f * GameArt.BallRadius));
     }
@@ -257,12 +257,12 @@ public static class BallSkins
         const int w = 256, h = 128;
         var tex = new Texture2D(w, h) { name = name + " map", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Repeat };
         for (int py = 0; py < h; py++)
-        for (int px = 0; px < w; px++)
-        {
-            float lon = ((px + 0.5f) / w - 0.5f) * 2f * MathF.PI;
-            float lat = ((py + 0.5f) / h - 0.5f) * MathF.PI;
-            tex.SetPixel(px, py, pattern(Globe.Normal(lon, lat)).WithAlpha(1f));
-        }
+            for (int px = 0; px < w; px++)
+            {
+                float lon = ((px + 0.5f) / w - 0.5f) * 2f * MathF.PI;
+                float lat = ((py + 0.5f) / h - 0.5f) * MathF.PI;
+                tex.SetPixel(px, py, pattern(Globe.Normal(lon, lat)).WithAlpha(1f));
+            }
         tex.Apply();
         return tex;
     }
@@ -322,12 +322,12 @@ public static class BallSkins
         float phi = (1f + MathF.Sqrt(5f)) / 2f;
         var points = new List<Vector3>();
         foreach (float a in new[] { -1f, 1f })
-        foreach (float b in new[] { -phi, phi })
-        {
-            points.Add(new Vector3(0f, a, b).normalized);
-            points.Add(new Vector3(a, b, 0f).normalized);
-            points.Add(new Vector3(b, 0f, a).normalized);
-        }
+            foreach (float b in new[] { -phi, phi })
+            {
+                points.Add(new Vector3(0f, a, b).normalized);
+                points.Add(new Vector3(a, b, 0f).normalized);
+                points.Add(new Vector3(b, 0f, a).normalized);
+            }
         return [.. points];
     }
 }

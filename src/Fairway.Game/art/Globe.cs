@@ -25,29 +25,29 @@ public static class Globe
         var colors = new Color[vertices.Length];
         var uv = new Vector2[vertices.Length];
         for (int j = 0; j < side; j++)
-        for (int i = 0; i < side; i++)
-        {
-            float lon = (i / (float)Steps - 0.5f) * MathF.PI;
-            float lat = (j / (float)Steps - 0.5f) * MathF.PI;
-            var n = Normal(lon, lat);
-            int k = j * side + i;
-            vertices[k] = new Vector3(n.x * radius, n.y * radius, 0f);
-            colors[k] = Shade(n);
-            uv[k] = RestUv(i, j);
-        }
+            for (int i = 0; i < side; i++)
+            {
+                float lon = (i / (float)Steps - 0.5f) * MathF.PI;
+                float lat = (j / (float)Steps - 0.5f) * MathF.PI;
+                var n = Normal(lon, lat);
+                int k = j * side + i;
+                vertices[k] = new Vector3(n.x * radius, n.y * radius, 0f);
+                colors[k] = Shade(n);
+                uv[k] = RestUv(i, j);
+            }
         var triangles = new int[Steps * Steps * 6];
         int t = 0;
         for (int j = 0; j < Steps; j++)
-        for (int i = 0; i < Steps; i++)
-        {
-            int a = j * side + i, b = a + 1, c = a + side, d = c + 1;
-            triangles[t++] = a;
-            triangles[t++] = b;
-            triangles[t++] = d;
-            triangles[t++] = a;
-            triangles[t++] = d;
-            triangles[t++] = c;
-        }
+            for (int i = 0; i < Steps; i++)
+            {
+                int a = j * side + i, b = a + 1, c = a + side, d = c + 1;
+                triangles[t++] = a;
+                triangles[t++] = b;
+                triangles[t++] = d;
+                triangles[t++] = a;
+                triangles[t++] = d;
+                triangles[t++] = c;
+            }
         var mesh = new Mesh { name = "globe", vertices = vertices };
         mesh.triangles = triangles;
         mesh.colors = colors;
@@ -65,11 +65,11 @@ public static class Globe
         int side = Steps + 1;
         float shift = degrees / 360f;
         for (int j = 0; j < side; j++)
-        for (int i = 0; i < side; i++)
-        {
-            var rest = RestUv(i, j);
-            into[j * side + i] = new Vector2(rest.x - shift, rest.y);
-        }
+            for (int i = 0; i < side; i++)
+            {
+                var rest = RestUv(i, j);
+                into[j * side + i] = new Vector2(rest.x - shift, rest.y);
+            }
     }
 
     /// <summary>Vertices of the mesh, for the scratch array <see cref="Turned"/> fills.</summary>

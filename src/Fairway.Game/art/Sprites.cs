@@ -18,11 +18,11 @@ public static class Sprites
         const int w = 64, h = 16;
         var tex = NewTexture(w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float edge = MathF.Min(y + 0.5f, h - y - 0.5f);
-            tex.SetPixel(x, y, Color.white.WithAlpha(Mathf.Clamp01(edge - 1f)));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float edge = MathF.Min(y + 0.5f, h - y - 0.5f);
+                tex.SetPixel(x, y, Color.white.WithAlpha(Mathf.Clamp01(edge - 1f)));
+            }
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(pivotX, 0.5f), w);
     }
@@ -33,14 +33,14 @@ public static class Sprites
         const int size = 48;
         var tex = NewTexture(size, size);
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            // Tip at the left middle, base along the right edge.
-            float u = (x + 0.5f) / size;                    // 0 at the tip, 1 at the base
-            float half = u * 0.5f * size;                   // half-height of the head at this x
-            float dy = MathF.Abs(y + 0.5f - size / 2f);
-            tex.SetPixel(x, y, Color.white.WithAlpha(Mathf.Clamp01(half - dy)));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                // Tip at the left middle, base along the right edge.
+                float u = (x + 0.5f) / size;                    // 0 at the tip, 1 at the base
+                float half = u * 0.5f * size;                   // half-height of the head at this x
+                float dy = MathF.Abs(y + 0.5f - size / 2f);
+                tex.SetPixel(x, y, Color.white.WithAlpha(Mathf.Clamp01(half - dy)));
+            }
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(1f, 0.5f), size / length);
     }
@@ -51,26 +51,26 @@ public static class Sprites
         const int w = 40, h = 128;
         var tex = NewTexture(w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            Color c = Color.clear;
-            if (x >= 1 && x <= 3)
-                c = new Color(0.96f, 0.96f, 0.93f);
-            else
+            for (int x = 0; x < w; x++)
             {
-                // A pennant hanging from the top of the pole, waving a little.
-                float top = h - 2, bottom = h - 34;
-                float u = (x - 3f) / (w - 4f);
-                float sway = 2.5f * MathF.Sin(u * 5f);
-                float mid = (top + bottom) * 0.5f + sway;
-                float halfHeight = (top - bottom) * 0.5f * (1f - u);
-                float dy = MathF.Abs(y + 0.5f - mid);
-                float cover = Mathf.Clamp01(halfHeight - dy);
-                if (cover > 0f)
-                    c = cloth.WithAlpha(cover);
+                Color c = Color.clear;
+                if (x >= 1 && x <= 3)
+                    c = new Color(0.96f, 0.96f, 0.93f);
+                else
+                {
+                    // A pennant hanging from the top of the pole, waving a little.
+                    float top = h - 2, bottom = h - 34;
+                    float u = (x - 3f) / (w - 4f);
+                    float sway = 2.5f * MathF.Sin(u * 5f);
+                    float mid = (top + bottom) * 0.5f + sway;
+                    float halfHeight = (top - bottom) * 0.5f * (1f - u);
+                    float dy = MathF.Abs(y + 0.5f - mid);
+                    float cover = Mathf.Clamp01(halfHeight - dy);
+                    if (cover > 0f)
+                        c = cloth.WithAlpha(cover);
+                }
+                tex.SetPixel(x, y, c);
             }
-            tex.SetPixel(x, y, c);
-        }
         tex.Apply();
         float ppu = h / height;
         return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(2f / w, 0f), ppu);
@@ -83,12 +83,12 @@ public static class Sprites
         var tex = NewTexture(size, size);
         float r = size / 2f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = x + 0.5f - r, dy = y + 0.5f - r;
-            float d = MathF.Sqrt(dx * dx + dy * dy) / r;
-            tex.SetPixel(x, y, Color.white.WithAlpha(Mathf.Clamp01(1f - d * d)));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                tex.SetPixel(x, y, Color.white.WithAlpha(Mathf.Clamp01(1f - d * d)));
+            }
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size);
     }
@@ -98,8 +98,8 @@ public static class Sprites
     {
         var tex = NewTexture(4, 4);
         for (int y = 0; y < 4; y++)
-        for (int x = 0; x < 4; x++)
-            tex.SetPixel(x, y, Color.white);
+            for (int x = 0; x < 4; x++)
+                tex.SetPixel(x, y, Color.white);
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4f);
     }
@@ -119,12 +119,12 @@ public static class Sprites
     {
         var tex = NewTexture(w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            tex.SetPixel(x, y, color.WithAlpha(color.a * Mathf.Clamp01(1f - MathF.Pow(d, falloff))));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                tex.SetPixel(x, y, color.WithAlpha(color.a * Mathf.Clamp01(1f - MathF.Pow(d, falloff))));
+            }
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), w / width);
     }

@@ -70,18 +70,18 @@ public sealed class Painter
         }
         var (px0, py0, px1, py1) = Bounds(minX, minY, maxX, maxY);
         for (int py = py0; py < py1; py++)
-        for (int px = px0; px < px1; px++)
-        {
-            int inside = 0;
-            for (int sy = 0; sy < Samples; sy++)
-            for (int sx = 0; sx < Samples; sx++)
+            for (int px = px0; px < px1; px++)
             {
-                if (Contains(corners, px + (sx + 0.5f) / Samples, py + (sy + 0.5f) / Samples))
-                    inside++;
+                int inside = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        if (Contains(corners, px + (sx + 0.5f) / Samples, py + (sy + 0.5f) / Samples))
+                            inside++;
+                    }
+                if (inside > 0)
+                    Over(px, py, color, inside / (float)(Samples * Samples));
             }
-            if (inside > 0)
-                Over(px, py, color, inside / (float)(Samples * Samples));
-        }
         return this;
     }
 
@@ -106,13 +106,13 @@ public sealed class Painter
     {
         var (px0, py0, px1, py1) = Bounds(x0, y0, x1, y1);
         for (int py = py0; py < py1; py++)
-        for (int px = px0; px < px1; px++)
-        {
-            // Half a pixel of distance either side of the edge fades from covered to clear.
-            float cover = Mathf.Clamp01(inside(px + 0.5f, py + 0.5f) + 0.5f);
-            if (cover > 0f)
-                Over(px, py, color, cover);
-        }
+            for (int px = px0; px < px1; px++)
+            {
+                // Half a pixel of distance either side of the edge fades from covered to clear.
+                float cover = Mathf.Clamp01(inside(px + 0.5f, py + 0.5f) + 0.5f);
+                if (cover > 0f)
+                    Over(px, py, color, cover);
+            }
         return this;
     }
 
