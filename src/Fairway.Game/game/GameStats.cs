@@ -161,12 +161,12 @@ public sealed class GameStats : MonoBehaviour
         Counted = true;
         var before = LoadTotals();
         // The count of games goes last: a write cut short leaves a game uncounted, never counted twice.
-        PlayerPrefs.SetInt(HolesKey, SaturatingAdd(before.Holes, Holes));
-        PlayerPrefs.SetInt(StrokesKey, SaturatingAdd(before.Strokes, _strokesAtEnd));
+        PlayerPrefs.SetInt(HolesKey, Counts.Add(before.Holes, Holes));
+        PlayerPrefs.SetInt(StrokesKey, Counts.Add(before.Strokes, _strokesAtEnd));
         int longest = (int)MathF.Round(LongestSink * 100f);
         if (longest > (int)MathF.Round(before.LongestSink * 100f))
             PlayerPrefs.SetInt(LongestSinkKey, longest);
-        PlayerPrefs.SetInt(GamesKey, SaturatingAdd(before.Games, 1));
+        PlayerPrefs.SetInt(GamesKey, Counts.Add(before.Games, 1));
         PlayerPrefs.Save();
     }
 
@@ -184,6 +184,4 @@ public sealed class GameStats : MonoBehaviour
 
     private static int BestStored()
         => int.TryParse(PlayerPrefs.GetString(ScoreManager.BestScoreKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int b) ? b : 0;
-
-    private static int SaturatingAdd(int a, int b) => (int)Math.Min(int.MaxValue, (long)a + b);
 }

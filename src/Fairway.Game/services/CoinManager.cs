@@ -18,13 +18,30 @@ public class CoinManager : PersistentSingleton<CoinManager>
 
     public int Coins { get; private set; }
 
+    // The stored balance last warned about, so a bad entry is reported once and not at every load.
+    private int? _warnedAbout;
+
     protected override void Start() => Reset();
 
-    public void Reset() => Coins = PlayerPrefs.GetInt(PPK, initialCoins);
+    /// <summary>
+    /// Reads the balance from the store. A stored balance below zero (an edited file) is read as
+    /// 0, with one warning; the entry is written again with the next change.
+    /// </summary>
+    public void Reset()
+    {
+        int stored = PlayerPrefs.GetInt(PPK, initialCoins);
+        if (stored < 0 && _warnedAbout != stored)
+        {
+            _warnedAbout = stored;
+            Debug.LogWarning($"preference \"{PPK}\" holds a balance of {stored} coins, below zero; reading it as 0");
+        }
+        Coins = Math.Max(0, stored);
+    }
 
+    /// <summary>Adds coins; the balance stops at the largest number it can hold.</summary>
     public void AddCoins(int amount)
     {
-        Coins += amount;
+        Coins = Counts.Add(Coins, amount);
         PlayerPrefs.SetInt(PPK, Coins);
         CoinsUpdated(Coins);
     }
@@ -32,7 +49,7 @@ public class CoinManager : PersistentSingleton<CoinManager>
     /// <summary>Takes coins; the caller checks the balance first, so this may leave it below zero.</summary>
     public void RemoveCoins(int amount)
     {
-        Coins -= amount;
+        Coins = Counts.Add(Coins, amount == int.MinValue ? int.MaxValue : -amount);
         PlayerPrefs.SetInt(PPK, Coins);
         CoinsUpdated(Coins);
     }

@@ -61,7 +61,7 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
             return;
         if (GameStateChange.BeginsGame(newState, oldState))
         {
-            SetGamesPlayed(GetGamesPlayed() + 1);
+            SetGamesPlayed(Counts.Add(GetGamesPlayed(), 1));
         }
         else if (newState == GameState.GameOver)
         {
@@ -87,7 +87,8 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
                 int games = GetGamesPlayed();
                 if (games < gamesPlayedAfterInstall)
                     return false;
-                return games - PlayerPrefs.GetInt(LAST_REQUEST_GAMES_PLAYED_PPK, -9999) >= gamesPlayedBetweenRequests;
+                // In longs: games near the top of an int less a last request of -9999 must not wrap round.
+                return (long)games - PlayerPrefs.GetInt(LAST_REQUEST_GAMES_PLAYED_PPK, -9999) >= gamesPlayedBetweenRequests;
             case RequestMode.TimeBased:
                 var now = Now;
                 if (WholeDays(now - GetInstallTime()) < daysAfterInstall)

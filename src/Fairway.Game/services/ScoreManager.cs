@@ -26,6 +26,9 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     /// <summary>A game that is not the player's sets no best. Set in the scene.</summary>
     public GameSandbox sandbox = null!;
 
+    // The keys whose stored best below zero was warned of, each once.
+    private readonly HashSet<string> _belowZero = new(StringComparer.Ordinal);
+
     public int Score { get; private set; }
     public int HighScore { get; private set; }
     public bool HasNewHighScore { get; private set; }
@@ -58,12 +61,18 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     /// <summary>Raises the best score when <paramref name="newHighScore"/> exceeds it.</summary>
     public void UpdateHighScoreOld(int newHighScore) => UpdateHighScore(newHighScore, BestScoreKey);
 
-    /// <summary>The best score stored under the key; "0" when there is none.</summary>
+    /// <summary>The best score stored under the key; "0" when there is none. A best below zero (an edit from outside) reads as 0, with a warning.</summary>
     public int GetHighScore(string a_playerPref)
     {
         string text = PlayerPrefs.GetString(a_playerPref, "0");
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-            return value;
+        {
+            if (value >= 0)
+                return value;
+            if (_belowZero.Add(a_playerPref))
+                Debug.LogWarning($"preference \"{a_playerPref}\" holds {text}, below zero; reading it as 0");
+            return 0;
+        }
         // Only an edit from outside the game can put this here; the next best score overwrites it.
         Debug.LogWarning($"preference \"{a_playerPref}\" holds \"{text}\", not a whole number; reading it as 0");
         return 0;
@@ -78,7 +87,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     {
         int count = GetHighScore(a_playerPref);
         Debug.LogWarning(Invariant($"Score Inside AddScore {count} {amount} {a_playerPref}"));
-        count += amount;
+        count = Counts.Add(count, amount);
         PlayerPrefs.SetString(a_playerPref, count.ToString(CultureInfo.InvariantCulture));
         ScoreUpdated(count, a_playerPref);
         Debug.LogWarning(Invariant($"{PlayerPrefs.GetString(a_playerPref, "0")} Score {count}"));
