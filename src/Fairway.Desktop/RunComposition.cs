@@ -131,7 +131,7 @@ internal static class RunComposition
             {
                 // With the window opened ahead, the engine and the first scene are built here while
                 // the main thread opens it: they need no window until the first frame is drawn.
-                built = Build(settings, dataDir, freshPrefs, replay, script, window, error);
+                built = Build(settings, dataDir, freshPrefs, dataLock?.OpenPrefs, replay, script, window, error);
                 if (window is not null && ahead?.WaitForWindow() is { } aheadError)
                 {
                     built.Dispose();
@@ -184,7 +184,7 @@ internal static class RunComposition
     /// registers the game, chains the input and builds the first scene. Touches nothing of the
     /// window but its devices' CPU side, so it may run while the window opens.
     /// </summary>
-    private static Built Build(RunSettings settings, string dataDir, bool freshPrefs, RunRecording? replay,
+    private static Built Build(RunSettings settings, string dataDir, bool freshPrefs, Func<EngineOptions, Log, IPrefsStore>? openPrefs, RunRecording? replay,
         IReadOnlyList<InputScript.Step>? script, RaylibHost? window, TextWriter log)
     {
         var runtime = new EngineRuntime(new EngineOptions
@@ -194,7 +194,7 @@ internal static class RunComposition
             Headless = settings.Headless,
             LogConsole = log,
             Version = GameVersion,
-            OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
+            OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : openPrefs,
             Graphics = window?.Graphics,
             Audio = window?.Audio,
             Input = window?.Input,
@@ -236,8 +236,8 @@ internal static class RunComposition
                 runtime.Dispose();
                 return new Built(null, null, null, $"cannot write the recording {settings.Record}: {e.Message}");
             }
-            // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
-            GameSetup.KeepBestGame(!freshPrefs);
+            // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one, nor does a run that may not write the folder.
+            GameSetup.KeepBestGame(!freshPrefs && openPrefs is null);
             if (settings.SkipStart)
                 GameSetup.SkipStart();
             runtime.LoadSceneNow(runtime.Scenes.Names[0]);
