@@ -10,8 +10,9 @@ public static class FairwayCommand
     /// <summary>Parses the arguments and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null, Func<RunSettings, TextWriter, TextWriter, int>? run = null)
     {
-        output ??= Console.Out;
-        error ??= Console.Error;
+        // A terminal closed under the run must not end it with an error of its own at its last line.
+        output ??= new HungUpConsole(Console.Out);
+        error ??= new HungUpConsole(Console.Error);
         run ??= GameRunner.Run;
 
         var headless = new Option<bool>("--headless") { Description = "Run with no window and no sound device (tests, benchmarks, servers)." };
