@@ -167,17 +167,17 @@ public static class GameRunner
         {
             json.WriteStartObject();
             json.WriteNumber("frames", stats.Frames);
-            json.WriteNumber("gameTimeSeconds", Math.Round(runtime.Clock.Time, 6));
-            json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 6));
+            json.WriteFinite("gameTimeSeconds", runtime.Clock.Time, 6);
+            json.WriteFinite("wallSeconds", stats.WallSeconds, 6);
             json.WriteString("scene", runtime.ActiveScene.name);
             json.WriteNumber("allocatedBytes", stats.AllocatedBytes);
             json.WriteNumber("seed", runtime.Random.Seed);
             json.WriteNumber("errors", runtime.ErrorCount);
             if (stats.FirstFrameSeconds is { } firstFrame)
-                json.WriteNumber("firstFrameSeconds", Math.Round(firstFrame, 3));
+                json.WriteFinite("firstFrameSeconds", firstFrame, 3);
             if (stats.LongestFrameSeconds is { } longest)
             {
-                json.WriteNumber("longestFrameSeconds", Math.Round(longest, 4));
+                json.WriteFinite("longestFrameSeconds", longest, 4);
                 json.WriteNumber("longestFrame", stats.LongestFrame);
             }
             GameSetup.WriteReport(json);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fairway.Engine;
+using Fairway.Engine.Hosting;
 using Fairway.Game.Art;
 using Fairway.Game.Scenes;
 using Fairway.Platform;
@@ -156,7 +157,7 @@ public static class GameSetup
             json.WriteNumber("score", g.Score);
             json.WriteNumber("holes", g.Holes);
             json.WriteNumber("shots", g.Shots);
-            json.WriteNumber("seconds", g.Seconds);
+            json.WriteFinite("seconds", g.Seconds);
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -188,20 +189,20 @@ public static class GameSetup
             json.WriteEndObject();
         }
         json.WriteEndArray();
-        json.WriteNumber("windForce", Math.Round(gm?.windForce ?? 0f, 6));
+        json.WriteFinite("windForce", gm?.windForce ?? 0f, 6);
         var ball = GameObject.FindWithTag("Player");
         json.WriteStartArray("ballPosition");
         if (ball is not null)
         {
             var p = ball.transform.position;
-            json.WriteNumberValue(Math.Round(p.x, 6));
-            json.WriteNumberValue(Math.Round(p.y, 6));
+            json.WriteFiniteValue(p.x, 6, "ballPosition x");
+            json.WriteFiniteValue(p.y, 6, "ballPosition y");
         }
         json.WriteEndArray();
         // Along x from the first tee to the current one: the course's own position, which the
         // world's coordinates no longer show.
         var origin = GameObject.FindWithTag("GroundGenerator")?.GetComponent<CourseOrigin>();
-        json.WriteNumber("distance", Math.Round(origin?.distance ?? 0, 6));
+        json.WriteFinite("distance", origin?.distance ?? 0, 6);
         if (BackgroundGenerator.ChosenTheme is { } theme)
             json.WriteString("theme", theme);
         else
@@ -213,9 +214,9 @@ public static class GameSetup
         // The daily course, the demo behind the start screen and the replay of the best game.
         json.WriteBoolean("daily", DailyCourse.LastGameWasDaily);
         json.WriteNumber("dailyBest", EngineRuntime.Current.Services.TryGet<PlatformServices>(out _) ? DailyCourse.BestOn(DailyCourse.Today) : 0);
-        json.WriteNumber("attract", Math.Round(Autoplay.AttractMode.RunningSeconds, 3));
+        json.WriteFinite("attract", Autoplay.AttractMode.RunningSeconds, 3);
         json.WriteBoolean("watching", Replay.BestGamePlayer.Playing is not null);
-        json.WriteNumber("paused", Math.Round(RunStats.PausedSeconds, 3));
+        json.WriteFinite("paused", RunStats.PausedSeconds, 3);
         WriteStats(json);
     }
 
@@ -229,10 +230,10 @@ public static class GameSetup
             json.WriteNumber("holes", game.Holes);
             json.WriteNumber("strokes", game.Strokes);
             if (game.StrokesPerHole is { } perHole)
-                json.WriteNumber("strokesPerHole", Math.Round(perHole, 3));
+                json.WriteFinite("strokesPerHole", perHole, 3);
             else
                 json.WriteNull("strokesPerHole");
-            json.WriteNumber("longestSink", Math.Round(game.LongestSink, 2));
+            json.WriteFinite("longestSink", game.LongestSink, 2);
             json.WriteStartArray("holeStrokes");
             foreach (int n in game.HoleStrokes)
                 json.WriteNumberValue(n);
@@ -251,8 +252,8 @@ public static class GameSetup
         json.WriteNumber("holes", t.Holes);
         json.WriteNumber("strokes", t.Strokes);
         json.WriteNumber("best", t.Best);
-        json.WriteNumber("averageHoles", Math.Round(t.AverageHoles, 3));
-        json.WriteNumber("longestSink", Math.Round(t.LongestSink, 2));
+        json.WriteFinite("averageHoles", t.AverageHoles, 3);
+        json.WriteFinite("longestSink", t.LongestSink, 2);
         json.WriteEndObject();
         json.WriteEndObject();
     }

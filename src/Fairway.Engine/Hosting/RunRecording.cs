@@ -61,6 +61,14 @@ public sealed class RunRecording
     /// <summary>The most settings a recording may have; the game writes four.</summary>
     public const int MaxSettings = 64;
 
+    /// <summary>
+    /// How far outside the view a recorded pointer may lie, in logical pixels each way. A window
+    /// maps the pointer through its scale, which a minimised window shrinks to 1/1280, so a
+    /// pointer a screen away reads as millions of pixels; past this no window, on any screen, puts
+    /// it. A larger value is a crafted one, and a drag to it would fling the ball out of all bounds.
+    /// </summary>
+    public const float PointerMargin = 1e8f;
+
     private readonly List<KeyValuePair<string, string>> _settings = new();
 
     // Frames as runs of one frame repeated: an idle minute is one entry, not 1,800, and a file
@@ -403,7 +411,7 @@ public sealed class RunRecording
             || !TryKeys(w[4], out var down) || !TryKeys(w[5], out var up) || !TryKeys(w[6], out var held))
             return null;
         float dt = BitConverter.UInt32BitsToSingle(dtBits);
-        if (!float.IsFinite(dt) || dt < 0f || !float.IsFinite(x) || !float.IsFinite(y))
+        if (!float.IsFinite(dt) || dt < 0f || !InReach(x, Screen.LogicalWidth) || !InReach(y, Screen.LogicalHeight))
             return null;
         var pad = default(GamepadFrame);
         if (w.Length == 15 && !TryPad(w, out pad))
@@ -422,6 +430,9 @@ public sealed class RunRecording
             pad = pad,
         });
     }
+
+    /// <summary>A pointer coordinate within <see cref="PointerMargin"/> of a view <paramref name="size"/> pixels across.</summary>
+    private static bool InReach(float v, int size) => v >= -PointerMargin && v <= size + PointerMargin;
 
     /// <summary>The pad words of a frame line, after its "pad": two sticks and three button words.</summary>
     private static bool TryPad(string[] w, out GamepadFrame pad)

@@ -154,7 +154,25 @@ public sealed class RunRecordingTests
             { Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 0 1 - -\n"), "is not a frame" },
             { Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 - - -\n"), "is not a frame" },
             { Signed(body + "3d088889 1 2 0 - - - pod 0 0 0 0 - - -\n"), "is not a frame" },
+            // A pointer beyond any screen seen through any window: a drag to it would fling the ball past what a float holds.
+            { Signed(body + "3d088889 -3e38 -3e38 4 - - -\n"), "line 11 is not a frame" },
+            { Signed(body + "3d088889 640 2e8 4 - - -\n"), "line 11 is not a frame" },
+            { Signed(body + "3d088889 -1.1e8 360 4 - - -\n"), "line 11 is not a frame" },
+            { Signed(body + "3d088889 Infinity 360 4 - - -\n"), "line 11 is not a frame" },
         };
+    }
+
+    [Fact]
+    public void A_pointer_a_minimised_window_reports_far_outside_the_view_still_plays()
+    {
+        // A minimised window's scale is 1/1280: a mouse at (640, 360) of the screen reads as this.
+        var rec = new RunRecording("1.2.3");
+        var far = new RecordedFrame(1f / 30f, new InputFrame { pointer = new Vector2(819_200f, -460_080f), unfocused = true, minimized = true });
+        rec.Add(far);
+
+        var back = RunRecording.Parse(rec.ToText(), "minimised.txt", "1.2.3");
+
+        Assert.Equal(far, Assert.Single(back.Frames));
     }
 
     [Fact]
