@@ -91,9 +91,11 @@ public static class GameRunner
             }
         }
 
-        if (session.Recording is { } recording && !Save(recording, settings.Record!, error))
-            return ExitCannotStart;
+        // A recording that could not be written still leaves the report: the run itself was played.
+        bool recorded = session.Recording is not { } recording || Save(recording, settings.Record!, error);
         if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, stats, output, error))
+            return ExitCannotStart;
+        if (!recorded)
             return ExitCannotStart;
         return runtime.ErrorCount > 0 ? ExitScriptErrors : ExitOk;
     }
@@ -130,7 +132,8 @@ public static class GameRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"cannot write the recording {path}: {e.Message} (what was recorded is in {recording.PartPath})");
+            string kept = File.Exists(recording.PartPath) ? $" (what was recorded is in {recording.PartPath})" : "";
+            error.WriteLine($"cannot write the recording {path}: {e.Message}{kept}");
             return false;
         }
     }

@@ -290,7 +290,7 @@ internal static class RunComposition
             header.Set("aim-keys", "true");
             // Written as the run goes, so a long run does not grow and a killed one leaves what it played.
             recording = RunRecordingWriter.Create(settings.Record, header);
-            input = new RecordingInput(input, runtime.Clock, recording);
+            input = new RecordingInput(input, runtime.Clock, recording, runtime.Log);
         }
         runtime.Input.Source = input;
         return (recording, nextDelta);

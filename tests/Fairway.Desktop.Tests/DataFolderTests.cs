@@ -187,4 +187,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(err.Split('\n'), line => line.Contains("is full", StringComparison.Ordinal) && line.Contains("changes will not be kept", StringComparison.Ordinal));
         Assert.Single(err.Split('\n'), line => line.Contains("log file", StringComparison.Ordinal) && line.Contains("console only", StringComparison.Ordinal));
     }
+
+    [SkippableFact]
+    public void A_recording_on_a_disk_that_fills_says_so_when_it_stops_keeps_nothing_cut_short_and_the_report_is_still_written()
+    {
+        using var disk = Fairway.Tests.Support.FullDisk.TryMount(4, out string why);
+        Skip.If(disk is null, why);
+        string recording = Path.Combine(disk!.Dir, "run.txt");
+
+        var (code, _, err) = GameProcess.Run(["--headless", "--autoplay", "--frames", "20000", "--seed", "5", "--data-dir", PathOf("data"),
+            "--record", recording, "--report", PathOf("report.json")]);
+
+        Assert.Equal(GameRunner.ExitCannotStart, code);
+        // Said as it happened, in the log, and again at the end.
+        string stopped = Assert.Single(err.Split('\n'), line => line.StartsWith("[warn] the recording", StringComparison.Ordinal));
+        Assert.Contains("recording stopped at frame", stopped);
+        Assert.Contains($"cannot write the recording {recording}: writing stopped at frame", err);
+        Assert.DoesNotContain("what was recorded is in", err);
+        Assert.Empty(Directory.GetFileSystemEntries(disk.Dir));
+        using var report = JsonDocument.Parse(File.ReadAllText(PathOf("report.json")));
+        Assert.Equal(20000, report.RootElement.GetProperty("frames").GetInt32());
+    }
 }

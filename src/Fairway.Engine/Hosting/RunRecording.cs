@@ -491,6 +491,8 @@ public sealed class RecordingInput : IInputSource
     private readonly Clock _clock;
     private readonly RunRecording? _recording;
     private readonly RunRecordingWriter? _writer;
+    private readonly Log? _log;
+    private bool _failureTold;
 
     public RecordingInput(IInputSource inner, Clock clock, RunRecording recording)
     {
@@ -499,11 +501,16 @@ public sealed class RecordingInput : IInputSource
         _recording = recording;
     }
 
-    public RecordingInput(IInputSource inner, Clock clock, RunRecordingWriter writer)
+    /// <param name="inner">Where the input comes from.</param>
+    /// <param name="clock">The frames' lengths.</param>
+    /// <param name="writer">The recording's file, written as the run goes.</param>
+    /// <param name="log">Where a write that fails is told, the moment it fails.</param>
+    public RecordingInput(IInputSource inner, Clock clock, RunRecordingWriter writer, Log? log = null)
     {
         _inner = inner;
         _clock = clock;
         _writer = writer;
+        _log = log;
     }
 
     public InputFrame Poll(int frame, in InputFrame previous)
@@ -511,9 +518,19 @@ public sealed class RecordingInput : IInputSource
         var f = _inner.Poll(frame, previous);
         var recorded = new RecordedFrame(_clock.UnscaledDeltaTime, f);
         if (_writer is not null)
+        {
             _writer.Write(recorded);
+            if (_writer.Failure is { } why && !_failureTold)
+            {
+                _failureTold = true;
+                _log?.Write(LogLevel.Warning,
+                    $"the recording {_writer.Target ?? "in memory"} cannot be written ({why}): recording stopped at frame {_writer.FailedAtFrame}, and what it held was removed, since a recording cut short cannot be replayed; the run plays on");
+            }
+        }
         else
+        {
             _recording!.Add(recorded);
+        }
         return f;
     }
 }
