@@ -176,6 +176,28 @@ public sealed class RunRecordingTests
     }
 
     [Fact]
+    public void A_file_larger_than_the_longest_run_is_refused_unread()
+    {
+        var dir = Directory.CreateTempSubdirectory("fairway-rec-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "huge.run");
+            File.WriteAllText(path, Sample().ToText());
+            // Sparse: the size is there, the disk is not used.
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Write))
+                file.SetLength(RunRecording.MaxFileBytes + 1);
+
+            var e = Assert.Throws<RecordingException>(() => RunRecording.Load(path, "1.2.3"));
+
+            Assert.Contains("huge.run cannot be played: it is 1,073,741,825 bytes, more than the 1024 MB", e.Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_frame_repeated_thirty_million_times_is_held_as_one_entry_and_plays_every_repeat()
     {
         string good = Sample().ToText();
@@ -185,7 +207,7 @@ public sealed class RunRecordingTests
         var rec = RunRecording.Parse(text, "long.txt", "1.2.3");
 
         Assert.Equal(30_000_003, rec.FrameCount);
-        Assert.Equal(4, rec.Runs.Count);
+        Assert.Equal(4, rec.RunCount);
         var replay = new ReplayInput(rec);
         var expected = Sample().Frames.ToArray();
         var none = default(InputFrame);
