@@ -236,7 +236,8 @@ internal static class RunComposition
                 runtime.Dispose();
                 return new Built(null, null, null, $"cannot write the recording {settings.Record}: {e.Message}");
             }
-            // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one, nor does a run that may not write the folder.
+            // The best game is the player's: a robot, a recording or a replay neither keeps one nor
+            // plays one, nor does a run that may not write the folder.
             GameSetup.KeepBestGame(!freshPrefs && openPrefs is null);
             if (settings.SkipStart)
                 GameSetup.SkipStart();
