@@ -16,9 +16,12 @@ namespace Fairway.Engine;
 /// program's database among them) is moved aside, never deleted, and a new one is started. A
 /// file that cannot be written (read-only, immutable, locked by another program) is read as it
 /// is into a <see cref="MemoryPrefsStore"/>, so the game plays on with the player's entries and
-/// keeps changes for the run only; a folder that cannot be written gives an empty one. A write
-/// that fails is kept for the run and tried again at the next <see cref="Save"/>. Each of these
-/// logs one warning. Two copies of the game sharing one data folder would each keep their own
+/// keeps changes for the run only; a folder that cannot be written gives an empty one. Where
+/// the plain read fails too (on a full disk a file in write-ahead mode cannot make its shared
+/// memory), the file is read alone, without its journal. A file that is a folder, a pipe or a
+/// device is never opened, and the run starts from the defaults in memory; with one of its side
+/// files so, the file is read without its journal. A write that fails is kept for the run and
+/// tried again at the next <see cref="Save"/>. Each of these logs one warning, naming the cause. Two copies of the game sharing one data folder would each keep their own
 /// view, the last write of a key winning on disk: the game lets only one run per folder.
 /// </remarks>
 public sealed class SqlitePrefsStore : IPrefsStore
