@@ -10,8 +10,9 @@ public static class FairwayCommand
     /// <summary>Parses the arguments and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null, Func<RunSettings, TextWriter, TextWriter, int>? run = null)
     {
-        output ??= Console.Out;
-        error ??= Console.Error;
+        // A terminal closed under the run must not end it with an error of its own at its last line.
+        output ??= new HungUpConsole(Console.Out);
+        error ??= new HungUpConsole(Console.Error);
         run ??= GameRunner.Run;
 
         var headless = new Option<bool>("--headless") { Description = "Run with no window and no sound device (tests, benchmarks, servers)." };
@@ -22,7 +23,7 @@ public static class FairwayCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn as a PNG file at exit.", HelpName = "FILE" };
         var skipStart = new Option<bool>("--skip-start") { Description = "Begin the first game at once instead of waiting on the start screen." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player take every shot; it restarts after each game over." };
-        var games = new Option<int?>("--games") { Description = "With --autoplay: games to play before the run ends (default 1; --frames ends it too).", HelpName = "N" };
+        var games = new Option<int?>("--games") { Description = "With --autoplay: games to play before the run ends (default 1; --frames ends it too). The autoplayer seldom loses a game, which can run for days: give --frames to bound the run.", HelpName = "N" };
         var record = new Option<string?>("--record") { Description = "Write the seed, the settings and every frame's input and length to FILE, to replay the run exactly.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a run recorded with --record: the same holes, the same shots, the same report.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play timed input events from FILE (one a line: FRAME press|move|release|tap X Y, FRAME key|keydown|keyup NAME, FRAME stick|rightstick X Y, or FRAME pad|paddown|padup BUTTON; pointer X and Y in pixels of the 1280 x 720 view from its top left, a stick's from -1 to 1 with y up).", HelpName = "FILE" };

@@ -118,9 +118,11 @@ public static class GameRunner
             }
         }
 
-        if (session.Recording is { } recording && !Save(recording, settings.Record!, error))
-            return ExitCannotStart;
+        // A recording that could not be written still leaves the report: the run itself was played.
+        bool recorded = session.Recording is not { } recording || Save(recording, settings.Record!, error);
         if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, stats, output, error))
+            return ExitCannotStart;
+        if (!recorded)
             return ExitCannotStart;
         return runtime.ErrorCount > 0 ? ExitScriptErrors : ExitOk;
     }
@@ -157,7 +159,8 @@ public static class GameRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"cannot write the recording {path}: {e.Message} (what was recorded is in {recording.PartPath})");
+            string kept = File.Exists(recording.PartPath) ? $" (what was recorded is in {recording.PartPath})" : "";
+            error.WriteLine($"cannot write the recording {path}: {e.Message}{kept}");
             return false;
         }
     }
@@ -194,17 +197,17 @@ public static class GameRunner
         {
             json.WriteStartObject();
             json.WriteNumber("frames", stats.Frames);
-            json.WriteNumber("gameTimeSeconds", Math.Round(runtime.Clock.Time, 6));
-            json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 6));
+            json.WriteFinite("gameTimeSeconds", runtime.Clock.Time, 6);
+            json.WriteFinite("wallSeconds", stats.WallSeconds, 6);
             json.WriteString("scene", runtime.ActiveScene.name);
             json.WriteNumber("allocatedBytes", stats.AllocatedBytes);
             json.WriteNumber("seed", runtime.Random.Seed);
             json.WriteNumber("errors", runtime.ErrorCount);
             if (stats.FirstFrameSeconds is { } firstFrame)
-                json.WriteNumber("firstFrameSeconds", Math.Round(firstFrame, 3));
+                json.WriteFinite("firstFrameSeconds", firstFrame, 3);
             if (stats.LongestFrameSeconds is { } longest)
             {
-                json.WriteNumber("longestFrameSeconds", Math.Round(longest, 4));
+                json.WriteFinite("longestFrameSeconds", longest, 4);
                 json.WriteNumber("longestFrame", stats.LongestFrame);
             }
             GameSetup.WriteReport(json, runtime.Services.Get<GameRun>());

@@ -71,7 +71,7 @@ internal static class RunComposition
         }
 
         session.FrameLimit = replay is null ? settings.FrameLimit : Math.Min(settings.Frames ?? int.MaxValue, replay.FrameCount);
-        return Build(session, dataDir, freshPrefs, replay, script);
+        return Build(session, dataDir, freshPrefs, (session.DataLock as InstanceLock)?.OpenPrefs, replay, script);
     }
 
     /// <summary>
@@ -79,7 +79,8 @@ internal static class RunComposition
     /// registers the game, chains the input and builds the first scene. Touches nothing of the
     /// window but its devices' CPU side, so it may run while the window opens.
     /// </summary>
-    private static string? Build(GameSession session, string dataDir, bool freshPrefs, RunRecording? replay, IReadOnlyList<InputScript.Step>? script)
+    private static string? Build(GameSession session, string dataDir, bool freshPrefs, Func<EngineOptions, Log, IPrefsStore>? openPrefs, RunRecording? replay,
+        IReadOnlyList<InputScript.Step>? script)
     {
         var settings = session.Settings;
         var window = session.Window;
@@ -92,7 +93,7 @@ internal static class RunComposition
             Headless = settings.Headless,
             LogConsole = session.Error,
             Version = GameVersion,
-            OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
+            OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : openPrefs,
             Graphics = window.Graphics,
             Audio = window.Audio,
             Input = window.Input,
@@ -114,8 +115,9 @@ internal static class RunComposition
         });
         var run = GameSetup.StartRun(runtime, new GameRunOptions
         {
-            // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
-            KeepBestGame = !freshPrefs,
+            // The best game is the player's: a robot, a recording or a replay neither keeps one nor
+            // plays one, nor does a run that may not write the folder.
+            KeepBestGame = !freshPrefs && openPrefs is null,
             KeysAim = settings.AimKeys,
         });
         RegisterGame(runtime);
@@ -175,7 +177,7 @@ internal static class RunComposition
             header.Set("aim-keys", "true");
             // Written as the run goes, so a long run does not grow and a killed one leaves what it played.
             recording = RunRecordingWriter.Create(settings.Record, header);
-            input = new RecordingInput(input, runtime.Clock, recording);
+            input = new RecordingInput(input, runtime.Clock, recording, runtime.Log);
         }
         runtime.Input.Source = input;
         return recording;

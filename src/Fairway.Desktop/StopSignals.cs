@@ -4,9 +4,9 @@ using Fairway.Engine;
 namespace Fairway.Desktop;
 
 /// <summary>
-/// SIGTERM and SIGINT (Ctrl+C) end a run the way the window's close button does: the frame
-/// loop stops after the frame it is in, and the run then saves the preferences and writes its
-/// report and recording. A signal that comes while the run is still being put together ends it
+/// SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal it was started from closed) end a run the
+/// way the window's close button does: the frame loop stops after the frame it is in, and the
+/// run then saves the preferences and writes its report and recording. A signal that comes while the run is still being put together ends it
 /// after its first frame. A second signal is left to the system, so a run that does not stop
 /// can still be ended.
 /// </summary>
@@ -26,7 +26,7 @@ internal sealed class StopSignals : IDisposable
     public static StopSignals Watch()
     {
         var watch = new StopSignals();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {

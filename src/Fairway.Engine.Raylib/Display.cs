@@ -15,6 +15,12 @@ public static class Display
     // milliseconds; a remote display behind a firewall that drops packets would never answer.
     private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(5);
 
+    // A display that did not answer in time, with what was said: its check's thread still waits
+    // on it, so asking again (a run that tried to open its window ahead, then at its composition)
+    // would only wait as long again for the same answer.
+    private static readonly object Gate = new();
+    private static (string Display, string Why)? s_unanswered;
+
     /// <summary>
     /// On Linux and the BSDs, false with the message to show unless DISPLAY names an X server
     /// that accepts a connection now. The bundled raylib opens its window through X11 only (on
@@ -42,8 +48,25 @@ public static class Display
     }
 
     /// <summary>Opens and closes a connection to the X server; null when it answered, otherwise why not.</summary>
-    private static unsafe string? TryConnect(string display)
+    private static string? TryConnect(string display)
     {
+        lock (Gate)
+        {
+            if (s_unanswered is { } known && known.Display == display)
+                return known.Why;
+        }
+        string? why = Connect(display, out bool timedOut);
+        if (timedOut)
+        {
+            lock (Gate)
+                s_unanswered = (display, why!);
+        }
+        return why;
+    }
+
+    private static unsafe string? Connect(string display, out bool timedOut)
+    {
+        timedOut = false;
         const string library = "libX11.so.6";
         if (!NativeLibrary.TryLoad(library, out var x11))
             return $"{library} is not installed, and the window needs it";
@@ -69,7 +92,10 @@ public static class Display
         { IsBackground = true, Name = "display check" };
         connect.Start();
         if (!connect.Join(AnswerLimit))
+        {
+            timedOut = true;
             return $"no X server answered within {AnswerLimit.TotalSeconds:0} seconds";
+        }
         return answered ? null : "no X server accepts a connection there";
     }
 }

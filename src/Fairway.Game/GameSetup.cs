@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fairway.Engine;
+using Fairway.Engine.Hosting;
 using Fairway.Game.Art;
 using Fairway.Game.Scenes;
 using Fairway.Platform;
@@ -102,7 +103,7 @@ public static class GameSetup
             json.WriteNumber("score", g.Score);
             json.WriteNumber("holes", g.Holes);
             json.WriteNumber("shots", g.Shots);
-            json.WriteNumber("seconds", g.Seconds);
+            json.WriteFinite("seconds", g.Seconds);
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -129,20 +130,20 @@ public static class GameSetup
             json.WriteEndObject();
         }
         json.WriteEndArray();
-        json.WriteNumber("windForce", Math.Round(gm?.windForce ?? 0f, 6));
+        json.WriteFinite("windForce", gm?.windForce ?? 0f, 6);
         var ball = GameObject.FindWithTag("Player");
         json.WriteStartArray("ballPosition");
         if (ball is not null)
         {
             var p = ball.transform.position;
-            json.WriteNumberValue(Math.Round(p.x, 6));
-            json.WriteNumberValue(Math.Round(p.y, 6));
+            json.WriteFiniteValue(p.x, 6, "ballPosition x");
+            json.WriteFiniteValue(p.y, 6, "ballPosition y");
         }
         json.WriteEndArray();
         // Along x from the first tee to the current one: the course's own position, which the
         // world's coordinates no longer show.
         var origin = GameObject.FindWithTag("GroundGenerator")?.GetComponent<CourseOrigin>();
-        json.WriteNumber("distance", Math.Round(origin?.distance ?? 0, 6));
+        json.WriteFinite("distance", origin?.distance ?? 0, 6);
         if (run.ChosenTheme is { } theme)
             json.WriteString("theme", theme);
         else
@@ -154,9 +155,9 @@ public static class GameSetup
         // The daily course, the demo behind the start screen and the replay of the best game.
         json.WriteBoolean("daily", run.Daily.LastGameWasDaily);
         json.WriteNumber("dailyBest", DailyCourse.BestOn(run.Daily.Today));
-        json.WriteNumber("attract", Math.Round(run.Demo?.RunningSeconds ?? 0, 3));
+        json.WriteFinite("attract", run.Demo?.RunningSeconds ?? 0, 3);
         json.WriteBoolean("watching", run.Watching is not null);
-        json.WriteNumber("paused", Math.Round(run.Stats.PausedSeconds, 3));
+        json.WriteFinite("paused", run.Stats.PausedSeconds, 3);
         WriteStats(json, run);
     }
 
@@ -170,10 +171,10 @@ public static class GameSetup
             json.WriteNumber("holes", game.Holes);
             json.WriteNumber("strokes", game.Strokes);
             if (game.StrokesPerHole is { } perHole)
-                json.WriteNumber("strokesPerHole", Math.Round(perHole, 3));
+                json.WriteFinite("strokesPerHole", perHole, 3);
             else
                 json.WriteNull("strokesPerHole");
-            json.WriteNumber("longestSink", Math.Round(game.LongestSink, 2));
+            json.WriteFinite("longestSink", game.LongestSink, 2);
             json.WriteStartArray("holeStrokes");
             foreach (int n in game.HoleStrokes)
                 json.WriteNumberValue(n);
@@ -192,8 +193,8 @@ public static class GameSetup
         json.WriteNumber("holes", t.Holes);
         json.WriteNumber("strokes", t.Strokes);
         json.WriteNumber("best", t.Best);
-        json.WriteNumber("averageHoles", Math.Round(t.AverageHoles, 3));
-        json.WriteNumber("longestSink", Math.Round(t.LongestSink, 2));
+        json.WriteFinite("averageHoles", t.AverageHoles, 3);
+        json.WriteFinite("longestSink", t.LongestSink, 2);
         json.WriteEndObject();
         json.WriteEndObject();
     }

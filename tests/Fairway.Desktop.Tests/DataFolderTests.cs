@@ -28,9 +28,9 @@ public sealed class DataFolderTests : IDisposable
     private string PathOf(string name) => Path.Combine(_dir.FullName, name);
 
     /// <summary>A data folder whose store holds a best of 40 with the sound switched off, as a player's would.</summary>
-    private string PlayersFolder(string name = "player")
+    private string PlayersFolder(string name = "player", string? under = null)
     {
-        string dir = PathOf(name);
+        string dir = Path.Combine(under ?? _dir.FullName, name);
         Directory.CreateDirectory(dir);
         using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, "prefs.db"), Pooling = false }.ToString()))
         {
@@ -134,5 +134,77 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(code == 0, err);
         Assert.Equal(40, BestIn(report));
         Assert.Single(err.Split('\n'), line => line.Contains("changes will not be kept", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> OddStoreFiles => new()
+    {
+        { "prefs.db", "pipe" },
+        { "prefs.db-wal", "folder" },
+        { "prefs.db-shm", "pipe" },
+        { InstanceLock.FileName, "pipe" },
+        { InstanceLock.FileName, "folder" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(OddStoreFiles))]
+    public void A_store_side_file_or_lock_that_is_not_a_file_is_played_from_memory_with_one_warning_naming_it(string name, string kind)
+    {
+        string dir = PlayersFolder();
+        string odd = Path.Combine(dir, name);
+        if (name == "prefs.db")
+            File.Move(odd, odd + ".kept");
+        if (kind == "folder")
+            Directory.CreateDirectory(odd);
+        else
+            Skip.IfNot(Fairway.Engine.Tests.Hosting.FileSystemFixture.Command("mkfifo", odd), "mkfifo is not available here");
+
+        // In a process of its own: a start that hangs on the pipe fails the test instead of holding it.
+        var (code, report, err) = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", dir, "--report", "-"]);
+
+        Assert.True(code == 0, err);
+        Assert.Equal(name == "prefs.db" ? 0 : 40, BestIn(report));
+        string warning = Assert.Single(err.Split('\n'), line => line.StartsWith("[warn]", StringComparison.Ordinal) && line.Contains("changes will not be kept", StringComparison.Ordinal));
+        Assert.Contains(odd, warning);
+        Assert.Contains(kind == "folder" ? "is a folder" : "is a pipe, device or socket", warning);
+        Assert.DoesNotContain("permissions", warning);
+        Assert.True(kind == "folder" ? Directory.Exists(odd) : File.Exists(odd), $"{odd} was moved");
+    }
+
+    [SkippableFact]
+    public void A_full_disk_plays_the_players_store_from_memory_and_the_run_ends_cleanly_with_its_report()
+    {
+        using var disk = Fairway.Tests.Support.FullDisk.TryMount(512, out string why);
+        Skip.If(disk is null, why);
+        string dir = PlayersFolder(under: disk!.Dir);
+        disk.Fill();
+
+        var (code, report, err) = GameProcess.Run(["--headless", "--frames", "300", "--data-dir", dir, "--report", "-"]);
+
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("Unhandled", err);
+        Assert.Equal(40, BestIn(report));
+        Assert.Single(err.Split('\n'), line => line.Contains("is full", StringComparison.Ordinal) && line.Contains("changes will not be kept", StringComparison.Ordinal));
+        Assert.Single(err.Split('\n'), line => line.Contains("log file", StringComparison.Ordinal) && line.Contains("console only", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_recording_on_a_disk_that_fills_says_so_when_it_stops_keeps_nothing_cut_short_and_the_report_is_still_written()
+    {
+        using var disk = Fairway.Tests.Support.FullDisk.TryMount(4, out string why);
+        Skip.If(disk is null, why);
+        string recording = Path.Combine(disk!.Dir, "run.txt");
+
+        var (code, _, err) = GameProcess.Run(["--headless", "--autoplay", "--frames", "20000", "--seed", "5", "--data-dir", PathOf("data"),
+            "--record", recording, "--report", PathOf("report.json")]);
+
+        Assert.Equal(GameRunner.ExitCannotStart, code);
+        // Said as it happened, in the log, and again at the end.
+        string stopped = Assert.Single(err.Split('\n'), line => line.StartsWith("[warn] the recording", StringComparison.Ordinal));
+        Assert.Contains("recording stopped at frame", stopped);
+        Assert.Contains($"cannot write the recording {recording}: writing stopped at frame", err);
+        Assert.DoesNotContain("what was recorded is in", err);
+        Assert.Empty(Directory.GetFileSystemEntries(disk.Dir));
+        using var report = JsonDocument.Parse(File.ReadAllText(PathOf("report.json")));
+        Assert.Equal(20000, report.RootElement.GetProperty("frames").GetInt32());
     }
 }

@@ -124,7 +124,7 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    public const int SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
+    public const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
     public void Signal(int signal)
     {

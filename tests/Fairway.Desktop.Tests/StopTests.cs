@@ -15,6 +15,7 @@ public sealed class StopTests : IDisposable
     [SkippableTheory]
     [InlineData(GameProcess.SIGTERM)]
     [InlineData(GameProcess.SIGINT)]
+    [InlineData(GameProcess.SIGHUP)] // the terminal it was started from was closed
     public void A_stop_signal_ends_the_run_as_the_close_button_does_with_its_report_and_a_recording_that_replays(int signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are sent on Linux and macOS");
@@ -39,6 +40,52 @@ public sealed class StopTests : IDisposable
         Assert.True(replayed == 0, replayErr);
         using var replay = JsonDocument.Parse(File.ReadAllText(PathOf("replay.json")));
         Assert.Equal(frames, replay.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [SkippableTheory]
+    [InlineData("report.json")]
+    [InlineData("-")] // the report is for the terminal that has gone: it is lost, and nothing else is
+    public void Closing_the_terminal_a_run_was_started_from_ends_it_as_a_stop_signal_does_with_its_report_and_recording(string report)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the terminal is a Linux pseudo-terminal here");
+        Skip.IfNot(File.Exists("/usr/bin/setsid"), "setsid (util-linux) is not there to give the run a terminal of its own");
+        string recording = PathOf("run.txt");
+        using var terminal = PseudoTerminal.Open();
+        // The run leads a session of its own whose controlling terminal is the pseudo-terminal,
+        // with its standard output and error on it, as a run started from a terminal window.
+        var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/setsid") { UseShellExecute = false };
+        foreach (string a in new[] { "-w", "sh", "-c", "exec \"$0\" \"$@\" <\"$FAIRWAY_TTY\" >\"$FAIRWAY_TTY\" 2>&1", Fairway.Tests.Support.DotnetHost.Path(),
+                     Path.Combine(AppContext.BaseDirectory, "fairway.dll"), "--headless", "--autoplay", "--frames", "100000000", "--seed", "2",
+                     "--data-dir", PathOf("data"), "--record", recording, "--report", report == "-" ? "-" : PathOf(report) })
+            start.ArgumentList.Add(a);
+        start.Environment["FAIRWAY_TTY"] = terminal.DevicePath;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            // What the run prints is read as a terminal window would, so it never waits on a full terminal.
+            terminal.ReadWhile(() => !File.Exists(recording + ".part") && !game.HasExited, TimeSpan.FromMinutes(2));
+            terminal.ReadWhile(() => !game.HasExited, TimeSpan.FromSeconds(0.5));
+            Assert.False(game.HasExited, $"the run ended before its terminal was closed:\n{terminal.Said}");
+
+            // Closing the window: the system hangs the terminal up, and every later write to it fails.
+            terminal.Close();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the run did not end once its terminal was closed");
+            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; it printed:\n{terminal.Said}");
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill(entireProcessTree: true);
+        }
+
+        if (report != "-")
+        {
+            using var written = JsonDocument.Parse(File.ReadAllText(PathOf(report)));
+            Assert.InRange(written.RootElement.GetProperty("frames").GetInt32(), 1, 99_999_999);
+        }
+        Assert.False(File.Exists(recording + ".part"));
+        var (replayed, _, replayErr) = GameProcess.Run(["--headless", "--replay", recording, "--data-dir", PathOf("data")]);
+        Assert.True(replayed == 0, replayErr);
     }
 
     [SkippableFact]

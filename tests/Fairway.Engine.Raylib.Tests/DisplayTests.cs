@@ -63,6 +63,37 @@ public sealed class DisplayTests
         }
     }
 
+    [SkippableFact]
+    public void A_display_that_never_answers_is_waited_for_once_however_often_the_run_asks()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is only checked on Linux");
+        // An X server's port that takes the connection and never says a word, as a display
+        // behind a firewall that drops packets would.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        Skip.If(port <= 6000 || port > 6000 + 65000, "the port given is not one an X display number names");
+        string display = $"127.0.0.1:{port - 6000}";
+        string? old = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.False(Display.IsAvailable(out string? first));
+            Assert.False(Display.IsAvailable(out string? again));
+            var took = clock.Elapsed;
+
+            Assert.Contains("no X server answered within 5 seconds", first);
+            Assert.Equal(first, again);
+            // Said to take five seconds, it takes five, not five for each time it is asked.
+            Assert.True(took < TimeSpan.FromSeconds(8), $"the two checks took {took.TotalSeconds:0.0} s");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", old);
+        }
+    }
+
     [Fact]
     public void The_clipboard_without_a_window_reads_empty_and_refuses_to_write()
     {

@@ -163,6 +163,27 @@ public sealed class ShotTests
         Assert.Equal(f.Ball.timeTrail, f.BallBody.GetComponent<TrailRenderer>()!.time); // …and comes back
     }
 
+    [Theory]
+    [InlineData(-3e38f, -3e38f)]   // a crafted pointer near the largest float
+    [InlineData(1e30f, 5e29f)]
+    public void A_drag_to_a_pointer_beyond_any_screen_shoots_a_ball_that_stays_a_number(float x, float y)
+    {
+        using var f = Ready();
+        Vector2 from = GameFixture.ToScreen(f.BallPosition);
+        f.Host.Input.Drag(from, new Vector2(x, y), frames: 4);
+        f.Host.Step(7);
+        Assert.Equal(4, f.Ball.hitcount);
+
+        // The pull is cut to a length no real drag reaches: the ball flies off and comes back to the tee.
+        for (int i = 0; i < 120; i++)
+        {
+            f.Host.Step();
+            var p = f.BallPosition;
+            var v = f.BallBody.velocity;
+            Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(v.x) && float.IsFinite(v.y), $"frame {i}: the ball is at {p} moving {v}");
+        }
+    }
+
     [Fact]
     public void Wind_pushes_the_ball_only_while_it_is_in_the_air()
     {

@@ -373,5 +373,5 @@ public sealed partial class EngineRuntime : IDisposable
     private static IPrefsStore DefaultPrefs(EngineOptions options, Log log)
         => options.DataDirectory is null
             ? new MemoryPrefsStore(log)
-            : SqlitePrefsStore.Open(Path.Combine(options.DataDirectory, "prefs.db"), log);
+            : SqlitePrefsStore.Open(Path.Combine(options.DataDirectory, SqlitePrefsStore.FileName), log);
 }

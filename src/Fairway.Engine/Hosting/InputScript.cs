@@ -57,30 +57,34 @@ public static class InputScript
     };
 
     /// <summary>Reads and checks the whole file; a <see cref="RecordingException"/> names the first bad line.</summary>
+    /// <remarks>The file is read a line at a time into the steps alone, so a large script costs its steps, not its text.</remarks>
     public static IReadOnlyList<Step> Load(string path)
     {
-        string[] lines;
         try
         {
             var info = new FileInfo(path);
             // A script is typed by hand or written by a check; anything this large is not one.
             if (info.Exists && info.Length > 16 * 1024 * 1024)
                 throw new RecordingException($"the input file {path} is {info.Length} bytes; an input script is at most 16 MB");
-            lines = File.ReadAllLines(path);
+            return Parse(File.ReadLines(path), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"cannot read the input file {path}: {e.Message}");
         }
-        return Parse(lines, path);
     }
 
     public static IReadOnlyList<Step> Parse(IReadOnlyList<string> lines, string source = "the input script")
+        => Parse((IEnumerable<string>)lines, source);
+
+    private static IReadOnlyList<Step> Parse(IEnumerable<string> lines, string source)
     {
         var steps = new List<Step>();
-        for (int i = 0; i < lines.Count; i++)
+        int i = -1;
+        foreach (string text in lines)
         {
-            string line = lines[i].Trim();
+            i++;
+            string line = text.Trim();
             if (line.Length == 0 || line[0] == '#')
                 continue;
             string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -89,7 +93,8 @@ public static class InputScript
                 throw new RecordingException($"{Where()}: a line begins with its frame number, 1 or more");
             if (w.Length < 2)
                 throw new RecordingException($"{Where()}: a command follows the frame number (press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown, padup, blur, focus, minimize, restore)");
-            string command = w[1].ToLowerInvariant();
+            // The command's own name, not the line's copy of it: one string for every step that uses it.
+            string command = CommandName(w[1]);
             switch (command)
             {
                 case "press" or "move" or "release" or "tap":
@@ -121,8 +126,23 @@ public static class InputScript
                     throw new RecordingException($"{Where()}: \"{w[1]}\" is not a command; use press, move, release, tap, key, keydown, keyup, stick, rightstick, pad, paddown, padup, blur, focus, minimize or restore");
             }
         }
-        // Events of one frame keep their order in the file.
-        return steps.OrderBy(s => s.Frame).ThenBy(s => s.Line).ToArray();
+        // Events of one frame keep their order in the file: the line breaks every tie, so the
+        // sort is stable, and it sorts in place.
+        steps.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
+        return steps;
+    }
+
+    private static readonly string[] Commands =
+        ["press", "move", "release", "tap", "key", "keydown", "keyup", "blur", "focus", "minimize", "restore", "stick", "rightstick", "pad", "paddown", "padup"];
+
+    private static string CommandName(string word)
+    {
+        foreach (string c in Commands)
+        {
+            if (word.Equals(c, StringComparison.OrdinalIgnoreCase))
+                return c;
+        }
+        return word.ToLowerInvariant();
     }
 
     public static bool TryKey(string name, out KeyCode key)

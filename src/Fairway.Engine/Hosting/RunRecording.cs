@@ -58,14 +58,30 @@ public sealed class RunRecording
     /// </summary>
     public const int MaxLineBytes = 4096;
 
+    /// <summary>
+    /// The largest recording read, in bytes. A week of play in the window, every frame of a
+    /// length of its own, takes about 500 MB; held for its replay a recording takes less memory
+    /// than its file, so this bounds what a replay can take.
+    /// </summary>
+    public const long MaxFileBytes = 1L << 30;
+
     /// <summary>The most settings a recording may have; the game writes four.</summary>
     public const int MaxSettings = 64;
 
+    /// <summary>
+    /// How far outside the view a recorded pointer may lie, in logical pixels each way. A window
+    /// maps the pointer through its scale, which a minimised window shrinks to 1/1280, so a
+    /// pointer a screen away reads as millions of pixels; past this no window, on any screen, puts
+    /// it. A larger value is a crafted one, and a drag to it would fling the ball out of all bounds.
+    /// </summary>
+    public const float PointerMargin = 1e8f;
+
     private readonly List<KeyValuePair<string, string>> _settings = new();
 
-    // Frames as runs of one frame repeated: an idle minute is one entry, not 1,800, and a file
-    // that repeats a frame millions of times costs no more memory than one that does not.
-    private readonly List<FrameRun> _runs = new();
+    // Frames as runs of one frame repeated, each held as what differs from the one before: an
+    // idle minute is one entry, not 1,800, a file that repeats a frame millions of times costs
+    // no more memory than one that does not, and a frame that differs costs a few bytes.
+    private readonly FrameRuns _frames = new();
 
     public RunRecording(string gameVersion)
     {
@@ -78,14 +94,14 @@ public sealed class RunRecording
     public IReadOnlyList<KeyValuePair<string, string>> Settings => _settings;
 
     /// <summary>Frames in the run, every repeat counted.</summary>
-    public int FrameCount { get; private set; }
+    public int FrameCount => _frames.FrameCount;
 
     /// <summary>Every frame in order, repeats unfolded as they are walked.</summary>
     public IEnumerable<RecordedFrame> Frames
     {
         get
         {
-            foreach (var run in _runs)
+            foreach (var run in Runs)
             {
                 for (int i = 0; i < run.Count; i++)
                     yield return run.Frame;
@@ -93,7 +109,25 @@ public sealed class RunRecording
         }
     }
 
-    internal IReadOnlyList<FrameRun> Runs => _runs;
+    /// <summary>The runs of one frame repeated, in order.</summary>
+    internal IEnumerable<FrameRun> Runs
+    {
+        get
+        {
+            var reader = _frames.Read();
+            while (reader.Next(out var frame, out int count))
+                yield return new FrameRun(frame, count);
+        }
+    }
+
+    /// <summary>How many runs of one frame the recording holds.</summary>
+    internal int RunCount => _frames.RunCount;
+
+    /// <summary>Bytes the frames take in memory.</summary>
+    internal long FrameMemory => _frames.ChunkMemory;
+
+    /// <summary>Reads the runs from the first, for a replay.</summary>
+    internal FrameRuns.Reader ReadRuns() => _frames.Read();
 
     public void Set(string name, string value)
     {
@@ -108,22 +142,13 @@ public sealed class RunRecording
     /// <summary>Adds the next frame of the run.</summary>
     public void Add(in RecordedFrame frame) => Add(frame, 1);
 
-    private void Add(in RecordedFrame frame, int count)
-    {
-        if (count > int.MaxValue - FrameCount)
-            throw new InvalidOperationException($"a recording holds at most {int.MaxValue} frames");
-        if (_runs.Count > 0 && SameBits(_runs[^1].Frame, frame))
-            _runs[^1] = _runs[^1] with { Count = _runs[^1].Count + count };
-        else
-            _runs.Add(new FrameRun(frame, count));
-        FrameCount += count;
-    }
+    private void Add(in RecordedFrame frame, int count) => _frames.Add(frame, count);
 
     /// <summary>Writes the recording to a file, whole, replacing a regular file there only once it is complete.</summary>
     public void Save(string path)
     {
         using var writer = RunRecordingWriter.Create(path, this);
-        foreach (var run in _runs)
+        foreach (var run in Runs)
             writer.Write(run.Frame, run.Count);
         writer.Complete();
     }
@@ -131,7 +156,7 @@ public sealed class RunRecording
     public string ToText()
     {
         using var writer = RunRecordingWriter.InMemory(this);
-        foreach (var run in _runs)
+        foreach (var run in Runs)
             writer.Write(run.Frame, run.Count);
         return writer.CompleteToText();
     }
@@ -144,6 +169,9 @@ public sealed class RunRecording
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+            if (file.CanSeek && file.Length > MaxFileBytes)
+                throw new RecordingException(string.Create(CultureInfo.InvariantCulture,
+                    $"the recording {path} cannot be played: it is {file.Length:N0} bytes, more than the {MaxFileBytes >> 20} MB of the longest run this game reads"));
             return Read(file, path, expectedGameVersion);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -283,7 +311,7 @@ public sealed class RunRecording
                     return $"line {number} is not a repeat of a frame";
                 if (n > room)
                     return $"line {number} repeats a frame {n} times, past the {_declared} frames it says it holds";
-                rec.Add(rec._runs[^1].Frame, n);
+                rec.Add(rec._frames.Last, n);
                 return null;
             }
             if (ParseFrame(line, padWords: _format >= 2) is not { } frame)
@@ -403,7 +431,7 @@ public sealed class RunRecording
             || !TryKeys(w[4], out var down) || !TryKeys(w[5], out var up) || !TryKeys(w[6], out var held))
             return null;
         float dt = BitConverter.UInt32BitsToSingle(dtBits);
-        if (!float.IsFinite(dt) || dt < 0f || !float.IsFinite(x) || !float.IsFinite(y))
+        if (!float.IsFinite(dt) || dt < 0f || !InReach(x, Screen.LogicalWidth) || !InReach(y, Screen.LogicalHeight))
             return null;
         var pad = default(GamepadFrame);
         if (w.Length == 15 && !TryPad(w, out pad))
@@ -422,6 +450,9 @@ public sealed class RunRecording
             pad = pad,
         });
     }
+
+    /// <summary>A pointer coordinate within <see cref="PointerMargin"/> of a view <paramref name="size"/> pixels across.</summary>
+    private static bool InReach(float v, int size) => v >= -PointerMargin && v <= size + PointerMargin;
 
     /// <summary>The pad words of a frame line, after its "pad": two sticks and three button words.</summary>
     private static bool TryPad(string[] w, out GamepadFrame pad)
@@ -480,6 +511,8 @@ public sealed class RecordingInput : IInputSource
     private readonly Clock _clock;
     private readonly RunRecording? _recording;
     private readonly RunRecordingWriter? _writer;
+    private readonly Log? _log;
+    private bool _failureTold;
 
     public RecordingInput(IInputSource inner, Clock clock, RunRecording recording)
     {
@@ -488,11 +521,16 @@ public sealed class RecordingInput : IInputSource
         _recording = recording;
     }
 
-    public RecordingInput(IInputSource inner, Clock clock, RunRecordingWriter writer)
+    /// <param name="inner">Where the input comes from.</param>
+    /// <param name="clock">The frames' lengths.</param>
+    /// <param name="writer">The recording's file, written as the run goes.</param>
+    /// <param name="log">Where a write that fails is told, the moment it fails.</param>
+    public RecordingInput(IInputSource inner, Clock clock, RunRecordingWriter writer, Log? log = null)
     {
         _inner = inner;
         _clock = clock;
         _writer = writer;
+        _log = log;
     }
 
     public InputFrame Poll(int frame, in InputFrame previous)
@@ -500,9 +538,19 @@ public sealed class RecordingInput : IInputSource
         var f = _inner.Poll(frame, previous);
         var recorded = new RecordedFrame(_clock.UnscaledDeltaTime, f);
         if (_writer is not null)
+        {
             _writer.Write(recorded);
+            if (_writer.Failure is { } why && !_failureTold)
+            {
+                _failureTold = true;
+                _log?.Write(LogLevel.Warning,
+                    $"the recording {_writer.Target ?? "in memory"} cannot be written ({why}): recording stopped at frame {_writer.FailedAtFrame}, and what it held was removed, since a recording cut short cannot be replayed; the run plays on");
+            }
+        }
         else
+        {
             _recording!.Add(recorded);
+        }
         return f;
     }
 }
@@ -511,11 +559,16 @@ public sealed class RecordingInput : IInputSource
 public sealed class ReplayInput : IInputSource
 {
     private readonly RunRecording _recording;
+    private readonly FrameRuns.Reader _runs;
+    private RecordedFrame _frame;
+    private int _leftInRun;
     private int _played;
-    private int _run;
-    private int _inRun;
 
-    public ReplayInput(RunRecording recording) => _recording = recording;
+    public ReplayInput(RunRecording recording)
+    {
+        _recording = recording;
+        _runs = recording.ReadRuns();
+    }
 
     /// <summary>Frames not yet played.</summary>
     public int Remaining => _recording.FrameCount - _played;
@@ -527,15 +580,19 @@ public sealed class ReplayInput : IInputSource
     {
         var next = Next;
         _played++;
-        if (++_inRun == _recording.Runs[_run].Count)
-        {
-            _run++;
-            _inRun = 0;
-        }
+        _leftInRun--;
         return next.Input;
     }
 
-    private RecordedFrame Next => _played < _recording.FrameCount
-        ? _recording.Runs[_run].Frame
-        : throw new InvalidOperationException("the recording has no more frames");
+    private RecordedFrame Next
+    {
+        get
+        {
+            if (_played >= _recording.FrameCount)
+                throw new InvalidOperationException("the recording has no more frames");
+            if (_leftInRun == 0)
+                _runs.Next(out _frame, out _leftInRun);
+            return _frame;
+        }
+    }
 }

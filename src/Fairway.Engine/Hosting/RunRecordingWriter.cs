@@ -80,8 +80,15 @@ public sealed class RunRecordingWriter : IDisposable
     /// <summary>Frames written so far.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>Why writing stopped (a full disk, say); null while it goes well. The run plays on either way.</summary>
+    /// <summary>
+    /// Why writing stopped (a full disk, say); null while it goes well. The run plays on either
+    /// way; from the first failed write nothing more is written and the part file, cut short and
+    /// so of no use to a replay, is removed, giving back the space it took.
+    /// </summary>
     public string? Failure { get; private set; }
+
+    /// <summary>Frames written when writing stopped; null while it goes well.</summary>
+    public int? FailedAtFrame { get; private set; }
 
     /// <summary>
     /// Starts a recording of the run described by <paramref name="header"/> (its version and
@@ -95,6 +102,13 @@ public sealed class RunRecordingWriter : IDisposable
     /// written as ten zeros and filled in through <see cref="SetLate"/> before <see cref="Complete"/>.
     /// </param>
     public static RunRecordingWriter Create(string path, RunRecording header, IReadOnlyList<string>? lateSettings = null)
+        => Create(path, header, lateSettings, static part => new FileStream(part, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read));
+
+    /// <param name="path">The file the recording becomes.</param>
+    /// <param name="header">The version and settings, written first.</param>
+    /// <param name="lateSettings">Settings filled in at the end.</param>
+    /// <param name="openPart">Makes the part file, which must not exist yet (tests put a disk that fills in its place).</param>
+    internal static RunRecordingWriter Create(string path, RunRecording header, IReadOnlyList<string>? lateSettings, Func<string, FileStream> openPart)
     {
         ArgumentNullException.ThrowIfNull(header);
         string full = Path.GetFullPath(path);
@@ -115,14 +129,21 @@ public sealed class RunRecordingWriter : IDisposable
                 throw new IOException($"{part} is {FileKinds.Describe(other)}, where the recording is written while the run goes; move it away");
         }
         // CreateNew fails on anything that appeared there since, a link included.
-        var stream = new FileStream(part, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+        var stream = openPart(part);
         try
         {
             return new RunRecordingWriter(stream, header, full, part, knownCount: null, lateSettings);
         }
         catch
         {
-            stream.Dispose();
+            try
+            {
+                stream.Dispose();
+            }
+            catch (IOException)
+            {
+                // A disk too full for the head is too full for its last flush.
+            }
             File.Delete(part);
             throw;
         }
@@ -131,7 +152,7 @@ public sealed class RunRecordingWriter : IDisposable
     internal static RunRecordingWriter InMemory(RunRecording header)
         => new(new MemoryStream(), header, null, null, header.FrameCount);
 
-    /// <summary>Gives a setting named at <see cref="Create"/> its value; it is written when the recording completes.</summary>
+    /// <summary>Gives a setting named at <see cref="Create(string, RunRecording, IReadOnlyList{string})"/> its value; it is written when the recording completes.</summary>
     public void SetLate(string name, int value)
     {
         ObjectDisposedException.ThrowIf(_done, this);
@@ -167,7 +188,7 @@ public sealed class RunRecordingWriter : IDisposable
         }
         catch (IOException e)
         {
-            Failure = e.Message;
+            Fail(e.Message);
             return;
         }
         (_line, _previous) = (_previous, _line);
@@ -185,7 +206,15 @@ public sealed class RunRecordingWriter : IDisposable
         if (Target is null || PartPath is null)
             throw new InvalidOperationException("a recording in memory is completed with CompleteToText");
         Finish();
-        ((FileStream)_stream).Flush(flushToDisk: true);
+        try
+        {
+            ((FileStream)_stream).Flush(flushToDisk: true);
+        }
+        catch (IOException e)
+        {
+            Fail(e.Message);
+            throw Stopped();
+        }
         Dispose();
         CheckReplaceable(Target);
         File.Move(PartPath, Target, overwrite: true);
@@ -202,23 +231,35 @@ public sealed class RunRecordingWriter : IDisposable
         ObjectDisposedException.ThrowIf(_done, this);
         _done = true;
         if (Failure is not null)
-            throw new IOException(Failure);
-        FlushRepeats();
-        _text.Flush();
-        if (_countAt >= 0)
+            throw Stopped();
+        try
         {
-            _stream.Position = _countAt;
-            _stream.Write(Encoding.ASCII.GetBytes(FrameCount.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
+            FlushRepeats();
+            _text.Flush();
+            if (_countAt >= 0)
+            {
+                _stream.Position = _countAt;
+                _stream.Write(Encoding.ASCII.GetBytes(FrameCount.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
+            }
+            foreach (var (_, at, value) in _late)
+            {
+                _stream.Position = at;
+                _stream.Write(Encoding.ASCII.GetBytes(value.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
+            }
+            _stream.Position = 0;
+            byte[] sum = SHA256.HashData(_stream);
+            _stream.Write(Encoding.ASCII.GetBytes("end " + Convert.ToHexStringLower(sum) + "\n"));
         }
-        foreach (var (_, at, value) in _late)
+        catch (IOException e)
         {
-            _stream.Position = at;
-            _stream.Write(Encoding.ASCII.GetBytes(value.ToString("D" + CountDigits, CultureInfo.InvariantCulture)));
+            // The frames still buffered met the full disk only now.
+            Fail(e.Message);
+            throw Stopped();
         }
-        _stream.Position = 0;
-        byte[] sum = SHA256.HashData(_stream);
-        _stream.Write(Encoding.ASCII.GetBytes("end " + Convert.ToHexStringLower(sum) + "\n"));
     }
+
+    private IOException Stopped() => new(string.Create(CultureInfo.InvariantCulture,
+        $"writing stopped at frame {FailedAtFrame} ({Failure}), and a recording cut short cannot be replayed, so none was kept"));
 
     private void FlushRepeats()
     {
@@ -245,7 +286,34 @@ public sealed class RunRecordingWriter : IDisposable
         {
             // The disk that failed a write fails the last flush too; the part file is cut short either way.
         }
-        _stream.Dispose();
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // As above: what the disk would not take is lost, and the file is closed.
+        }
+    }
+
+    /// <summary>The first write that fails ends the recording: nothing more is written, and the part file goes.</summary>
+    private void Fail(string reason)
+    {
+        Failure = reason;
+        FailedAtFrame = FrameCount;
+        bool done = _done;
+        Dispose();
+        _done = done;
+        if (PartPath is null)
+            return;
+        try
+        {
+            File.Delete(PartPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind, a replay refuses it as cut short, and the next run's recording replaces it.
+        }
     }
 
     private static void CheckReplaceable(string target)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Fairway.Engine.Hosting;
 
 namespace Fairway.Engine;
 
@@ -18,41 +19,82 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ga
 /// The engine's log: every line goes to standard error (when enabled), to the log file in the
 /// data folder, and to a bounded in-memory list that tests read.
 /// </summary>
+/// <remarks>
+/// The log never stops the game. The file is kept under <see cref="DefaultRotateBytes"/>: past
+/// it, the file becomes FILE.1 (replacing the one before) and a new one is started, at start-up
+/// and while the run goes. A file that cannot be written (a full disk, say) or rotated is given
+/// up with one message on the console, and the lines go on to the console and the list; a
+/// console that fails is given up silently.
+/// </remarks>
 public sealed class Log : IDisposable
 {
+    /// <summary>The size past which the file is rotated: one previous log is kept beside it, so a long-lived install never fills the disk.</summary>
+    public const long DefaultRotateBytes = 4 * 1024 * 1024;
+
     private const int KeptEntries = 2000;
+    private static readonly int NewLineBytes = Encoding.UTF8.GetByteCount(Environment.NewLine);
+
     private readonly object _gate = new();
     private readonly Queue<LogEntry> _entries = new();
-    private readonly StreamWriter? _file;
-    private readonly TextWriter? _console;
+    private readonly Func<string, Stream> _openFile;
+    private readonly long _rotateBytes;
     private readonly Func<(double time, int frame)> _clock;
+    private StreamWriter? _file;
+    private TextWriter? _console;
+    private long _fileBytes;
 
     /// <summary>Creates a log.</summary>
     /// <param name="logFilePath">File to append to, or null for none. Its folder is created.</param>
     /// <param name="console">Where lines are echoed (standard error in the game), or null.</param>
     /// <param name="clock">Game time and frame shown with each line.</param>
     public Log(string? logFilePath, TextWriter? console, Func<(double time, int frame)>? clock = null)
+        : this(logFilePath, console, clock, DefaultRotateBytes, AppendTo)
+    {
+    }
+
+    /// <param name="logFilePath">File to append to, or null for none.</param>
+    /// <param name="console">Where lines are echoed, or null.</param>
+    /// <param name="clock">Game time and frame shown with each line.</param>
+    /// <param name="rotateBytes">The size past which the file is rotated.</param>
+    /// <param name="openFile">Opens the file for appending (tests put a disk that fills in its place).</param>
+    internal Log(string? logFilePath, TextWriter? console, Func<(double time, int frame)>? clock, long rotateBytes, Func<string, Stream> openFile)
     {
         _console = console;
         _clock = clock ?? (() => (0d, 0));
+        _rotateBytes = rotateBytes;
+        _openFile = openFile;
         if (logFilePath is null)
             return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFilePath))!);
-            RotateIfLarge(logFilePath);
-            var stream = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            // Opening a pipe for writing waits for a reader that never comes; a device is no log.
+            var kind = FileKinds.Of(logFilePath, followLinks: true);
+            if (kind is not (FileKind.Missing or FileKind.RegularFile))
+                throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
+            if (new FileInfo(logFilePath) is { Exists: true, Length: var length } && length > rotateBytes)
+                File.Move(logFilePath, logFilePath + ".1", overwrite: true);
+            OpenFile(logFilePath);
             LogFilePath = logFilePath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _console?.WriteLine($"[warn] cannot write the log file {logFilePath}: {e.Message}; logging to the console only");
+            ToConsole($"[warn] cannot write the log file {logFilePath}: {e.Message}; logging to the console only");
         }
     }
 
     /// <summary>The file lines are appended to, or null when there is none.</summary>
     public string? LogFilePath { get; }
+
+    /// <summary>Lines still go to the file: false when there is none or it has been given up.</summary>
+    public bool WritesFile
+    {
+        get
+        {
+            lock (_gate)
+                return _file is not null;
+        }
+    }
 
     /// <summary>Number of lines of each level written since the log was created.</summary>
     public int InfoCount { get; private set; }
@@ -90,15 +132,8 @@ public sealed class Log : IDisposable
             _entries.Enqueue(entry);
             if (_entries.Count > KeptEntries)
                 _entries.Dequeue();
-            try
-            {
-                _file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                // A full disk must not stop the game; the console still gets the line.
-            }
-            _console?.WriteLine(string.Concat("[", tag, "] ", message));
+            ToFile(line);
+            ToConsole(string.Concat("[", tag, "] ", message));
         }
     }
 
@@ -115,15 +150,102 @@ public sealed class Log : IDisposable
     public void Dispose()
     {
         lock (_gate)
-            _file?.Dispose();
+        {
+            if (_file is { } file)
+            {
+                _file = null;
+                try
+                {
+                    file.Dispose();
+                }
+                catch (IOException e)
+                {
+                    ToConsole($"[warn] the log file {LogFilePath} could not be finished: {e.Message}; its last lines may be missing");
+                }
+            }
+        }
     }
 
-    // One previous log is kept beside the current one so a long-lived install never fills the disk.
-    private static void RotateIfLarge(string path)
+    private static Stream AppendTo(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+
+    private void OpenFile(string path)
     {
-        const long limit = 4 * 1024 * 1024;
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > limit)
+        var stream = _openFile(path);
+        try
+        {
+            _fileBytes = stream.CanSeek ? stream.Length : 0;
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    private void ToFile(string line)
+    {
+        if (_file is null)
+            return;
+        try
+        {
+            _file.WriteLine(line);
+            _fileBytes += Encoding.UTF8.GetByteCount(line) + NewLineBytes;
+        }
+        catch (IOException e)
+        {
+            // A full disk must not stop the game: the file is given up, the console still gets every line.
+            GiveUpFile($"the log file {LogFilePath} cannot be written ({e.Message}); logging to the console only from now on");
+            return;
+        }
+        if (_fileBytes > _rotateBytes)
+            Rotate();
+    }
+
+    // The file is closed, moved over FILE.1 and begun again, between two lines.
+    private void Rotate()
+    {
+        string path = LogFilePath!;
+        try
+        {
+            _file!.Dispose();
+            _file = null;
             File.Move(path, path + ".1", overwrite: true);
+            OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GiveUpFile($"the log file {path} reached {_rotateBytes / 1024} kB and cannot be started again beside {path}.1 ({e.Message}); logging to the console only from now on");
+        }
+    }
+
+    private void GiveUpFile(string why)
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What the disk would not take is lost either way; the handle is closed.
+        }
+        ToConsole("[warn] " + why);
+    }
+
+    private void ToConsole(string line)
+    {
+        if (_console is null)
+            return;
+        try
+        {
+            _console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A terminal that has gone (closed, hung up) takes no more lines; the file and the list still do.
+            _console = null;
+        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Fairway.Engine.Hosting;
 using Microsoft.Data.Sqlite;
 
 namespace Fairway.Engine;
@@ -14,13 +16,19 @@ namespace Fairway.Engine;
 /// program's database among them) is moved aside, never deleted, and a new one is started. A
 /// file that cannot be written (read-only, immutable, locked by another program) is read as it
 /// is into a <see cref="MemoryPrefsStore"/>, so the game plays on with the player's entries and
-/// keeps changes for the run only; a folder that cannot be written gives an empty one. A write
-/// that fails is kept for the run and tried again at the next <see cref="Save"/>. Each of these
-/// logs one warning. Two copies of the game sharing one data folder would each keep their own
+/// keeps changes for the run only; a folder that cannot be written gives an empty one. Where
+/// the plain read fails too (on a full disk a file in write-ahead mode cannot make its shared
+/// memory), the file is read alone, without its journal. A file that is a folder, a pipe or a
+/// device is never opened, and the run starts from the defaults in memory; with one of its side
+/// files so, the file is read without its journal. A write that fails is kept for the run and
+/// tried again at the next <see cref="Save"/>. Each of these logs one warning, naming the cause. Two copies of the game sharing one data folder would each keep their own
 /// view, the last write of a key winning on disk: the game lets only one run per folder.
 /// </remarks>
 public sealed class SqlitePrefsStore : IPrefsStore
 {
+    /// <summary>The preference file's name in the data folder.</summary>
+    public const string FileName = "prefs.db";
+
     // How long a write or a Save waits for another process (a second copy of the game) holding
     // the file's lock. Our own writes hold it for microseconds, so a second is generous.
     private const int BusyTimeoutMilliseconds = 1000;
@@ -86,6 +94,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
         path = Path.GetFullPath(path);
+        // A pipe in the file's place would hold the open for good, and a folder or a device
+        // among its side files would fail every write: told apart before SQLite opens anything.
+        if (OddFile(path) is { } odd)
+            return OpenOddFile(path, log, odd.File, odd.Kind);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -108,6 +120,35 @@ public sealed class SqlitePrefsStore : IPrefsStore
     }
 
     /// <summary>
+    /// Reads the preference file into memory for a run that must not write it (its folder's
+    /// lock cannot be taken, say): the player's entries count, every change stays in memory,
+    /// and one warning says why, in <paramref name="why"/>'s words, ending with
+    /// <paramref name="whatToDo"/>. A file that cannot be read gives the defaults, and the
+    /// warning says that too.
+    /// </summary>
+    public static IPrefsStore OpenCopy(string path, Log log, string why, string? whatToDo = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        path = Path.GetFullPath(path);
+        if (OddFile(path) is { } odd)
+            return OpenOddFile(path, log, odd.File, odd.Kind, why);
+        PrefsCache? read = null;
+        string? unreadable = null;
+        if (File.Exists(path))
+            read = ReadAnyway(path, log, out unreadable, out _);
+        string what = read is not null
+            ? $"this run plays with what the preference file {path} holds and {NotKept}"
+            : unreadable is null
+                ? $"this run starts from the defaults and {NotKept}"
+                : $"the preference file {path} cannot be read ({unreadable}), so this run starts from the defaults and {NotKept}";
+        log.Write(LogLevel.Warning, whatToDo is null ? $"{why}: {what}" : $"{why}: {what} ({whatToDo})");
+        return read is null ? new MemoryPrefsStore(log) : new MemoryPrefsStore(log, read);
+    }
+
+    private const string NotKept = "keeps every change in memory only: changes will not be kept";
+
+    /// <summary>
     /// The file is there but cannot be written: reads what it holds into memory, so the player's
     /// best score and settings still count, and says once that changes will not be kept.
     /// </summary>
@@ -117,31 +158,138 @@ public sealed class SqlitePrefsStore : IPrefsStore
         string reason = why is ReadOnlyFileException ? "it is read-only" : why.Message;
         PrefsCache? read = null;
         string? unreadable = null;
+        bool withoutJournal = false;
         bool there = File.Exists(path);
         if (there)
         {
-            try
-            {
-                read = ReadOnly(path, log);
-            }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedFileException)
-            {
-                locked |= IsLocked(e);
-                unreadable = e.Message;
-            }
+            if (locked)
+                read = ReadOnlyOrNull(path, log, ref locked, out unreadable);
+            else
+                read = ReadAnyway(path, log, out unreadable, out withoutJournal);
         }
+        // A full disk fails the open for writing and, for a file in write-ahead mode, the plain
+        // read too (its shared-memory file cannot be made): that is the cause to name, not the rights.
+        string? full = DiskFull(path);
         string file = $"the preference file {path}";
-        string notKept = "this run keeps every change in memory only: changes will not be kept";
+        string asRead = withoutJournal ? " (read without its journal, so changes made just before an earlier crash may be missing)" : "";
         string message = (locked, read is not null) switch
         {
-            (true, true) => $"{file} is locked by another program ({reason}); this run plays with what it holds and {notKept} (close the other program to keep them)",
-            (true, false) => $"{file} is locked by another program ({unreadable ?? reason}) and cannot be read now; this run starts from the defaults and {notKept} (close the other program and start again)",
-            (false, true) => $"{file} cannot be written ({reason}); this run plays with what it holds and {notKept}",
-            _ when there => $"{file} can be neither written nor read ({unreadable ?? reason}); this run starts from the defaults and {notKept} (check the file's permissions)",
+            (true, true) => $"{file} is locked by another program ({reason}); this run plays with what it holds and {NotKept} (close the other program to keep them)",
+            (true, false) => $"{file} is locked by another program ({unreadable ?? reason}) and cannot be read now; this run starts from the defaults and {NotKept} (close the other program and start again)",
+            (false, true) when full is not null => $"{file} cannot be written: {full}; this run plays with what it holds{asRead} and {NotKept} (free some space to keep them)",
+            (false, true) => $"{file} cannot be written ({reason}); this run plays with what it holds{asRead} and {NotKept}",
+            _ when there && full is not null => $"{file} can be neither written nor read: {full} ({unreadable ?? reason}); this run starts from the defaults and {NotKept} (free some space and start again)",
+            _ when there => $"{file} can be neither written nor read ({unreadable ?? reason}); this run starts from the defaults and {NotKept} (check the file's permissions)",
+            _ when full is not null => $"preferences cannot be kept in {path}: {full} ({reason}); this run keeps them in memory only and they are lost when it ends (free some space to keep them)",
             _ => $"preferences cannot be kept in {path} ({unreadable ?? reason}); this run keeps them in memory only and they are lost when it ends; check that {Path.GetDirectoryName(path)} can be written",
         };
         log.Write(LogLevel.Warning, message);
         return read is null ? new MemoryPrefsStore(log) : new MemoryPrefsStore(log, read);
+    }
+
+    /// <summary>
+    /// The file or one of SQLite's side files beside it is a folder, a pipe, a device or a link
+    /// to one: the file itself cannot be read then; with only a side file in the way the file is
+    /// read without its journal. Either way changes stay in memory, with one warning.
+    /// </summary>
+    private static IPrefsStore OpenOddFile(string path, Log log, string odd, FileKind kind, string? why = null)
+    {
+        string what = FileKinds.Describe(kind);
+        string prefix = why is null ? "" : why + "; besides, ";
+        if (odd == path)
+        {
+            log.Write(LogLevel.Warning,
+                $"{prefix}the preference file {path} is {what}, not a file, so it cannot be read: this run starts from the defaults and {NotKept} (move it away and start again; the game makes a new one)");
+            return new MemoryPrefsStore(log);
+        }
+        PrefsCache? read = null;
+        string? unreadable = null;
+        try
+        {
+            read = Immutable(path, log);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedFileException)
+        {
+            unreadable = e.Message;
+        }
+        string played = read is not null
+            ? $"this run plays with what {path} holds, read without its journal, and {NotKept}"
+            : $"{path} cannot be read without it ({unreadable}), so this run starts from the defaults and {NotKept}";
+        log.Write(LogLevel.Warning,
+            $"{prefix}{odd} is {what}, where SQLite keeps the journal of the preference file {path}; {played} (move {odd} away and start again)");
+        return read is null ? new MemoryPrefsStore(log) : new MemoryPrefsStore(log, read);
+    }
+
+    /// <summary>The first of the file and its side files that is there but not a file (or a link to one), with its kind.</summary>
+    private static (string File, FileKind Kind)? OddFile(string path)
+    {
+        var kind = FileKinds.Of(path, followLinks: true);
+        if (kind is not (FileKind.Missing or FileKind.RegularFile))
+            return (path, kind);
+        foreach (string sidecar in Sidecars)
+        {
+            kind = FileKinds.Of(path + sidecar, followLinks: true);
+            if (kind is not (FileKind.Missing or FileKind.RegularFile))
+                return (path + sidecar, kind);
+        }
+        return null;
+    }
+
+    /// <summary>Reads the file read-only, or failing that without its journal; null with the reason when neither reads it.</summary>
+    private static PrefsCache? ReadAnyway(string path, Log log, out string? unreadable, out bool withoutJournal)
+    {
+        bool locked = false;
+        withoutJournal = false;
+        var read = ReadOnlyOrNull(path, log, ref locked, out unreadable);
+        if (read is not null || locked)
+            return read;
+        try
+        {
+            read = Immutable(path, log);
+            withoutJournal = true;
+            unreadable = null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedFileException)
+        {
+            // The plain read's reason is the one to give.
+        }
+        return read;
+    }
+
+    private static PrefsCache? ReadOnlyOrNull(string path, Log log, ref bool locked, out string? unreadable)
+    {
+        unreadable = null;
+        try
+        {
+            return ReadOnly(path, log);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedFileException)
+        {
+            locked |= IsLocked(e);
+            unreadable = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>"the disk holding DIR is full (N bytes free)" when it is nearly so, else null.</summary>
+    private static string? DiskFull(string path)
+    {
+        // Less than this left is a disk that cannot take a page of SQLite and its shared memory.
+        const long nearlyFull = 256 * 1024;
+        string? dir = Path.GetDirectoryName(path);
+        if (dir is null)
+            return null;
+        try
+        {
+            long free = new DriveInfo(dir).AvailableFreeSpace;
+            return free < nearlyFull
+                ? string.Create(CultureInfo.InvariantCulture, $"the disk holding {dir} is full ({free} bytes free)")
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Reads every entry through a read-only connection, checking the file as an open for writing would.</summary>
@@ -162,6 +310,53 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (CheckFile(db))
             Load(db, cache);
         return cache;
+    }
+
+    /// <summary>
+    /// Reads every entry of the file alone, as an immutable file: SQLite opens none of its side
+    /// files and takes no lock, so a journal that is a folder or cannot be made on a full disk is
+    /// no obstacle. What the journal held and the file did not yet is not seen.
+    /// </summary>
+    private static PrefsCache Immutable(string path, Log log)
+    {
+        if (ForeignHeader(path) is { } foreign)
+            throw new DamagedFileException(foreign);
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = FileUri(path) + "?mode=ro&immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        db.Open();
+        var cache = new PrefsCache(log, path);
+        if (CheckFile(db))
+            Load(db, cache);
+        return cache;
+    }
+
+    /// <summary>
+    /// The file as a URI SQLite reads: every byte but letters, digits and "-._~/" is
+    /// percent-encoded, so no character of a folder's name (a '?', a '#', a '%') can add an
+    /// option or end the path early.
+    /// </summary>
+    internal static string FileUri(string fullPath)
+    {
+        string path = fullPath.Replace('\\', '/');
+        var uri = new StringBuilder("file://");
+        // A Windows path (C:/...) needs the slash an absolute URI path begins with.
+        if (!path.StartsWith('/'))
+            uri.Append('/');
+        byte[] bytes = Encoding.UTF8.GetBytes(path);
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            char c = (char)bytes[i];
+            bool driveColon = c == ':' && i == 1 && !path.StartsWith('/');
+            if (char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~' or '/' || driveColon)
+                uri.Append(c);
+            else
+                uri.Append('%').Append(bytes[i].ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return uri.ToString();
     }
 
     private static bool IsLocked(Exception e)

@@ -15,6 +15,12 @@ namespace Fairway.Game.Autoplay;
 /// sink) is not tried again from the same place on the same hole; after
 /// <see cref="MissesBeforeSafest"/> misses from one place it takes the safest shot it has.
 /// </para>
+/// <para>
+/// And from a dead end: a shot that did what its plan said and left the ball where it lay was
+/// the best the planner saw from there, so played again it would be played for good (a pocket
+/// of the ground whose every shot out ends farther from the cup). The place is kept as a dead
+/// end of the hole, and no shot that stops in one is chosen while another will do.
+/// </para>
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
@@ -48,6 +54,8 @@ public sealed class AutoplayInput : IInputSource
     private int _shotsBefore;
     // Misses on the current hole, by the place they were played from.
     private readonly List<(Vector2 Place, ShotPlan Plan)> _misses = new();
+    // Places of the current hole that the best shot from them left the ball in.
+    private readonly List<Vector2> _deadEnds = new();
     private object? _hole;
     private int _holeNumber = -1;
     private readonly Action _onSentBack;
@@ -76,6 +84,9 @@ public sealed class AutoplayInput : IInputSource
 
     /// <summary>Shots taken as the safest after repeated misses from one place.</summary>
     public int SafestShots { get; private set; }
+
+    /// <summary>Places found to be dead ends, over the whole run.</summary>
+    public int DeadEnds { get; private set; }
 
     public InputFrame Poll(int frame, in InputFrame previous)
     {
@@ -139,9 +150,11 @@ public sealed class AutoplayInput : IInputSource
         var excluded = MissesFrom(ball);
         bool safest = excluded.Length >= MissesBeforeSafest;
         var situation = ShotSituation.Capture(DragFrames + 1);
+        // A copy: the planner may run on a worker while the list grows.
+        Vector2[] deadEnds = _deadEnds.Count == 0 ? Array.Empty<Vector2>() : _deadEnds.ToArray();
         _planning = _planOffThread
-            ? Task.Run(() => ShotPlanner.Plan(situation, excluded, safest))
-            : Task.FromResult(ShotPlanner.Plan(situation, excluded, safest));
+            ? Task.Run(() => ShotPlanner.Plan(situation, excluded, safest, deadEnds))
+            : Task.FromResult(ShotPlanner.Plan(situation, excluded, safest, deadEnds));
         _phase = Phase.Planning;
     }
 
@@ -157,6 +170,7 @@ public sealed class AutoplayInput : IInputSource
             _hole = gm;
             _holeNumber = _stats.HolesSunk;
             _misses.Clear();
+            _deadEnds.Clear();
             _inPlay = null;
             return;
         }
@@ -167,7 +181,14 @@ public sealed class AutoplayInput : IInputSource
             return; // the release was refused: nothing was played
         bool missed = _sentBack || plan.Sinks || (ball - plan.Stop).magnitude > MissDistance;
         if (!missed)
+        {
+            if ((ball - _playedFrom).magnitude <= SamePlace && (plan.Stop - _playedFrom).magnitude <= SamePlace)
+            {
+                DeadEnds++;
+                _deadEnds.Add(_playedFrom);
+            }
             return;
+        }
         Misses++;
         _misses.Add((_playedFrom, plan));
     }

@@ -49,6 +49,12 @@ public static class ShotPlanner
     public const float ExcludedAngle = 3f;
     public const float ExcludedPullShare = 0.06f;
 
+    /// <summary>
+    /// A candidate that stops this close to a dead end (world units, about a ball and a half)
+    /// counts as going back into it.
+    /// </summary>
+    public const float DeadEndReach = 1f;
+
     /// <summary>Candidates of the coarse sweep whose neighbourhoods the safest choice tries.</summary>
     private const int SafestCandidates = 30;
 
@@ -65,9 +71,15 @@ public static class ShotPlanner
     /// <param name="s">The situation to plan in.</param>
     /// <param name="excluded">Shots that missed from this place in the real game: none of them is chosen again.</param>
     /// <param name="safest">Choose the shot whose worst neighbour ends best, not the best shot.</param>
-    public static ShotPlan Plan(ShotSituation s, IReadOnlyList<ShotPlan>? excluded = null, bool safest = false)
+    /// <param name="deadEnds">
+    /// Places on this hole from which the best shot found went nowhere: the ball came back to
+    /// rest where it lay, and played again it would for good. A shot that stops in one scores
+    /// worse than one that leaves the view (which at least brings the ball back to the tee).
+    /// </param>
+    public static ShotPlan Plan(ShotSituation s, IReadOnlyList<ShotPlan>? excluded = null, bool safest = false, IReadOnlyList<Vector2>? deadEnds = null)
     {
         excluded ??= Array.Empty<ShotPlan>();
+        deadEnds ??= Array.Empty<Vector2>();
         var candidates = new List<Candidate>();
         int sims = 0;
 
@@ -80,14 +92,14 @@ public static class ShotPlanner
             {
                 if (IsExcluded(excluded, angle, pull))
                     continue;
-                candidates.Add(Try(s, angle, pull, ref sims));
+                candidates.Add(Try(s, angle, pull, deadEnds, ref sims));
             }
         }
         if (candidates.Count == 0)
             throw new InvalidOperationException("every shot of the sweep is excluded: nothing is left to play");
 
         candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        Candidate best = safest ? Safest(s, candidates, excluded, ref sims) : Refine(s, candidates, excluded, ref sims);
+        Candidate best = safest ? Safest(s, candidates, deadEnds, ref sims) : Refine(s, candidates, excluded, deadEnds, ref sims);
 
         float rad = best.Angle * Mathf.Deg2Rad;
         var flight = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
@@ -112,7 +124,7 @@ public static class ShotPlanner
         return false;
     }
 
-    private static Candidate Refine(ShotSituation s, List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded, ref int sims)
+    private static Candidate Refine(ShotSituation s, List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded, IReadOnlyList<Vector2> deadEnds, ref int sims)
     {
         var best = candidates[0];
         int seeds = Math.Min(4, candidates.Count);
@@ -126,7 +138,7 @@ public static class ShotPlanner
                     float angle = seed.Angle + da, pull = seed.Pull * k;
                     if (IsExcluded(excluded, angle, pull))
                         continue;
-                    var c = Try(s, angle, pull, ref sims);
+                    var c = Try(s, angle, pull, deadEnds, ref sims);
                     // Prefer a sink whose neighbours sink too: the real shot differs a hair from the copy.
                     if (c.Sinks && !best.Sinks || c.Score < best.Score)
                         best = c;
@@ -134,12 +146,12 @@ public static class ShotPlanner
             }
         }
         if (best.Sinks)
-            best = MostRobustSink(s, best, excluded, ref sims);
+            best = MostRobustSink(s, best, excluded, deadEnds, ref sims);
         return best;
     }
 
     /// <summary>Among sinking shots near the best, the one with the most sinking neighbours.</summary>
-    private static Candidate MostRobustSink(ShotSituation s, Candidate best, IReadOnlyList<ShotPlan> excluded, ref int sims)
+    private static Candidate MostRobustSink(ShotSituation s, Candidate best, IReadOnlyList<ShotPlan> excluded, IReadOnlyList<Vector2> deadEnds, ref int sims)
     {
         int Neighbours(float angle, float pull, ref int count)
         {
@@ -163,7 +175,7 @@ public static class ShotPlanner
                 float angle = best.Angle + da, pull = best.Pull * k;
                 if (IsExcluded(excluded, angle, pull))
                     continue;
-                var c = Try(s, angle, pull, ref sims);
+                var c = Try(s, angle, pull, deadEnds, ref sims);
                 if (!c.Sinks)
                     continue;
                 int n = Neighbours(angle, pull, ref sims);
@@ -184,7 +196,7 @@ public static class ShotPlanner
     /// stronger and weaker, is best: it stays in view and ends near the cup however the real
     /// game differs from the copy. Ties go to the better shot itself.
     /// </summary>
-    private static Candidate Safest(ShotSituation s, List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded, ref int sims)
+    private static Candidate Safest(ShotSituation s, List<Candidate> candidates, IReadOnlyList<Vector2> deadEnds, ref int sims)
     {
         Candidate pick = candidates[0];
         float pickWorst = float.PositiveInfinity;
@@ -200,7 +212,7 @@ public static class ShotPlanner
             foreach (var (da, k) in s_wideNeighbours)
             {
                 sims++;
-                var n = Evaluate(s, c.Angle + da, c.Pull * k);
+                var n = Judge(s, c.Angle + da, c.Pull * k, deadEnds);
                 worst = MathF.Max(worst, n.Sinks ? 0f : n.Score);
                 if (worst >= pickWorst)
                     break;
@@ -214,11 +226,25 @@ public static class ShotPlanner
         return pick;
     }
 
-    private static Candidate Try(ShotSituation s, float angle, float pull, ref int sims)
+    private static Candidate Try(ShotSituation s, float angle, float pull, IReadOnlyList<Vector2> deadEnds, ref int sims)
     {
         sims++;
-        var o = Evaluate(s, angle, pull);
+        var o = Judge(s, angle, pull, deadEnds);
         return new Candidate { Angle = angle, Pull = pull, Score = o.Score, Sinks = o.Sinks, Stop = o.Stop };
+    }
+
+    /// <summary>The shot played out, scored past leaving the view when it stops in a dead end.</summary>
+    private static ShotOutcome Judge(ShotSituation s, float angle, float pull, IReadOnlyList<Vector2> deadEnds)
+    {
+        var o = Evaluate(s, angle, pull);
+        if (o.Sinks || o.LeftView)
+            return o;
+        for (int i = 0; i < deadEnds.Count; i++)
+        {
+            if ((o.Stop - deadEnds[i]).magnitude <= DeadEndReach)
+                return o with { Score = OutOfViewScore + o.Score };
+        }
+        return o;
     }
 
     /// <summary>Plays one shot out in the copy; the score is the distance from the cup where it stops (0 in it).</summary>

@@ -82,6 +82,11 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     /// <summary>Room the arrow keeps from the view's edge for its head, in world units.</summary>
     private const float ArrowEdgeRoom = 1.6f;
 
+    // The longest pull a shot takes, in drives across the view. A drag across the whole screen
+    // of a small window pulls a few dozen drives; anything longer comes from a crafted input, and
+    // its force would leave the numbers a float can hold.
+    private const float MaxPullDrives = 1000f;
+
     private static readonly Color Gold = Color.FromHex("#FFD24A");
     private static readonly Color Hot = Color.FromHex("#FF5A36");
 
@@ -259,6 +264,7 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     /// <summary>The shot: a force of <c>force</c> × <paramref name="length"/> along <paramref name="dir"/> for one physics step, a stroke spent and the hit played.</summary>
     private void Shoot(Vector2 dir, float length)
     {
+        length = MathF.Min(length, MaxPullDrives * _drivePull);
         myRB.AddForce(dir * force * length);
         hitcount--;
         run.Stats.Shots++;

@@ -154,7 +154,47 @@ public sealed class RunRecordingTests
             { Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 0 1 - -\n"), "is not a frame" },
             { Signed(body + "3d088889 1 2 0 - - - pad 0 0 0 - - -\n"), "is not a frame" },
             { Signed(body + "3d088889 1 2 0 - - - pod 0 0 0 0 - - -\n"), "is not a frame" },
+            // A pointer beyond any screen seen through any window: a drag to it would fling the ball past what a float holds.
+            { Signed(body + "3d088889 -3e38 -3e38 4 - - -\n"), "line 11 is not a frame" },
+            { Signed(body + "3d088889 640 2e8 4 - - -\n"), "line 11 is not a frame" },
+            { Signed(body + "3d088889 -1.1e8 360 4 - - -\n"), "line 11 is not a frame" },
+            { Signed(body + "3d088889 Infinity 360 4 - - -\n"), "line 11 is not a frame" },
         };
+    }
+
+    [Fact]
+    public void A_pointer_a_minimised_window_reports_far_outside_the_view_still_plays()
+    {
+        // A minimised window's scale is 1/1280: a mouse at (640, 360) of the screen reads as this.
+        var rec = new RunRecording("1.2.3");
+        var far = new RecordedFrame(1f / 30f, new InputFrame { pointer = new Vector2(819_200f, -460_080f), unfocused = true, minimized = true });
+        rec.Add(far);
+
+        var back = RunRecording.Parse(rec.ToText(), "minimised.txt", "1.2.3");
+
+        Assert.Equal(far, Assert.Single(back.Frames));
+    }
+
+    [Fact]
+    public void A_file_larger_than_the_longest_run_is_refused_unread()
+    {
+        var dir = Directory.CreateTempSubdirectory("fairway-rec-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "huge.run");
+            File.WriteAllText(path, Sample().ToText());
+            // Sparse: the size is there, the disk is not used.
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Write))
+                file.SetLength(RunRecording.MaxFileBytes + 1);
+
+            var e = Assert.Throws<RecordingException>(() => RunRecording.Load(path, "1.2.3"));
+
+            Assert.Contains("huge.run cannot be played: it is 1,073,741,825 bytes, more than the 1024 MB", e.Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
@@ -167,7 +207,7 @@ public sealed class RunRecordingTests
         var rec = RunRecording.Parse(text, "long.txt", "1.2.3");
 
         Assert.Equal(30_000_003, rec.FrameCount);
-        Assert.Equal(4, rec.Runs.Count);
+        Assert.Equal(4, rec.RunCount);
         var replay = new ReplayInput(rec);
         var expected = Sample().Frames.ToArray();
         var none = default(InputFrame);

@@ -46,6 +46,54 @@ public sealed class RunRecordingWriterTests : IDisposable
         Assert.Contains("\nframes 0000020000\n", File.ReadAllText(target));
     }
 
+    public static TheoryData<string> FullDisks => new() { "a small tmpfs", "a file that takes 8 kB and no more" };
+
+    [SkippableTheory]
+    [MemberData(nameof(FullDisks))]
+    public void A_disk_that_fills_stops_the_recording_at_the_first_failed_write_and_keeps_no_file_that_cannot_be_replayed(string disk)
+    {
+        string why = "";
+        using var tmpfs = disk == "a small tmpfs" ? Fairway.Tests.Support.FullDisk.TryMount(8, out why) : null;
+        if (disk == "a small tmpfs")
+            Skip.If(tmpfs is null, why + "; the stand-in row covers the same");
+        string target = tmpfs is null ? _files.PathOf("run.txt") : Path.Combine(tmpfs.Dir, "run.txt");
+        var writer = tmpfs is null
+            ? RunRecordingWriter.Create(target, Header(), null, part => new FillingFile(part, 8 * 1024))
+            : RunRecordingWriter.Create(target, Header());
+
+        int failedAt = -1;
+        for (int i = 0; i < 20_000; i++)
+        {
+            writer.Write(FrameAt(i));
+            if (writer.Failure is not null && failedAt < 0)
+                failedAt = i + 1;
+        }
+
+        // Stopped at the write that failed, the part file gone at once, not at the end.
+        Assert.True(failedAt > 0, "the disk never filled");
+        Assert.Equal(failedAt, writer.FailedAtFrame);
+        Assert.False(File.Exists(writer.PartPath));
+        var e = Assert.Throws<IOException>(writer.Complete);
+        Assert.Contains($"writing stopped at frame {failedAt}", e.Message);
+        Assert.Contains("cannot be replayed", e.Message);
+        writer.Dispose();
+        Assert.False(File.Exists(target));
+        Assert.False(File.Exists(writer.PartPath));
+    }
+
+    /// <summary>A part file on a disk with <paramref name="room"/> bytes left: what goes past them fails as a full disk does.</summary>
+    private sealed class FillingFile(string path, long room) : FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read, bufferSize: 1)
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Position + count > room)
+                throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+    }
+
     [Fact]
     public void A_recording_written_whole_reads_the_same_as_one_written_as_it_went()
     {
