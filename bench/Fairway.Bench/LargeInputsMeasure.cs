@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
+using Fairway.Engine.Scripting;
 using Fairway.Game.Replay;
 
 namespace Fairway.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
 using Fairway.Game.Harness;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
 using Fairway.Game;
 
 namespace Fairway.Desktop;

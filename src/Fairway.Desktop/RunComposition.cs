@@ -2,6 +2,8 @@ using System.Globalization;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
+using Fairway.Engine.Recording;
+using Fairway.Engine.Scripting;
 using Fairway.Game;
 using Fairway.Game.Autoplay;
 using Fairway.Platform;

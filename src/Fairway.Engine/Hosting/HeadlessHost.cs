@@ -1,3 +1,5 @@
+using Fairway.Engine.Scripting;
+
 namespace Fairway.Engine.Hosting;
 
 /// <summary>Raised by a headless host when a script threw during a frame.</summary>

@@ -1,5 +1,6 @@
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
 using Tarvo;
 
 namespace Fairway.Game.Replay;

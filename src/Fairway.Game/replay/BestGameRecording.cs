@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
 
 namespace Fairway.Game.Replay;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Fairway.Engine.Hosting;
+namespace Fairway.Engine.Recording;
 
 /// <summary>
 /// A recording's frames held compactly, in the order played: runs of one frame repeated, each

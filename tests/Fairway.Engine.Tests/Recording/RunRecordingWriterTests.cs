@@ -1,6 +1,8 @@
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
+using Fairway.Engine.Tests.Hosting;
 
-namespace Fairway.Engine.Tests.Hosting;
+namespace Fairway.Engine.Tests.Recording;
 
 /// <summary>The recording written as a run goes: what a killed run leaves, and what it will not replace.</summary>
 public sealed class RunRecordingWriterTests : IDisposable

@@ -1,6 +1,7 @@
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
 
-namespace Fairway.Engine.Tests.Hosting;
+namespace Fairway.Engine.Tests.Recording;
 
 /// <summary>A recording's frames held compactly: every field of every frame comes back to the bit, and a long run takes a few bytes a frame.</summary>
 public sealed class FrameRunsTests

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Fairway.Engine.Hosting;
+namespace Fairway.Engine.Recording;
 
 /// <summary>A recording that cannot be played: another version, a damaged file, a bad line.</summary>
 public sealed class RecordingException : Exception

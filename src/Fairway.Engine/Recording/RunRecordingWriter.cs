@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Fairway.Engine.Hosting;
 
-namespace Fairway.Engine.Hosting;
+namespace Fairway.Engine.Recording;
 
 /// <summary>
 /// Writes a recording as the run goes, frame by frame, into a file beside the target named

@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using Fairway.Engine.Hosting;
+using Fairway.Engine.Recording;
 
-namespace Fairway.Engine.Tests.Hosting;
+namespace Fairway.Engine.Tests.Recording;
 
 public sealed class RunRecordingTests
 {

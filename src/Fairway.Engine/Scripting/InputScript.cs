@@ -1,6 +1,7 @@
 using System.Globalization;
+using Fairway.Engine.Recording;
 
-namespace Fairway.Engine.Hosting;
+namespace Fairway.Engine.Scripting;
 
 /// <summary>
 /// Timed input from a text file, for checks and demos: one event a line, "FRAME COMMAND ARGS",

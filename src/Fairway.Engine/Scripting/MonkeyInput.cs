@@ -1,4 +1,4 @@
-namespace Fairway.Engine.Hosting;
+namespace Fairway.Engine.Scripting;
 
 /// <summary>
 /// Input for soak tests: random presses, drags, releases and key taps anywhere in the logical

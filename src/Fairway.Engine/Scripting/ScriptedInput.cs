@@ -1,4 +1,4 @@
-namespace Fairway.Engine.Hosting;
+namespace Fairway.Engine.Scripting;
 
 /// <summary>
 /// Input for headless runs: presses, moves, releases and keys at logical pixel positions on
