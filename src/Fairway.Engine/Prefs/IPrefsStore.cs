@@ -10,6 +10,18 @@ public interface IPrefsStore : IDisposable
 {
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
+
+    /// <summary>
+    /// Stores several integer entries together. A store that outlives the process writes them in
+    /// one commit, so a process killed meanwhile leaves all of them or none: figures that only
+    /// make sense together (a game's holes, strokes and count) never go half-way.
+    /// </summary>
+    void SetInts(IReadOnlyList<(string Key, int Value)> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (key, value) in entries)
+            SetInt(key, value);
+    }
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);

@@ -108,6 +108,21 @@ public sealed class LayeredPrefs : IPrefsStore
         }
     }
 
+    public void SetInts(IReadOnlyList<(string Key, int Value)> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        lock (_gate)
+        {
+            if (_layer is null)
+            {
+                Store.SetInts(entries);
+                return;
+            }
+            foreach (var (key, value) in entries)
+                SetInt(key, value);
+        }
+    }
+
     public void SetString(string key, string value)
     {
         lock (_gate)

@@ -27,6 +27,9 @@ public static class PlayerPrefs
 
     public static void SetInt(string key, int value) => WriteStore.SetInt(key, value);
 
+    /// <summary>Stores several integer entries together: a process killed meanwhile leaves all of them on disk or none.</summary>
+    public static void SetInts(IReadOnlyList<(string Key, int Value)> entries) => WriteStore.SetInts(entries);
+
     /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 

@@ -451,6 +451,25 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    /// <summary>Stores the integer entries and writes them through in one commit: a process killed meanwhile leaves all of them or none.</summary>
+    public void SetInts(IReadOnlyList<(string Key, int Value)> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (key, _) in entries)
+            PrefsCache.CheckKeyForWrite(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var changed = new List<string>(entries.Count);
+            foreach (var (key, value) in entries)
+            {
+                if (_cache.Set(key, PrefsEntry.OfInt(value)) || _unwritten.Contains(key))
+                    changed.Add(key);
+            }
+            WriteTogether(changed);
+        }
+    }
+
     /// <summary>Stores a string entry and writes it through; setting the value a key already holds writes nothing.</summary>
     public void SetString(string key, string value)
     {
@@ -650,21 +669,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         try
         {
-            if (_cache.TryGet(key, out var entry))
-            {
-                // Only rows loaded from disk are unreadable, and their row is still as it was.
-                if (entry.Kind == PrefsKind.Unreadable)
-                    return;
-                _upsertKey.Value = key;
-                _upsertKind.Value = entry.Kind == PrefsKind.Int ? IntKind : StringKind;
-                _upsertValue.Value = entry.Kind == PrefsKind.Int ? entry.Int : entry.Text;
-                _upsert.ExecuteNonQuery();
-            }
-            else
-            {
-                _deleteKey.Value = key;
-                _delete.ExecuteNonQuery();
-            }
+            WriteRow(key);
             if (_unwritten.Count > 0)
                 _unwritten.Remove(key);
             _unsaved = true;
@@ -676,13 +681,81 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    /// <summary>Writes the keys' rows in one transaction; should any fail, none is written and all are tried again at the next save.</summary>
+    private void WriteTogether(IReadOnlyList<string> keys)
+    {
+        if (keys.Count <= 1)
+        {
+            if (keys.Count == 1)
+                WriteThrough(keys[0]);
+            return;
+        }
+        try
+        {
+            Execute("BEGIN IMMEDIATE");
+            try
+            {
+                foreach (string key in keys)
+                    WriteRow(key);
+                Execute("COMMIT");
+            }
+            catch
+            {
+                RollBack();
+                throw;
+            }
+            foreach (string key in keys)
+                _unwritten.Remove(key);
+            _unsaved = true;
+        }
+        catch (SqliteException e)
+        {
+            foreach (string key in keys)
+                _unwritten.Add(key);
+            WarnWriteFailed(e.Message);
+        }
+    }
+
+    private void RollBack()
+    {
+        try
+        {
+            Execute("ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // SQLite rolled the transaction back itself (a full disk, an I/O error): nothing is left to undo.
+        }
+    }
+
+    /// <summary>Called before each row is written; tests stand in a process killed between two rows.</summary>
+    internal Action<string>? BeforeRowWrite { get; set; }
+
+    private void WriteRow(string key)
+    {
+        BeforeRowWrite?.Invoke(key);
+        if (_cache.TryGet(key, out var entry))
+        {
+            // Only rows loaded from disk are unreadable, and their row is still as it was.
+            if (entry.Kind == PrefsKind.Unreadable)
+                return;
+            _upsertKey.Value = key;
+            _upsertKind.Value = entry.Kind == PrefsKind.Int ? IntKind : StringKind;
+            _upsertValue.Value = entry.Kind == PrefsKind.Int ? entry.Int : entry.Text;
+            _upsert.ExecuteNonQuery();
+        }
+        else
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+        }
+    }
+
     private void SaveLocked()
     {
+        // Writes that failed earlier are tried again together, as they were meant to go.
         if (_unwritten.Count > 0)
-        {
-            foreach (string key in new List<string>(_unwritten))
-                WriteThrough(key);
-        }
+            WriteTogether(new List<string>(_unwritten));
         if (!_unsaved)
             return;
         try

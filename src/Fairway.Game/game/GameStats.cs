@@ -160,13 +160,15 @@ public sealed class GameStats : MonoBehaviour
             return;
         Counted = true;
         var before = LoadTotals();
-        // The count of games goes last: a write cut short leaves a game uncounted, never counted twice.
-        PlayerPrefs.SetInt(HolesKey, Counts.Add(before.Holes, Holes));
-        PlayerPrefs.SetInt(StrokesKey, Counts.Add(before.Strokes, _strokesAtEnd));
-        int longest = (int)MathF.Round(LongestSink * 100f);
-        if (longest > (int)MathF.Round(before.LongestSink * 100f))
-            PlayerPrefs.SetInt(LongestSinkKey, longest);
-        PlayerPrefs.SetInt(GamesKey, Counts.Add(before.Games, 1));
+        int longest = Math.Max((int)MathF.Round(LongestSink * 100f), (int)MathF.Round(before.LongestSink * 100f));
+        // One commit for the game: a run killed as it ends counts the whole game or none of it.
+        PlayerPrefs.SetInts(
+        [
+            (HolesKey, Counts.Add(before.Holes, Holes)),
+            (StrokesKey, Counts.Add(before.Strokes, _strokesAtEnd)),
+            (LongestSinkKey, longest),
+            (GamesKey, Counts.Add(before.Games, 1)),
+        ]);
         PlayerPrefs.Save();
     }
 

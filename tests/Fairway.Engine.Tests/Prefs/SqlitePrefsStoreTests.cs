@@ -60,6 +60,34 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Equal(0L, new FileInfo(_folder.DbPath + "-wal").Length);
     }
 
+    [Fact]
+    public void Integers_set_together_are_on_disk_all_or_none_whenever_the_process_dies()
+    {
+        var store = (SqlitePrefsStore)_folder.Open();
+        store.SetInts([("games", 4), ("holes", 30), ("strokes", 61)]);
+        // At each row of the next batch, the files on disk are taken as a kill would leave them.
+        var snapshots = new List<string>();
+        store.BeforeRowWrite = key =>
+        {
+            string dir = Path.Combine(_folder.Dir, "killed-before-" + key);
+            Directory.CreateDirectory(dir);
+            foreach (string file in Directory.GetFiles(_folder.Dir, "prefs.db*"))
+                File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+            snapshots.Add(dir);
+        };
+        store.SetInts([("games", 5), ("holes", 37), ("strokes", 70)]);
+        store.BeforeRowWrite = null;
+
+        Assert.Equal(3, snapshots.Count);
+        foreach (string dir in snapshots)
+        {
+            using var killed = SqlitePrefsStore.Open(Path.Combine(dir, "prefs.db"), _folder.Log);
+            Assert.Equal((4, 30, 61), (killed.GetInt("games"), killed.GetInt("holes"), killed.GetInt("strokes")));
+        }
+        store = (SqlitePrefsStore)_folder.Reopen(store);
+        Assert.Equal((5, 37, 70), (store.GetInt("games"), store.GetInt("holes"), store.GetInt("strokes")));
+    }
+
     public static TheoryData<string, string, string> UnreadableRows => new()
     {
         { "text in an int entry", "1, 'abc'", "an integer entry holding text" },
