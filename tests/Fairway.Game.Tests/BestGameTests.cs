@@ -230,6 +230,30 @@ public sealed class BestGameTests : IDisposable
         Assert.True(f.Host.StepUntil(() => f.Game.GameState == GameState.Playing, 30), $"Play again did not play: {f.Platform.StoreReview.PromptsShown} prompts, {f.Platform.Advertising.Shown}");
     }
 
+    [Fact]
+    public void A_kept_game_lower_than_the_best_is_offered_and_played_as_what_it_is_not_as_the_best()
+    {
+        using (var first = Launch(seed: 3, gm => gm.minWindForce = gm.maxWindForce = 0f))
+        {
+            first.Host.Step(5);
+            first.Click("playBtn");
+            Sink(first, 1);
+            first.Game.GameOver();
+            first.Host.Step(3);
+        }
+        // A later run reached a best of 3 and was killed before its game ended: the best stayed, its game did not.
+        using (var store = SqlitePrefsStore.Open(Path.Combine(_dir.FullName, "prefs.db"), new Log(null, null, () => (0, 0))))
+            store.SetString(ScoreManager.BestScoreKey, "3");
+
+        using var f = Launch(seed: 3);
+        WaitForTheRecording(f);
+        var caption = GameObject.Find("watchBestCaption")!.GetComponent<Text>()!;
+        Assert.Equal(("WATCH REPLAY", "1 HOLE"), (caption.text, GameObject.Find("watchBestText")!.GetComponent<Text>()!.text));
+        f.Click("watchBestBtn");
+        f.Host.Step(3);
+        Assert.StartsWith("REPLAY OF A GAME KEPT \u00b7 1 HOLE", GameObject.Find("replayText")!.GetComponent<Text>()!.text);
+    }
+
     private static void Sink(GameFixture f, int holes)
     {
         for (int i = 0; i < holes; i++)

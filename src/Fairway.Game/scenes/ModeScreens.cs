@@ -36,7 +36,8 @@ public static class ModeScreens
 
         var watch = Screens.RoundButton(root, "watchBestBtn", icons.Replay, new Vector2(240f, -70f), 112f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(ui.WatchBest));
         CaptionBand(watch);
-        Screens.Shade(Widgets.Label(watch.transform, "watchBestCaption", "WATCH BEST", new Vector2(0f, -78f), new Vector2(220f, 28f), 22, White, TextAnchor.MiddleCenter, FontStyle.Bold));
+        labels.watchBestCaption = Widgets.Label(watch.transform, "watchBestCaption", "WATCH BEST", new Vector2(0f, -78f), new Vector2(220f, 28f), 22, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Screens.Shade(labels.watchBestCaption);
         labels.watchBestText = Widgets.Label(watch.transform, "watchBestText", "", new Vector2(0f, -102f), new Vector2(220f, 22f), 16, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
         Screens.Shade(labels.watchBestText);
         Fade(watch);

@@ -12,6 +12,7 @@ public sealed class ModeLabels : MonoBehaviour
 {
     public Text dailyBestText = null!;
     public Text watchBestText = null!;
+    public Text watchBestCaption = null!;
     public GameObject dailyCourse = null!;
     public Text dailyCourseText = null!;
     public GameObject replay = null!;
@@ -34,7 +35,7 @@ public sealed class ModeLabels : MonoBehaviour
         if (scene.DailyDate is { } day)
             dailyCourseText.text = "DAILY COURSE \u00b7 " + DailyCourse.ShortDate(day);
         if (scene.WatchedRecording is { } watched)
-            replayText.text = $"REPLAY OF YOUR BEST \u00b7 {Holes(watched.Score)} \u00b7 ESC TO STOP";
+            replayText.text = $"{ReplayOf(watched.Score)} \u00b7 {Holes(watched.Score)} \u00b7 ESC TO STOP";
         bool playing = GameManager.Instance is { GameState: GameState.Playing };
         Set(dailyCourse, playing && scene.Current == ScenePlan.Kind.Daily);
     }
@@ -54,6 +55,8 @@ public sealed class ModeLabels : MonoBehaviour
         {
             _shownWatchBest = kept.Score;
             watchBestText.text = Holes(kept.Score);
+            // The game kept can be lower than the best: a run that ended before its game did keeps the best but not its game.
+            watchBestCaption.text = IsTheBest(kept.Score) ? "WATCH BEST" : "WATCH REPLAY";
         }
         Set(replay, run.Watching is not null);
     }
@@ -66,6 +69,10 @@ public sealed class ModeLabels : MonoBehaviour
             dailyBestLine.text = "DAILY BEST " + DailyCourse.BestOn(day).ToString(CultureInfo.InvariantCulture);
         Set(dailyBestLine.gameObject, daily);
     }
+
+    private static bool IsTheBest(int score) => score >= (ScoreManager.Instance?.HighScore ?? 0);
+
+    private static string ReplayOf(int score) => IsTheBest(score) ? "REPLAY OF YOUR BEST" : "REPLAY OF A GAME KEPT";
 
     private static string Holes(int n) => n == 1 ? "1 HOLE" : n.ToString(CultureInfo.InvariantCulture) + " HOLES";
 
