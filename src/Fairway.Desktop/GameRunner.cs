@@ -38,7 +38,7 @@ public static class GameRunner
         {
             window = new NoWindow();
         }
-        else if (GameWindow.Prepare(out string? noWindow) is { } prepared)
+        else if (GameWindow.Prepare(settings.Fps, out string? noWindow) is { } prepared)
         {
             window = prepared;
         }
@@ -120,7 +120,7 @@ public static class GameRunner
 
         if (session.Recording is { } recording && !Save(recording, settings.Record!, error))
             return ExitCannotStart;
-        if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, stats, output, error))
+        if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, session.Window, stats, output, error))
             return ExitCannotStart;
         return runtime.ErrorCount > 0 ? ExitScriptErrors : ExitOk;
     }
@@ -130,6 +130,8 @@ public static class GameRunner
     {
         if (s.Headless && s.Screenshot is not null)
             return "--screenshot needs the window: a headless run draws nothing. Run it under Xvfb without --headless, e.g. xvfb-run -a fairway --frames 300 --screenshot shot.png";
+        if (s.Headless && s.Fps is not null)
+            return "--fps sets the window's drawn rate: a headless run draws nothing and steps 30 times a second of game time as fast as it can. Drop --fps, or run without --headless";
         if (s.GamesGiven && !s.Autoplay && s.Replay is null)
             return "--games counts the autoplayer's games: add --autoplay";
         if (s.Replay is not null)
@@ -187,13 +189,14 @@ public static class GameRunner
         json.WriteEndArray();
     }
 
-    private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)
+    private static bool WriteReport(string path, EngineRuntime runtime, IRunWindow window, LoopStats stats, TextWriter output, TextWriter error)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
             json.WriteNumber("frames", stats.Frames);
+            json.WriteNumber("drawnFrames", stats.DrawnFrames);
             json.WriteNumber("gameTimeSeconds", Math.Round(runtime.Clock.Time, 6));
             json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 6));
             json.WriteString("scene", runtime.ActiveScene.name);
@@ -206,6 +209,20 @@ public static class GameRunner
             {
                 json.WriteNumber("longestFrameSeconds", Math.Round(longest, 4));
                 json.WriteNumber("longestFrame", stats.LongestFrame);
+            }
+            json.WriteBoolean("fullscreen", window.Fullscreen);
+            if (window.Placement is { } place)
+            {
+                json.WriteStartArray("window");
+                json.WriteNumberValue(place.X);
+                json.WriteNumberValue(place.Y);
+                json.WriteNumberValue(place.Width);
+                json.WriteNumberValue(place.Height);
+                json.WriteEndArray();
+            }
+            else
+            {
+                json.WriteNull("window");
             }
             GameSetup.WriteReport(json, runtime.Services.Get<GameRun>());
             WriteShownNodes(json, runtime);

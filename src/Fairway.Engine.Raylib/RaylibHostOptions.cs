@@ -16,6 +16,12 @@ public sealed class RaylibHostOptions
     public bool Audio { get; init; } = true;
 
     /// <summary>
+    /// Pictures drawn a second, the world blended between steps; null draws at the display's rate
+    /// with smooth motion on (the player's setting) and once a step with it off.
+    /// </summary>
+    public int? FramesPerSecond { get; init; }
+
+    /// <summary>
     /// Open the window hidden; it shows as its first frame is run. A run that ends before then
     /// (its command line or its folder refused) never shows a window at all.
     /// </summary>
