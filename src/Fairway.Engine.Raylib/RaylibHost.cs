@@ -49,6 +49,7 @@ public sealed class RaylibHost : IDisposable
     private WindowPlacement? _normal;
     private WindowPlacement? _seen;
     private long _seenAt;
+    private bool _moved;
     // Why the window's events cannot be had, told once on the engine's log.
     private string? _noEvents;
 
@@ -242,6 +243,9 @@ public sealed class RaylibHost : IDisposable
         {
             _placed = true;
             PlaceAsStored(_display, runtime.Log);
+            // Where it opens is not news: only a place the player gives it is stored.
+            _seen = IsFullscreen ? _display.Window : Placement;
+            _moved = false;
         }
         if (_hidden)
         {
@@ -308,9 +312,10 @@ public sealed class RaylibHost : IDisposable
             {
                 _seen = place;
                 _seenAt = Stopwatch.GetTimestamp();
+                _moved = true;
             }
         }
-        if (_seen is { } seen && seen != display.Window
+        if (_moved && _seen is { } seen && seen != display.Window
             && (flush || Stopwatch.GetElapsedTime(_seenAt).TotalSeconds >= PlacementSettleSeconds))
             display.Window = seen;
     }
@@ -320,7 +325,7 @@ public sealed class RaylibHost : IDisposable
     /// and otherwise centred on the first (primary) monitor at its stored size where that fits;
     /// then fullscreen, if it was.
     /// </summary>
-    private static void PlaceAsStored(DisplaySettings display, Log log)
+    private void PlaceAsStored(DisplaySettings display, Log log)
     {
         if (display.Window is { } stored)
         {
@@ -351,7 +356,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
         if (display.Fullscreen)
-            Rl.ToggleBorderlessWindowed();
+            ToggleFullscreen();
     }
 
     /// <summary>Writes the last frame of the logical 1280 x 720 view as a PNG file, making its folder.</summary>

@@ -291,10 +291,17 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Further in one step than this, in world units (a root's) or its parent's units, a move is a
+    /// jump whoever made it and is drawn where it lands: nothing in play covers that in a step
+    /// (a driven ball covers about one), and a sweep across the view is worse than a step.
+    /// </summary>
+    internal const float JumpDistance = 8f;
+
     private bool Blends(out Interpolation ip)
     {
         ip = gameObject._runtime.Interpolation;
-        return ip.Blends(_keptIn, this);
+        return ip.Blends(_keptIn, this) && (_localPosition - _keptPosition).sqrMagnitude <= JumpDistance * JumpDistance;
     }
 
     private static N.Matrix4x4 Compose(Vector3 position, N.Quaternion rotation, Vector3 scale)
