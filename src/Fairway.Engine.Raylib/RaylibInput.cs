@@ -194,4 +194,7 @@ public sealed class RaylibInput : IInputSource, IGlfwListener
     }
 
     public InputFrame Poll(int frame, in InputFrame previous) => _gathered.Take(Pointer);
+
+    /// <summary>The frame gathered so far with the pointer given, without asking the window where it is (for tests).</summary>
+    internal InputFrame Take(Vector2 pointer) => _gathered.Take(pointer);
 }
