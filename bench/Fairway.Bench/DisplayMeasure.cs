@@ -95,7 +95,8 @@ public static class DisplayMeasure
         build.StandardOutput.ReadToEnd();
         build.WaitForExit();
         var start = new ProcessStartInfo("dotnet", [Path.Combine(project, "bin", "Release", "net10.0", "Fairway.BareWindow.dll"), "--frames",
-            frames.ToString(CultureInfo.InvariantCulture), "--fps", rate.ToString(CultureInfo.InvariantCulture)]) { RedirectStandardOutput = true };
+            frames.ToString(CultureInfo.InvariantCulture), "--fps", rate.ToString(CultureInfo.InvariantCulture)])
+        { RedirectStandardOutput = true };
         using var bare = Process.Start(start)!;
         string said = bare.StandardOutput.ReadToEnd();
         bare.WaitForExit();

@@ -50,7 +50,7 @@ public sealed class XDisplay : IDisposable
         }
         var display = new XDisplay(server, ":" + line.Result.Trim());
         if (dpi is { } d)
-            display.Run("xrdb", [ "-nocpp", "-merge" ], $"Xft.dpi: {d}\n");
+            display.Run("xrdb", ["-nocpp", "-merge"], $"Xft.dpi: {d}\n");
         return display;
     }
 
