@@ -238,7 +238,6 @@ public sealed class RaylibHost : IDisposable
             _noEvents = null;
         }
         _display = runtime.Display;
-        _display.HasWindow = true;
         if (!_placed)
         {
             _placed = true;
@@ -483,8 +482,6 @@ public sealed class RaylibHost : IDisposable
             return;
         _disposed = true;
         Input.StopListening();
-        if (_display is not null)
-            _display.HasWindow = false;
         Graphics.Dispose();
         Audio.Dispose();
         if (_windowOpen)

@@ -34,9 +34,6 @@ public sealed class DisplaySettings
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
-    /// <summary>A window shows these settings now (false headless).</summary>
-    public bool HasWindow { get; set; }
-
     /// <summary>Borderless fullscreen on the window's monitor; stored at once.</summary>
     public bool Fullscreen
     {
