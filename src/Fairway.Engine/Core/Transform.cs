@@ -294,7 +294,7 @@ public sealed class Transform : Component
     /// <summary>
     /// Further in one step than this, in world units (a root's) or its parent's units, a move is a
     /// jump whoever made it and is drawn where it lands: nothing in play covers that in a step
-    /// (a driven ball covers about one), and a sweep across the view is worse than a step.
+    /// (the ball and the camera cover at most about 1.3), and a sweep across the view is worse than a step.
     /// </summary>
     internal const float JumpDistance = 8f;
 
