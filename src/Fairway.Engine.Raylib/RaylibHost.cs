@@ -184,8 +184,6 @@ public sealed class RaylibHost : IDisposable
                 _noEvents = $"the window's button and key events cannot be read ({noEvents}): a click pressed and released between two polls may be missed";
             SetIcon();
             Graphics.OpenOnWindow();
-            if (_options.Fullscreen)
-                ToggleFullscreen();
             return true;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ExternalException)
