@@ -24,6 +24,8 @@ public static class Program
             return OverlayMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 20_000);
         if (args.Length > 0 && args[0] == "far-from-home")
             return FarFromHome.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 250);
+        if (args.Length > 0 && args[0] == "display")
+            return DisplayMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "startup")
             return StartupMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
         if (args.Length > 0 && args[0] == "key-aim")

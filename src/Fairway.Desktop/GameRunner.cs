@@ -39,7 +39,7 @@ public static class GameRunner
         {
             window = new NoWindow();
         }
-        else if (GameWindow.Prepare(out string? noWindow) is { } prepared)
+        else if (GameWindow.Prepare(settings.Fps, out string? noWindow) is { } prepared)
         {
             window = prepared;
         }
@@ -121,7 +121,7 @@ public static class GameRunner
 
         // A recording that could not be written still leaves the report: the run itself was played.
         bool recorded = session.Recording is not { } recording || Save(recording, settings.Record!, error);
-        if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, stats, output, error))
+        if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, session.Window, stats, output, error))
             return ExitCannotStart;
         if (!recorded)
             return ExitCannotStart;
@@ -133,6 +133,8 @@ public static class GameRunner
     {
         if (s.Headless && s.Screenshot is not null)
             return "--screenshot needs the window: a headless run draws nothing. Run it under Xvfb without --headless, e.g. xvfb-run -a fairway --frames 300 --screenshot shot.png";
+        if (s.Headless && s.Fps is not null)
+            return "--fps sets the window's drawn rate: a headless run draws nothing and steps 30 times a second of game time as fast as it can. Drop --fps, or run without --headless";
         if (s.GamesGiven && !s.Autoplay && s.Replay is null)
             return "--games counts the autoplayer's games: add --autoplay";
         if (s.Replay is not null)
@@ -191,13 +193,14 @@ public static class GameRunner
         json.WriteEndArray();
     }
 
-    private static bool WriteReport(string path, EngineRuntime runtime, LoopStats stats, TextWriter output, TextWriter error)
+    private static bool WriteReport(string path, EngineRuntime runtime, IRunWindow window, LoopStats stats, TextWriter output, TextWriter error)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
             json.WriteNumber("frames", stats.Frames);
+            json.WriteNumber("drawnFrames", stats.DrawnFrames);
             json.WriteFinite("gameTimeSeconds", runtime.Clock.Time, 6);
             json.WriteFinite("wallSeconds", stats.WallSeconds, 6);
             json.WriteString("scene", runtime.ActiveScene.name);
@@ -210,6 +213,20 @@ public static class GameRunner
             {
                 json.WriteFinite("longestFrameSeconds", longest, 4);
                 json.WriteNumber("longestFrame", stats.LongestFrame);
+            }
+            json.WriteBoolean("fullscreen", window.Fullscreen);
+            if (window.Placement is { } place)
+            {
+                json.WriteStartArray("window");
+                json.WriteNumberValue(place.X);
+                json.WriteNumberValue(place.Y);
+                json.WriteNumberValue(place.Width);
+                json.WriteNumberValue(place.Height);
+                json.WriteEndArray();
+            }
+            else
+            {
+                json.WriteNull("window");
             }
             GameSetup.WriteReport(json, runtime.Services.Get<GameRun>());
             WriteShownNodes(json, runtime);

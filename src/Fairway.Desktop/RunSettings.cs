@@ -36,6 +36,9 @@ public sealed record RunSettings
     /// <summary>--ads on or off; null leaves it to the kind of run.</summary>
     public bool? Ads { get; init; }
 
+    /// <summary>Pictures the window draws a second (--fps); null leaves it to the player's smooth motion setting.</summary>
+    public int? Fps { get; init; }
+
     /// <summary>A file of timed input events to play (--input).</summary>
     public string? Input { get; init; }
 

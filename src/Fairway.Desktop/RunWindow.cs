@@ -32,6 +32,12 @@ internal interface IRunWindow : IDisposable
     /// <summary>Writes the last frame of the view as a PNG.</summary>
     /// <exception cref="InvalidOperationException">Nothing was drawn: a headless run.</exception>
     void SaveScreenshot(string path);
+
+    /// <summary>The window is borderless over its monitor now; false headless.</summary>
+    bool Fullscreen { get; }
+
+    /// <summary>Where the window stands now in screen pixels; null headless.</summary>
+    WindowPlacement? Placement { get; }
 }
 
 /// <summary>A headless run's: no devices, nothing to open, frames back to back.</summary>
@@ -52,6 +58,10 @@ internal sealed class NoWindow : IRunWindow
 
     public void SaveScreenshot(string path) => throw new InvalidOperationException("a headless run draws nothing");
 
+    public bool Fullscreen => false;
+
+    public WindowPlacement? Placement => null;
+
     public void Dispose()
     {
     }
@@ -64,9 +74,12 @@ internal sealed class GameWindow : IRunWindow
 
     private GameWindow(RaylibHost host) => _host = host;
 
-    /// <summary>Makes the window's devices, hidden until its first frame; null with the message to show when there can be no window here.</summary>
-    public static GameWindow? Prepare(out string? error)
-        => RaylibHost.TryPrepare(new RaylibHostOptions { Hidden = true }, out var host, out error) ? new GameWindow(host!) : null;
+    /// <summary>
+    /// Makes the window's devices, hidden until its first frame, drawing <paramref name="framesPerSecond"/>
+    /// pictures a second when given; null with the message to show when there can be no window here.
+    /// </summary>
+    public static GameWindow? Prepare(int? framesPerSecond, out string? error)
+        => RaylibHost.TryPrepare(new RaylibHostOptions { Hidden = true, FramesPerSecond = framesPerSecond }, out var host, out error) ? new GameWindow(host!) : null;
 
     public IGraphicsDevice? Graphics => _host.Graphics;
     public IAudioDevice? Audio => _host.Audio;
@@ -91,6 +104,10 @@ internal sealed class GameWindow : IRunWindow
     public void ReportSilence(Log log) => _host.ReportSilence(log);
 
     public void SaveScreenshot(string path) => _host.SaveScreenshot(path);
+
+    public bool Fullscreen => _host.IsFullscreen;
+
+    public WindowPlacement? Placement => _host.Placement;
 
     public void Dispose() => _host.Dispose();
 }

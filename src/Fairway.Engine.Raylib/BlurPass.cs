@@ -5,7 +5,7 @@ namespace Fairway.Engine.Raylib;
 
 /// <summary>
 /// The blur of a camera with an enabled <see cref="BlurEffect"/>: a two-pass Gaussian over what
-/// the camera drew into the view, across into a scratch texture and back down into the view,
+/// the camera drew into the view, across into a scratch texture of the view's size and back down into the view,
 /// before the UI is drawn on top. The shader and the scratch texture are made on first use.
 /// </summary>
 internal sealed class BlurPass : IDisposable
@@ -48,9 +48,15 @@ internal sealed class BlurPass : IDisposable
             _shader = Rl.LoadShaderFromMemory(null, Fragment);
             _stepLoc = Rl.GetShaderLocation(_shader, "stepUv");
             _radiusLoc = Rl.GetShaderLocation(_shader, "radius");
+            _ready = true;
+        }
+        // The view follows the window's size; the scratch texture follows the view.
+        if (_scratch.Texture.Width != w || _scratch.Texture.Height != h)
+        {
+            if (_scratch.Id != 0)
+                Rl.UnloadRenderTexture(_scratch);
             _scratch = Rl.LoadRenderTexture(w, h);
             Rl.SetTextureFilter(_scratch.Texture, RL.TextureFilter.Bilinear);
-            _ready = true;
         }
         Pass(view.Texture, _scratch, new System.Numerics.Vector2(1f / w, 0f), radius);
         Pass(_scratch.Texture, view, new System.Numerics.Vector2(0f, 1f / h), radius);
@@ -74,7 +80,8 @@ internal sealed class BlurPass : IDisposable
         if (!_ready)
             return;
         Rl.UnloadShader(_shader);
-        Rl.UnloadRenderTexture(_scratch);
+        if (_scratch.Id != 0)
+            Rl.UnloadRenderTexture(_scratch);
         _ready = false;
     }
 }

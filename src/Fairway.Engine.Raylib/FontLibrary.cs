@@ -2,16 +2,22 @@ namespace Fairway.Engine.Raylib;
 
 /// <summary>
 /// The UI font (Comfortaa, regular and bold, embedded in this assembly) rasterised at a ladder
-/// of sizes. Text is drawn from the smallest atlas at least as large as it, scaled down by at
-/// most a step of the ladder through mipmaps, which keeps it crisp from about 14 to 120 pixels.
-/// Every atlas is rasterised ahead on workers as the window opens, so no text of a new size
-/// stalls a frame. Text is measured from an atlas's glyphs alone, on any thread and before the
-/// window is open; its picture goes on the GPU when text is first drawn with it.
+/// of sizes. Text is drawn from the smallest atlas at least as large as it is drawn in the
+/// window's pixels, scaled down by at most a step of the ladder through mipmaps, which keeps it
+/// crisp from about 14 pixels up. The atlases up to 120 pixels (every size the 1280 x 720 view
+/// draws) are rasterised ahead on workers as the window opens, so no text of a new size stalls a
+/// frame; the larger ones a view drawn at more pixels needs (a scaled screen, a big window)
+/// when such a view is first seen, text drawing from the next size down until they are ready.
+/// Text is measured at its logical size from an atlas's glyphs alone, on any thread and before
+/// the window is open; its picture goes on the GPU when text is first drawn with it.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
     /// <summary>Atlas sizes in pixels; each is 1.5 times the one before.</summary>
-    public static readonly int[] Sizes = [16, 24, 36, 54, 80, 120];
+    public static readonly int[] Sizes = [16, 24, 36, 54, 80, 120, 180, 270, 405];
+
+    // The sizes rasterised as the window opens: every one the 1280 x 720 view draws.
+    private const int AheadUpTo = 120;
 
     private readonly byte[][] _ttf;
     private readonly FontAtlas?[,] _atlases;
@@ -25,12 +31,72 @@ internal sealed class FontLibrary : IDisposable
         _atlases = new FontAtlas?[2, Sizes.Length];
         _ahead = new Task<RasterisedFace?>?[2, Sizes.Length];
         for (int face = 0; face < 2; face++)
-            for (int step = 0; step < Sizes.Length; step++)
+            for (int step = 0; step < Sizes.Length && Sizes[step] <= AheadUpTo; step++)
+                StartAhead(face, step);
+    }
+
+    private void StartAhead(int face, int step)
+    {
+        byte[] ttf = _ttf[face];
+        int size = Sizes[step];
+        _ahead[face, step] = Task.Run(() => FontAtlas.Rasterise(ttf, size, _charset));
+    }
+
+    /// <summary>
+    /// A view <paramref name="viewHeight"/> pixels tall is being drawn: the atlases its largest
+    /// text needs (the 1280 x 720 view's largest, scaled as the view is) start rasterising ahead.
+    /// </summary>
+    public void DrawUpTo(float viewHeight)
+    {
+        float largest = AheadUpTo * viewHeight / Screen.LogicalHeight;
+        for (int step = 0; step < Sizes.Length; step++)
+        {
+            for (int face = 0; face < 2; face++)
             {
-                byte[] ttf = _ttf[face];
-                int size = Sizes[step];
-                _ahead[face, step] = Task.Run(() => FontAtlas.Rasterise(ttf, size, _charset));
+                if (_atlases[face, step] is null && _ahead[face, step] is null)
+                    StartAhead(face, step);
             }
+            if (Sizes[step] >= largest * 0.995f)
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The atlas to draw text of the style with, at <paramref name="pixelSize"/> pixels in the
+    /// view: the one <see cref="Atlas"/> picks, or while that is still being rasterised ahead the
+    /// largest smaller one ready, so a frame never waits for a size it can do without.
+    /// </summary>
+    public FontAtlas AtlasToDraw(FontStyle style, float pixelSize)
+    {
+        int face = style == FontStyle.Bold ? 1 : 0;
+        int step = StepFor(pixelSize);
+        if (_atlases[face, step] is null && step > 0 && Sizes[step] > AheadUpTo)
+        {
+            if (_ahead[face, step] is null)
+                StartAhead(face, step);
+            if (_ahead[face, step] is { IsCompleted: false })
+            {
+                for (int smaller = step - 1; smaller >= 0; smaller--)
+                {
+                    if (_atlases[face, smaller] is { } ready)
+                        return ready;
+                    if (_ahead[face, smaller] is { IsCompleted: true, Result: not null })
+                        return Atlas(style, Sizes[smaller]);
+                }
+            }
+        }
+        return Atlas(style, pixelSize);
+    }
+
+    private static int StepFor(float pixelSize)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            // A hair of slack so 24.0001 px (a scaled node) still uses the 24 px atlas.
+            if (Sizes[i] >= pixelSize * 0.995f)
+                return i;
+        }
+        return Sizes.Length - 1;
     }
 
     /// <summary>Reads the embedded font files; the error names the missing one.</summary>
@@ -41,16 +107,7 @@ internal sealed class FontLibrary : IDisposable
     public FontAtlas Atlas(FontStyle style, float pixelSize)
     {
         int face = style == FontStyle.Bold ? 1 : 0;
-        int step = Sizes.Length - 1;
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            // A hair of slack so 24.0001 px (a scaled node) still uses the 24 px atlas.
-            if (Sizes[i] >= pixelSize * 0.995f)
-            {
-                step = i;
-                break;
-            }
-        }
+        int step = StepFor(pixelSize);
         return _atlases[face, step] ??= Take(face, step)
             ?? throw new InvalidOperationException($"the embedded font {(face == 1 ? "Fairway.Fonts.Bold.ttf" : "Fairway.Fonts.Regular.ttf")} could not be rasterised at {Sizes[step]} px");
     }

@@ -21,3 +21,15 @@ internal readonly record struct FramePacing(double FrameSeconds, bool VSync)
         return new FramePacing(1.0 / targetFrameRate, vsync);
     }
 }
+
+/// <summary>
+/// The rates of a turn of the window's loop: steps a second (what the game asks for), pictures a
+/// second, and whether the pictures fall between steps and so are blended.
+/// </summary>
+internal readonly record struct FrameRates(int StepsPerSecond, int DrawnPerSecond, bool Blended)
+{
+    public double StepSeconds => 1.0 / StepsPerSecond;
+
+    /// <summary>How long one turn of the loop lasts: a picture's time when they fall between steps, else a step's.</summary>
+    public double TurnSeconds => Blended ? 1.0 / DrawnPerSecond : 1.0 / StepsPerSecond;
+}

@@ -1,20 +1,33 @@
 namespace Fairway.Engine.Raylib;
 
 /// <summary>
-/// Gathers what the window reported over several event polls into one frame of input. The
-/// window is polled many times between frames, so a press and a release that fall into the same
-/// frame are both kept, and a key the window saw pressed and released within one poll still
-/// counts as both. A gamepad's buttons are read as states at each poll, and their edges are the
-/// changes from one poll to the next.
+/// Gathers what the window reported between two steps into one frame of input. Presses and
+/// releases of the primary button and of the keys are kept in the order they came, so a press
+/// and a release that both fall between two steps (a touchpad's tap, a click sent at once) are a
+/// press and then a release. A frame takes at most one press and one release of each: whatever
+/// would not fit in the order it came (the second click of a double click, a key tapped again)
+/// waits for the next frame, so nothing is lost and nothing counts twice. A gamepad's buttons
+/// are read as states at each poll, and their edges are the changes from one poll to the next.
 /// </summary>
 internal sealed class InputAccumulator
 {
-    private bool _primaryDown;
-    private bool _primaryUp;
+    private readonly struct Edge(KeyCode key, bool down, Vector2? at)
+    {
+        /// <summary>The key, or <see cref="KeyCode.None"/> for the primary button.</summary>
+        public readonly KeyCode Key = key;
+        public readonly bool Down = down;
+        /// <summary>Where the pointer was when the button moved, in logical pixels; null when unknown.</summary>
+        public readonly Vector2? At = at;
+    }
+
+    // Edges not yet handed to a frame, oldest first; it grows to the largest burst once and then allocates nothing.
+    private readonly Queue<Edge> _edges = new(32);
+    // As the edges handed to frames so far leave them.
     private bool _primaryHeld;
-    private KeySet _down;
-    private KeySet _up;
     private KeySet _held;
+    // As every edge received so far leaves them, handed on or not.
+    private bool _primaryNow;
+    private KeySet _keysNow;
     private GamepadButtonSet _padDown;
     private GamepadButtonSet _padUp;
     private GamepadButtonSet _padHeld;
@@ -23,16 +36,34 @@ internal sealed class InputAccumulator
     private bool _unfocused;
     private bool _minimized;
 
-    /// <summary>The keys held as of the last poll.</summary>
-    public KeySet Held => _held;
+    /// <summary>The keys held as the window last reported them.</summary>
+    public KeySet Held => _keysNow;
 
-    /// <summary>One poll's view of the primary button: its edges during the poll and its state after it.</summary>
+    /// <summary>The primary button is held as the window last reported it.</summary>
+    public bool PrimaryHeldNow => _primaryNow;
+
+    /// <summary>
+    /// One poll's view of the primary button where its events cannot be had: its edges during the
+    /// poll and its state after it. A press and release inside one poll leave no trace then.
+    /// </summary>
     public void Primary(bool pressed, bool released, bool isDown)
     {
-        _primaryDown |= pressed;
-        _primaryUp |= released;
-        // A press and release inside one poll leave the button up with no edge; nothing to report then.
-        _primaryHeld = isDown;
+        if (pressed)
+            PrimaryEdge(down: true, at: null);
+        if (released)
+            PrimaryEdge(down: false, at: null);
+        if (isDown != _primaryNow)
+            PrimaryEdge(isDown, at: null);
+    }
+
+    /// <summary>The primary button went down or up, at <paramref name="at"/> in logical pixels when known.</summary>
+    public void PrimaryEdge(bool down, Vector2? at)
+    {
+        // A second press without a release between (or the reverse) says nothing new.
+        if (down == _primaryNow)
+            return;
+        _primaryNow = down;
+        _edges.Enqueue(new Edge(KeyCode.None, down, at));
     }
 
     /// <summary>The window's state as of the last poll.</summary>
@@ -42,20 +73,19 @@ internal sealed class InputAccumulator
         _minimized = minimized;
     }
 
-    public void KeyPressed(KeyCode key)
-    {
-        if (key == KeyCode.None)
-            return;
-        _down.Add(key);
-        _held.Add(key);
-    }
+    public void KeyPressed(KeyCode key) => KeyEdge(key, down: true);
 
-    public void KeyReleased(KeyCode key)
+    public void KeyReleased(KeyCode key) => KeyEdge(key, down: false);
+
+    private void KeyEdge(KeyCode key, bool down)
     {
-        if (key == KeyCode.None)
+        if (key == KeyCode.None || _keysNow.Contains(key) == down)
             return;
-        _up.Add(key);
-        _held.Remove(key);
+        if (down)
+            _keysNow.Add(key);
+        else
+            _keysNow.Remove(key);
+        _edges.Enqueue(new Edge(key, down, null));
     }
 
     /// <summary>
@@ -73,17 +103,56 @@ internal sealed class InputAccumulator
         _rightStick = rightStick;
     }
 
-    /// <summary>The frame gathered since the last call; edges start over, held state carries on.</summary>
+    /// <summary>
+    /// The frame gathered since the last call: the edges that fit in it, in the order they came,
+    /// with the pointer where the last of the button's edges happened (else <paramref name="pointer"/>,
+    /// where it is now). Held state carries on; edges that did not fit wait for the next call.
+    /// </summary>
     public InputFrame Take(Vector2 pointer)
     {
+        bool primaryDown = false, primaryUp = false;
+        KeySet down = default, up = default;
+        Vector2? at = null;
+        while (_edges.TryPeek(out var e))
+        {
+            if (e.Key == KeyCode.None)
+            {
+                // A press after this frame's release, or a second press, belongs to the next frame.
+                if (e.Down ? primaryDown || primaryUp : primaryUp)
+                    break;
+                if (e.Down)
+                    primaryDown = true;
+                else
+                    primaryUp = true;
+                _primaryHeld = e.Down;
+                at = e.At ?? at;
+            }
+            else
+            {
+                if (e.Down ? down.Contains(e.Key) || up.Contains(e.Key) : up.Contains(e.Key))
+                    break;
+                if (e.Down)
+                {
+                    down.Add(e.Key);
+                    _held.Add(e.Key);
+                }
+                else
+                {
+                    up.Add(e.Key);
+                    _held.Remove(e.Key);
+                }
+            }
+            _edges.Dequeue();
+        }
         var frame = new InputFrame
         {
-            pointer = pointer,
-            primaryDown = _primaryDown,
-            primaryUp = _primaryUp,
+            // A press or release lands where it happened, even if the pointer has moved on since.
+            pointer = at ?? pointer,
+            primaryDown = primaryDown,
+            primaryUp = primaryUp,
             primaryHeld = _primaryHeld,
-            keysDown = _down,
-            keysUp = _up,
+            keysDown = down,
+            keysUp = up,
             keysHeld = _held,
             pad = new GamepadFrame
             {
@@ -96,9 +165,6 @@ internal sealed class InputAccumulator
             unfocused = _unfocused,
             minimized = _minimized,
         };
-        _primaryDown = _primaryUp = false;
-        _down.Clear();
-        _up.Clear();
         _padDown.Clear();
         _padUp.Clear();
         return frame;

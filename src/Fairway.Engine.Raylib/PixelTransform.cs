@@ -36,8 +36,8 @@ internal readonly struct PixelTransform
             targetHeight * 0.5f - (cx * xy + cy * yy));
     }
 
-    /// <summary>Logical UI pixels (y up from the bottom left) to the view's pixels (y down).</summary>
-    public static PixelTransform ForUI(int viewHeight) => new(1f, 0f, 0f, -1f, 0f, 0f, 0f, viewHeight);
+    /// <summary>Logical UI pixels (y up from the bottom left) to the view's pixels (y down), <paramref name="scale"/> of them a logical pixel.</summary>
+    public static PixelTransform ForUI(int viewHeight, float scale = 1f) => new(scale, 0f, 0f, -scale, 0f, 0f, 0f, viewHeight * scale);
 
     /// <summary>First the object's local-to-world matrix (row vectors), then this.</summary>
     public PixelTransform After(in N.Matrix4x4 m) => new(

@@ -55,7 +55,8 @@ public sealed partial class RaylibGraphicsDevice
         var placement = draw.placement;
         var scale = placement.scale;
         float fontSize = draw.fontSize;
-        var atlas = Fonts.Atlas(draw.fontStyle, fontSize * MathF.Max(scale.x, scale.y));
+        // Rasterised at the size the text takes in the view's pixels, so it stays crisp at any scale.
+        var atlas = Fonts.AtlasToDraw(draw.fontStyle, fontSize * MathF.Max(scale.x, scale.y) * _viewScale);
         var rect = placement.rect;
         string text = draw.value;
         int lines = TextLayout.Lay(text, atlas, fontSize, draw.wrap ? rect.width : float.PositiveInfinity, ref _lines);
@@ -76,8 +77,9 @@ public sealed partial class RaylibGraphicsDevice
             1 => rect.y + (rect.height + block) * 0.5f,
             _ => rect.y + block,
         };
+        // Lines start on whole pixels of the view, where glyphs are sharpest.
         if (!placement.transformed)
-            top = MathF.Round(top);
+            top = MathF.Round(top * _viewScale) / _viewScale;
         Begin(RL.DrawMode.Quads, atlas.TextureId);
         for (int k = 0; k < lines; k++)
         {
@@ -89,7 +91,7 @@ public sealed partial class RaylibGraphicsDevice
                 _ => rect.xMax - line.Width,
             };
             if (!placement.transformed)
-                x = MathF.Round(x);
+                x = MathF.Round(x * _viewScale) / _viewScale;
             float y = top - k * lineHeight;
             if (draw.shadow.enabled)
                 EmitLine(text, line, atlas, fontSize, x, y, placement, draw.shadow.color, draw.shadow.offset);

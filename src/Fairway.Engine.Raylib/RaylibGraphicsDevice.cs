@@ -6,8 +6,10 @@ namespace Fairway.Engine.Raylib;
 
 /// <summary>
 /// The drawing device over raylib. Every camera of the screen and the UI draw into one render
-/// texture of the 1280 x 720 logical view, which <see cref="EndFrame"/> scales into the window
-/// with black bars where the window's shape differs. Cameras with a target texture draw into
+/// texture of the logical view at the size it takes in the window, in the window's real pixels
+/// (1280 x 720 in a window of that size, twice that on a screen scaled by 2), which
+/// <see cref="EndFrame"/> puts into the window with black bars where the window's shape differs;
+/// text is drawn from atlases rasterised at the size it takes there. Cameras with a target texture draw into
 /// their own framebuffer. Everything is sent to raylib's batch as triangles and quads whose
 /// corners are transformed on the CPU, in the order the engine calls, with depth testing and
 /// back-face culling off.
@@ -27,8 +29,12 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     private bool _fontsAllUp;
     private uint _white;
     private RL.RenderTexture2D _view;
+    // The view at 1280 x 720 for screenshots, made when one is first taken of a view of another size.
+    private RL.RenderTexture2D _logical;
     private bool _onWindow;
     private PixelTransform _toPixels;
+    // Pixels of the view texture per logical pixel: 1 at 1280 x 720.
+    private float _viewScale = 1f;
     // The view is cleared once a frame, by the first pass that draws into it: a full-screen fill
     // costs real time on a software renderer, so a camera's background replaces the black.
     private bool _viewCleared;
@@ -52,9 +58,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         if (_onWindow)
             return;
         _onWindow = true;
-        _view = Rl.LoadRenderTexture(Screen.LogicalWidth, Screen.LogicalHeight);
-        // Smooth when the window scales the view by a fraction.
-        Rl.SetTextureFilter(_view.Texture, RL.TextureFilter.Bilinear);
+        FitViewToWindow();
         _white = Rlgl.GetTextureIdDefault();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.DisableBackfaceCulling();
@@ -73,6 +77,32 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
             throw new InvalidOperationException("the graphics device draws only once its window is open");
         _textures.NextFrame();
         _viewCleared = false;
+        FitViewToWindow();
+    }
+
+    /// <summary>The size of the view's texture in pixels: the view's box in the window.</summary>
+    public (int Width, int Height) ViewSize => (_view.Texture.Width, _view.Texture.Height);
+
+    /// <summary>
+    /// Makes the view's texture the size the view takes in the window now, in the window's
+    /// pixels (never below one pixel a side), when it is not that size already.
+    /// </summary>
+    private void FitViewToWindow()
+    {
+        var box = new Letterbox(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+        if (_view.Id != 0 && _view.Texture.Width == w && _view.Texture.Height == h)
+            return;
+        if (_view.Id != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rl.UnloadRenderTexture(_view);
+        }
+        _view = Rl.LoadRenderTexture(w, h);
+        // Smooth when the window scales the view by a fraction.
+        Rl.SetTextureFilter(_view.Texture, RL.TextureFilter.Bilinear);
+        _viewScale = w / (float)Screen.LogicalWidth;
+        Fonts.DrawUpTo(Screen.LogicalHeight * _viewScale);
     }
 
     public void EndFrame()
@@ -105,8 +135,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         else
         {
             Rl.BeginTextureMode(_view);
-            w = Screen.LogicalWidth;
-            h = Screen.LogicalHeight;
+            (w, h) = ViewSize;
             if (!_viewCleared && !view.clear)
                 ClearView(RL.Color.Black);
         }
@@ -126,7 +155,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         if (view.target is { } target)
             _textures.MarkDrawn(target);
         else if (view.camera.GetComponent<BlurEffect>() is { enabled: true, radius: > 0f } blur)
-            _blur.Apply(_view, blur.radius);
+            _blur.Apply(_view, blur.radius * _viewScale);
     }
 
     public void BeginUI()
@@ -135,7 +164,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         if (!_viewCleared)
             ClearView(RL.Color.Black);
         PrepareTarget();
-        _toPixels = PixelTransform.ForUI(Screen.LogicalHeight);
+        _toPixels = PixelTransform.ForUI(Screen.LogicalHeight, _viewScale);
     }
 
     public void EndUI() => Rl.EndTextureMode();
@@ -147,18 +176,52 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     /// <summary>Draws the logical view into the window, letterboxed, without showing it yet.</summary>
     internal void Present()
     {
-        var box = new Letterbox(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        Rl.BeginDrawing();
+        int ww = Rl.GetRenderWidth(), wh = Rl.GetRenderHeight();
+        var box = new Letterbox(ww, wh);
+        Rlgl.DrawRenderBatchActive();
+        // In the window's own pixels: raylib's screen units are not pixels on a scaled screen.
+        Rlgl.Viewport(0, 0, ww, wh);
+        Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, ww, wh, 0, 0, 1);
+        Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Rl.ClearBackground(RL.Color.Black);
+        var (vw, vh) = ViewSize;
         // A render texture's rows run bottom to top; the negative height turns it the right way up.
-        Rl.DrawTexturePro(_view.Texture, new RL.Rectangle(0, 0, Screen.LogicalWidth, -Screen.LogicalHeight),
-            new RL.Rectangle(box.X, box.Y, box.Width, box.Height), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+        Rl.DrawTexturePro(_view.Texture, new RL.Rectangle(0, 0, vw, -vh),
+            new RL.Rectangle(MathF.Round(box.X), MathF.Round(box.Y), vw, vh), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
         // Ends the frame as EndDrawing would, minus its F12 screenshot and GIF keys (see RaylibHost).
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>The last frame of the logical view as PNG bytes, top row first.</summary>
+    /// <summary>The last frame of the logical view as PNG bytes at 1280 x 720, top row first.</summary>
     public byte[] ViewPng()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var source = _view;
+        var (vw, vh) = ViewSize;
+        if (vw != Screen.LogicalWidth || vh != Screen.LogicalHeight)
+        {
+            // A view drawn at another size is scaled to the logical size the screenshot is read in.
+            if (_logical.Id == 0)
+                _logical = Rl.LoadRenderTexture(Screen.LogicalWidth, Screen.LogicalHeight);
+            Rl.BeginTextureMode(_logical);
+            Rl.ClearBackground(RL.Color.Black);
+            Rl.BeginBlendMode(RL.BlendMode.CustomSeparate);
+            Rl.DrawTexturePro(_view.Texture, new RL.Rectangle(0, 0, vw, -vh),
+                new RL.Rectangle(0, 0, Screen.LogicalWidth, Screen.LogicalHeight), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+            Rl.EndBlendMode();
+            Rl.EndTextureMode();
+            source = _logical;
+        }
+        var image = Rl.LoadImageFromTexture(source.Texture);
+        Rl.ImageFlipVertical(&image);
+        return ToPng(image);
+    }
+
+    /// <summary>The last frame of the view at the size it was drawn, as PNG bytes, top row first.</summary>
+    public byte[] ViewPngAsDrawn()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromTexture(_view.Texture);
@@ -250,6 +313,8 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         }
         if (_onWindow)
             Rl.UnloadRenderTexture(_view);
+        if (_logical.Id != 0)
+            Rl.UnloadRenderTexture(_logical);
         _blur.Dispose();
     }
 }

@@ -154,6 +154,32 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(WithoutTimes(recorded, true), WithoutTimes(File.ReadAllText(PathOf("replay.json")), true));
     }
 
+    [SkippableFact]
+    public void Runs_play_and_replay_the_same_in_a_window_at_any_drawn_rate_as_headless()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run");
+        // Recorded headless, replayed in the window drawing 144 and 30 pictures a second.
+        var (code, err) = RunProcess("--headless", "--autoplay", "--frames", "300", "--seed", "4", "--data-dir", _dir.FullName,
+            "--record", PathOf("headless.txt"), "--report", PathOf("headless.json"));
+        Assert.True(code == 0, err);
+        var recorded = Figures(File.ReadAllText(PathOf("headless.json"))).ToJsonString();
+        Assert.True(JsonNode.Parse(recorded)!["shots"]!.GetValue<int>() >= 1, recorded);
+        foreach (string fps in new[] { "144", "30" })
+        {
+            (code, err) = RunProcess("--replay", PathOf("headless.txt"), "--fps", fps, "--data-dir", _dir.FullName, "--report", PathOf($"window{fps}.json"));
+            Assert.True(code == 0, err);
+            Assert.Equal(recorded, Figures(File.ReadAllText(PathOf($"window{fps}.json"))).ToJsonString());
+        }
+
+        // Recorded in the window, replayed headless.
+        (code, err) = RunProcess("--autoplay", "--frames", "150", "--seed", "6", "--fps", "90", "--data-dir", _dir.FullName,
+            "--record", PathOf("window.txt"), "--report", PathOf("window.json"));
+        Assert.True(code == 0, err);
+        (code, err) = RunProcess("--headless", "--replay", PathOf("window.txt"), "--data-dir", _dir.FullName, "--report", PathOf("replayed.json"));
+        Assert.True(code == 0, err);
+        Assert.Equal(Figures(File.ReadAllText(PathOf("window.json"))).ToJsonString(), Figures(File.ReadAllText(PathOf("replayed.json"))).ToJsonString());
+    }
+
     [Fact]
     public void A_damaged_recording_is_refused_before_anything_plays()
     {

@@ -138,6 +138,7 @@ using (runtime)
     bool readOk = FixtureScene.Target.ReadPixels(pixels);
     host.SaveScreenshot(Path.Combine(outDir, "view.png"));
     host.SaveWindowScreenshot(Path.Combine(outDir, "window.png"));
+    File.WriteAllBytes(Path.Combine(outDir, "drawn.png"), host.Graphics.ViewPngAsDrawn());
 
     const string clipText = "Fairway clip \u26f3 42";
     bool clipboardOk = host.Clipboard.SetText(clipText) && host.Clipboard.GetText() == clipText;
@@ -198,6 +199,8 @@ using (runtime)
     json.WriteNumberValue(box.Height);
     json.WriteEndArray();
     json.WriteBoolean("closedByPlayer", result.Closed);
+    json.WriteNumber("contentScale", host.ContentScale);
+    json.WriteNumber("drawnFrames", result.DrawnFrames);
     json.WriteNumber("allocatedBytes", result.AllocatedBytes);
     json.WriteNumber("firstFrameSeconds", host.FirstFrameAfterStart?.TotalSeconds ?? -1);
     json.WriteNumber("cpuSecondsPerFrame", run > 0 ? cpu.TotalSeconds / run : 0);

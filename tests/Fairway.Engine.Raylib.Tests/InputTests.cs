@@ -63,6 +63,64 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_double_click_between_two_frames_is_two_clicks_in_two_frames_each_a_press_then_a_release()
+    {
+        var input = new InputAccumulator();
+        var first = new Vector2(10f, 20f);
+        for (int i = 0; i < 2; i++)
+        {
+            input.PrimaryEdge(down: true, first);
+            input.PrimaryEdge(down: false, first);
+        }
+        var frames = new[] { input.Take(Pointer), input.Take(Pointer), input.Take(Pointer) };
+        Assert.Equal((true, true, false), (frames[0].primaryDown, frames[0].primaryUp, frames[0].primaryHeld));
+        Assert.Equal(first, frames[0].pointer);                 // where it was clicked, though the pointer moved on
+        Assert.Equal((true, true, false), (frames[1].primaryDown, frames[1].primaryUp, frames[1].primaryHeld));
+        Assert.Equal((false, false, false), (frames[2].primaryDown, frames[2].primaryUp, frames[2].primaryHeld));
+        Assert.Equal(Pointer, frames[2].pointer);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_between_two_frames_end_the_held_press_first_and_the_new_one_waits()
+    {
+        var input = new InputAccumulator();
+        input.PrimaryEdge(down: true, null);
+        input.KeyPressed(KeyCode.Space);
+        Assert.True(input.Take(Pointer).primaryHeld);
+        input.PrimaryEdge(down: false, null);
+        input.KeyReleased(KeyCode.Space);
+        input.PrimaryEdge(down: true, null);
+        input.KeyPressed(KeyCode.Space);
+        var up = input.Take(Pointer);
+        var down = input.Take(Pointer);
+        Assert.Equal((false, true, false), (up.primaryDown, up.primaryUp, up.primaryHeld));
+        Assert.Equal((true, false, true), (down.primaryDown, down.primaryUp, down.primaryHeld));
+        Assert.True(up.keysUp.Contains(KeyCode.Space) && !up.keysDown.Contains(KeyCode.Space));
+        Assert.True(down.keysDown.Contains(KeyCode.Space) && down.keysHeld.Contains(KeyCode.Space));
+    }
+
+    [Theory]
+    [InlineData(GlfwCallbacks.KeyEnter, GlfwCallbacks.ModAlt, 1, false)]        // Alt+Enter: the window's alone
+    [InlineData(GlfwCallbacks.KeyKeypadEnter, GlfwCallbacks.ModAlt, 1, false)]
+    [InlineData((int)Raylib_cs.KeyboardKey.F11, 0, 1, true)]                    // F11: fullscreen, and the game's key too
+    [InlineData(GlfwCallbacks.KeyEnter, 0, 0, true)]                             // Enter alone shoots the aim
+    public void F11_and_Alt_Enter_ask_for_fullscreen_and_an_Enter_pressed_with_Alt_never_reaches_the_game(int key, int mods, int toggles, bool reachesGame)
+    {
+        var input = new RaylibInput();
+        IGlfwListener events = input;
+        events.Key(key, GlfwCallbacks.Press, mods);
+        var pressed = input.Take(Pointer);
+        events.Key(key, GlfwCallbacks.Release, 0);              // Alt let go first: the release is still the window's
+        var released = input.Take(Pointer);
+        Assert.Equal(toggles, input.TakeFullscreenToggles());
+        var code = KeyMap.FromRaylib(key);
+        if (code == KeyCode.None)
+            return;
+        Assert.Equal(reachesGame, pressed.keysDown.Contains(code));
+        Assert.Equal(reachesGame, released.keysUp.Contains(code));
+    }
+
+    [Fact]
     public void Keys_the_game_does_not_listen_to_are_ignored()
     {
         var input = new InputAccumulator();

@@ -31,11 +31,14 @@ public sealed class PrivateXServer : IDisposable
         return false;
     }
 
-    public static PrivateXServer Start()
+    /// <param name="screen">The screen's size, such as "1280x720".</param>
+    /// <param name="dpi">Dots per inch set as a desktop sets them (the Xft.dpi resource, through xrdb), or the server's own.</param>
+    public static PrivateXServer Start(string screen = "1280x720", int? dpi = null)
     {
-        // -displayfd makes Xvfb pick a free display and print its number once it accepts clients.
+        // -displayfd makes Xvfb pick a free display and print its number once it accepts clients;
+        // -noreset keeps the resources xrdb sets when xrdb disconnects.
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp", "-noreset" })
             start.ArgumentList.Add(a);
         var server = Process.Start(start)!;
         server.ErrorDataReceived += (_, _) => { };
@@ -47,7 +50,24 @@ public sealed class PrivateXServer : IDisposable
             server.Dispose();
             throw new InvalidOperationException("Xvfb did not report its display within 30 s");
         }
-        return new PrivateXServer(server, ":" + line.Result.Trim());
+        var x = new PrivateXServer(server, ":" + line.Result.Trim());
+        if (dpi is { } d)
+            x.SetDpi(d);
+        return x;
+    }
+
+    private void SetDpi(int dpi)
+    {
+        var start = new ProcessStartInfo("xrdb") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = Display;
+        start.ArgumentList.Add("-nocpp");
+        start.ArgumentList.Add("-merge");
+        using var p = Process.Start(start)!;
+        p.StandardInput.Write($"Xft.dpi: {dpi}\n");
+        p.StandardInput.Close();
+        string errors = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30_000) || p.ExitCode != 0)
+            throw new InvalidOperationException($"xrdb could not set Xft.dpi: {errors}");
     }
 
     public void Dispose()

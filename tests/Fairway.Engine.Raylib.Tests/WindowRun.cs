@@ -34,6 +34,9 @@ public sealed class WindowRun : IDisposable
     /// <summary>What the process wrote to standard error.</summary>
     public string Log { get; }
 
+    /// <summary>The view as it was drawn, at its size in the window's pixels.</summary>
+    public Image<Rgba32> Drawn() => SixLabors.ImageSharp.Image.Load<Rgba32>(Path.Combine(Dir.FullName, "drawn.png"));
+
     public static void SkipWithoutDisplay()
         => Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display: run under xvfb-run");

@@ -168,4 +168,16 @@ public sealed class AttractModeTests
         f.Host.StepSeconds(AttractMode.IdleSeconds * 2);
         Assert.False(f.DemoRunning);
     }
+
+    [Fact]
+    public void The_demo_does_not_begin_while_the_window_is_minimised_and_begins_once_it_shows_again()
+    {
+        using var f = new GameFixture(seed: 10, skipStart: false);
+        f.Host.Input.SetMinimized(true);
+        f.Host.StepSeconds(AttractMode.IdleSeconds * 2);
+        Assert.False(f.DemoRunning);
+        f.Host.Input.SetMinimized(false);
+        f.Host.StepSeconds(AttractMode.IdleSeconds + 0.5f);
+        Assert.True(f.DemoRunning);
+    }
 }

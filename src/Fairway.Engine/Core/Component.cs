@@ -53,6 +53,15 @@ public abstract class Component : EngineObject
         _hooks = HookSet.Of(GetType());
     }
 
+    /// <summary>The step running now, for values a drawing between steps blends; 0 before the component is on an object.</summary>
+    internal int StepNow => gameObject is { } go ? go._runtime.Clock.FrameCount : 0;
+
+    /// <summary>Whether a value of this component that last changed in <paramref name="changedIn"/> is drawn blended now.</summary>
+    internal bool DrawsBlended(int changedIn) => gameObject is { } go && go._runtime.Interpolation.Blends(changedIn, go.transform);
+
+    /// <summary>The blend of the drawing in progress.</summary>
+    internal float DrawBlend => gameObject._runtime.Interpolation.Blend;
+
     /// <summary>Engine components that keep world positions or mirror the transform move them here (after the roots moved).</summary>
     internal virtual void AfterOriginShift(Vector3 offset) { }
 

@@ -114,6 +114,9 @@ public sealed partial class EngineRuntime
         if (go._activeInHierarchy != active)
         {
             go._activeInHierarchy = active;
+            // Not drawn until now: drawings until the next step show it where it stands.
+            if (active)
+                go.transform._snappedIn = Clock.FrameCount;
             if (_building is null)
             {
                 if (active)
@@ -335,6 +338,7 @@ public sealed partial class EngineRuntime
         Compact();
 
         ActiveScene = new Scene(name, Scenes.IndexOf(name));
+        Interpolation.SceneBuilt();
         var built = new List<GameObject>();
         _building = built;
         try

@@ -58,7 +58,7 @@ public sealed partial class EngineRuntime
         {
             var go = _objects[i];
             if (!go._destroyed && go.transform.parent is null)
-                go.transform.localPosition -= shift;
+                go.transform.ShiftOrigin(shift);
         }
         for (int i = 0; i < count; i++)
         {

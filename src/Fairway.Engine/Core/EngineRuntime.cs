@@ -29,6 +29,7 @@ public sealed partial class EngineRuntime : IDisposable
             if (!double.IsFinite(options.StartTime) || options.StartTime < 0)
                 throw new ArgumentOutOfRangeException(nameof(options), options.StartTime, "StartTime must be 0 or more seconds");
             Clock = new Clock(options.StartTime);
+            Interpolation = new Interpolation(Clock);
             string? logFile = options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "logs", "fairway.log");
             Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount));
             App = new ApplicationState
@@ -49,6 +50,7 @@ public sealed partial class EngineRuntime : IDisposable
             UI = new UISystem(this);
             Audio = new AudioSystem(this, options.Audio);
             Prefs = new LayeredPrefs((options.OpenPrefs ?? DefaultPrefs)(options, Log), Log);
+            Display = new DisplaySettings(Prefs.Store, Log);
             Clipboard = options.Clipboard ?? new MemoryClipboard();
             Services = new ServiceRegistry();
             _maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
@@ -68,6 +70,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     public EngineOptions Options { get; }
     public Clock Clock { get; }
+
+    /// <summary>Where the drawing in progress falls between the last two steps.</summary>
+    public Interpolation Interpolation { get; }
     public Log Log { get; }
     public ApplicationState App { get; }
     public SceneRegistry Scenes { get; }
@@ -83,6 +88,9 @@ public sealed partial class EngineRuntime : IDisposable
     public AudioSystem Audio { get; }
     /// <summary>The preference store, with the sandbox a demo or a replay plays in (see <see cref="LayeredPrefs"/>).</summary>
     public LayeredPrefs Prefs { get; }
+
+    /// <summary>The player's choices for the window (fullscreen, smooth motion, its place), kept whether or not one shows.</summary>
+    public DisplaySettings Display { get; }
 
     /// <summary>The system clipboard through the host's window, or one of the run's own headless.</summary>
     public IClipboard Clipboard { get; }
@@ -180,7 +188,41 @@ public sealed partial class EngineRuntime : IDisposable
     /// Update, coroutines and delayed calls, LateUpdate, drawing, end-of-frame coroutines, then
     /// deferred destroys and scene loads, or else an origin shift asked for in the frame.
     /// </summary>
-    public void RunFrame(float unscaledDeltaTime)
+    public void RunFrame(float unscaledDeltaTime) => Run(unscaledDeltaTime, draw: true);
+
+    /// <summary>
+    /// Runs one step of <paramref name="unscaledDeltaTime"/> seconds: a frame without its
+    /// drawing, for a host that draws apart from the steps (see <see cref="Draw"/>). What a step
+    /// does is exactly what a frame does; only the picture is left out.
+    /// </summary>
+    public void RunStep(float unscaledDeltaTime) => Run(unscaledDeltaTime, draw: false);
+
+    /// <summary>
+    /// Draws the world and the UI as they stand between the last two steps: at
+    /// <paramref name="blend"/> 0 as the step before the last left them, at 1 as the last left
+    /// them. Changes nothing a step reads. False when nothing was drawn: no graphics device, or a
+    /// scene built at the end of the last step that has not stepped yet (the window then keeps
+    /// showing the picture it has).
+    /// </summary>
+    public bool Draw(float blend)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        EnsureMainThread("drawing");
+        if (Rendering.Device is null || Interpolation.SceneUnstepped)
+            return false;
+        Interpolation.BeginDrawing(blend);
+        try
+        {
+            Rendering.Render();
+        }
+        finally
+        {
+            Interpolation.EndDrawing();
+        }
+        return true;
+    }
+
+    private void Run(float unscaledDeltaTime, bool draw)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EnsureMainThread("running a frame");
@@ -206,7 +248,8 @@ public sealed partial class EngineRuntime : IDisposable
         lap.End(FrameProfile.Part.LateUpdate);
         Rendering.UpdateEffects();
         Audio.Update();
-        Rendering.Render();
+        if (draw)
+            Rendering.Render();
         Coroutines.RunEndOfFrame();
         ProcessDestroyQueue();
         if (_pendingScene is { } next)

@@ -20,6 +20,8 @@ public sealed class GameObject : EngineObject
         _runtime = EngineRuntime.Current;
         transform = new Transform();
         transform.Attach(this);
+        // Made in this step: drawings until the next show it where it is put, not sweeping in from the origin.
+        transform._snappedIn = _runtime.Clock.FrameCount;
         _components.Add(transform);
         _activeInHierarchy = true;
         _runtime.RegisterObject(this);

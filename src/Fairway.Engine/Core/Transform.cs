@@ -15,6 +15,16 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.one;
     private N.Matrix4x4 _localToWorld = N.Matrix4x4.Identity;
     private bool _worldDirty = true;
+    // The pose as the step before _keptIn left it, for drawings between steps (see Interpolation).
+    private Vector3 _keptPosition;
+    private Quaternion _keptRotation = Quaternion.identity;
+    private Vector3 _keptScale = Vector3.one;
+    private int _keptIn;
+    private N.Matrix4x4 _drawMatrix;
+    private int _drawMatrixOf = -1;
+
+    /// <summary>The last step in which this transform jumped (was made, switched on, moved under another parent or reset): drawn where it stands.</summary>
+    internal int _snappedIn;
 
     /// <summary>Rises whenever this transform or one of its parents changes; physics and renderers compare it.</summary>
     internal int _version;
@@ -44,6 +54,7 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
+            Keep();
             _localPosition = value;
             MarkChanged();
         }
@@ -54,6 +65,7 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
+            Keep();
             _localRotation = value;
             MarkChanged();
         }
@@ -64,6 +76,7 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
+            Keep();
             _localScale = value;
             MarkChanged();
         }
@@ -120,9 +133,7 @@ public sealed class Transform : Component
         {
             if (_worldDirty)
             {
-                var local = N.Matrix4x4.CreateScale(_localScale.x, _localScale.y, _localScale.z)
-                    * N.Matrix4x4.CreateFromQuaternion(_localRotation.ToNumerics())
-                    * N.Matrix4x4.CreateTranslation(_localPosition.x, _localPosition.y, _localPosition.z);
+                var local = Compose(_localPosition, _localRotation.ToNumerics(), _localScale);
                 _localToWorld = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _worldDirty = false;
             }
@@ -174,6 +185,8 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        // Its local pose now means something else: a drawing between steps shows it where it stands.
+        _snappedIn = gameObject._runtime.Clock.FrameCount;
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.one;
@@ -230,6 +243,82 @@ public sealed class Transform : Component
             return;
         _parent._children.Remove(this);
         _parent._children.Insert(0, this);
+    }
+
+    /// <summary>
+    /// Drawings until the next step show this transform where it stands now instead of blending
+    /// it from where the last step but one left it: for a jump (a ball put back on its tee, a
+    /// ground moved ahead of the cup) that must not be drawn sweeping across the view. Its
+    /// children ride along.
+    /// </summary>
+    public void ResetInterpolation() => _snappedIn = gameObject._runtime.Clock.FrameCount;
+
+    /// <summary>Moves the pose and the pose it is blended from alike, so an origin shift never shows as motion.</summary>
+    internal void ShiftOrigin(Vector3 offset)
+    {
+        _localPosition -= offset;
+        _keptPosition -= offset;
+        MarkChanged();
+    }
+
+    /// <summary>The local pose, blended when a drawing between steps is in progress.</summary>
+    internal Vector3 drawnLocalScale => Blends(out var ip) ? Vector3.Lerp(_keptScale, _localScale, ip.Blend) : _localScale;
+
+    internal Quaternion drawnLocalRotation
+        => Blends(out var ip) ? Quaternion.FromNumerics(N.Quaternion.Slerp(_keptRotation.ToNumerics(), _localRotation.ToNumerics(), ip.Blend)) : _localRotation;
+
+    /// <summary>
+    /// Local to world as drawn: <see cref="localToWorldMatrix"/>, or during a drawing between
+    /// steps the pose of this transform and of each parent blended between the last two steps.
+    /// </summary>
+    internal N.Matrix4x4 drawMatrix
+    {
+        get
+        {
+            var ip = gameObject._runtime.Interpolation;
+            if (!ip.Blending)
+                return localToWorldMatrix;
+            if (_drawMatrixOf == ip.Drawing)
+                return _drawMatrix;
+            var local = Blends(out _)
+                ? Compose(Vector3.Lerp(_keptPosition, _localPosition, ip.Blend),
+                    N.Quaternion.Slerp(_keptRotation.ToNumerics(), _localRotation.ToNumerics(), ip.Blend),
+                    Vector3.Lerp(_keptScale, _localScale, ip.Blend))
+                : Compose(_localPosition, _localRotation.ToNumerics(), _localScale);
+            _drawMatrix = _parent is null ? local : local * _parent.drawMatrix;
+            _drawMatrixOf = ip.Drawing;
+            return _drawMatrix;
+        }
+    }
+
+    /// <summary>
+    /// Further in one step than this, in world units (a root's) or its parent's units, a move is a
+    /// jump whoever made it and is drawn where it lands: nothing in play covers that in a step
+    /// (the ball and the camera cover at most about 1.3), and a sweep across the view is worse than a step.
+    /// </summary>
+    internal const float JumpDistance = 8f;
+
+    private bool Blends(out Interpolation ip)
+    {
+        ip = gameObject._runtime.Interpolation;
+        return ip.Blends(_keptIn, this) && (_localPosition - _keptPosition).sqrMagnitude <= JumpDistance * JumpDistance;
+    }
+
+    private static N.Matrix4x4 Compose(Vector3 position, N.Quaternion rotation, Vector3 scale)
+        => N.Matrix4x4.CreateScale(scale.x, scale.y, scale.z)
+           * N.Matrix4x4.CreateFromQuaternion(rotation)
+           * N.Matrix4x4.CreateTranslation(position.x, position.y, position.z);
+
+    /// <summary>Remembers the pose as it stands before its first change in this step.</summary>
+    private void Keep()
+    {
+        int step = gameObject._runtime.Clock.FrameCount;
+        if (_keptIn == step)
+            return;
+        _keptIn = step;
+        _keptPosition = _localPosition;
+        _keptRotation = _localRotation;
+        _keptScale = _localScale;
     }
 
     private void MarkChanged()

@@ -3,48 +3,69 @@ using System.Diagnostics;
 namespace Fairway.Engine.Hosting;
 
 /// <summary>What a frame loop did.</summary>
-/// <param name="Frames">Frames run.</param>
+/// <param name="Frames">Frames run: the game's steps.</param>
 /// <param name="WallSeconds">Wall time of the loop alone.</param>
 /// <param name="AllocatedBytes">Managed bytes the loop's thread allocated.</param>
 /// <param name="StartFailed">A script failed while the scene was built or in its first frame: the game cannot be played.</param>
 /// <param name="Closed">The host ended the loop itself: the player closed the window.</param>
 /// <param name="FirstFrameSeconds">Hosts that show their frames: seconds from the process's start to the first frame shown; null headless.</param>
-/// <param name="LongestFrameSeconds">Hosts that show their frames: the longest a frame after the first took to run and show, its wait for the next not counted; null headless or with one frame.</param>
-/// <param name="LongestFrame">Which frame that was, counted from 1.</param>
+/// <param name="LongestFrameSeconds">Hosts that show their frames: the longest a turn of the loop after the first took to run its steps and draw and show its picture, its wait for the next not counted; null headless or with one turn.</param>
+/// <param name="LongestFrame">The frame (step) that turn ended on, counted from 1.</param>
+/// <param name="DrawnFrames">Pictures drawn: one a frame where each frame draws itself, the display's rate in a window that draws apart from the steps, 0 with no graphics device.</param>
 public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false, bool Closed = false,
-    double? FirstFrameSeconds = null, double? LongestFrameSeconds = null, int LongestFrame = 0);
+    double? FirstFrameSeconds = null, double? LongestFrameSeconds = null, int LongestFrame = 0, int DrawnFrames = 0);
 
 /// <summary>
-/// A host's part of the frame loop: how long each frame lasts and what happens between frames.
-/// The headless host runs frames back to back at a fixed length; the window measures real time,
-/// shows each frame and waits for the next, reading the window's events meanwhile.
+/// A host's part of the frame loop: how many steps fall due, how long each lasts, where the
+/// picture drawn after them falls between the last two steps, and what happens between turns of
+/// the loop. The headless host runs one frame a turn, back to back at a fixed length, each
+/// drawing itself; the window steps at the game's rate by the real time gone by and draws apart
+/// from the steps at the display's rate, reading the window's events meanwhile.
 /// </summary>
 public interface IFramePacer
 {
-    /// <summary>Before the first frame of a loop (a window opened hidden shows now).</summary>
+    /// <summary>Before the first turn of a loop (a window opened hidden shows now).</summary>
     void Begin(EngineRuntime runtime);
 
-    /// <summary>The length of the next frame in seconds as this host measures it; the engine's <see cref="EngineRuntime.FrameLength"/> may replace it.</summary>
+    /// <summary>
+    /// Each step is a whole frame that draws itself as it ends (<see cref="EngineRuntime.RunFrame"/>);
+    /// false: the steps only step (<see cref="EngineRuntime.RunStep"/>) and the loop draws apart
+    /// from them at <see cref="DrawBlend"/>.
+    /// </summary>
+    bool StepsDraw { get; }
+
+    /// <summary>Steps to run in this turn of the loop, 0 or more; a host whose steps draw themselves gives 1.</summary>
+    int StepsDue(EngineRuntime runtime);
+
+    /// <summary>The length of the next step in seconds as this host measures it; the engine's <see cref="EngineRuntime.FrameLength"/> may replace it.</summary>
     float NextFrameLength(EngineRuntime runtime);
 
     /// <summary>
-    /// After a frame has run. Unless it was the loop's <paramref name="last"/>, waits for the
-    /// next frame. False when the host itself asks the loop to stop (the window was closed).
+    /// Where the picture drawn after this turn's steps falls between the last two steps, 0 to 1;
+    /// null when nothing is to be drawn now (the window is minimised, or no step has run since
+    /// the last picture and nothing would move). Only asked when the steps do not draw themselves.
     /// </summary>
-    bool AfterFrame(EngineRuntime runtime, int frame, bool last);
+    float? DrawBlend(EngineRuntime runtime);
+
+    /// <summary>
+    /// After a turn of the loop; <paramref name="drew"/> when a picture was drawn in it (it shows
+    /// now). Unless it was the loop's <paramref name="last"/>, waits for the next turn. False
+    /// when the host itself asks the loop to stop (the window was closed).
+    /// </summary>
+    bool AfterFrame(EngineRuntime runtime, bool drew, bool last);
 
     /// <summary>Seconds from the process's start to the first frame shown; null for a host that shows nothing.</summary>
     double? FirstFrameSeconds { get; }
 }
 
 /// <summary>
-/// The one frame loop every host runs: a frame of the pacer's length, then the pacer's wait,
-/// until the frame limit, a quit request or the host's own stop. Tests step it frame by frame
-/// through <see cref="HeadlessHost"/>; <c>fairway</c> runs it whole, headless or in the window.
+/// The one frame loop every host runs: the steps the pacer finds due, a picture, the pacer's
+/// wait, until the frame limit, a quit request or the host's own stop. Tests step it frame by
+/// frame through <see cref="HeadlessHost"/>; <c>fairway</c> runs it whole, headless or in the window.
 /// </summary>
 public static class FrameLoop
 {
-    /// <summary>Runs one frame of the pacer's length; for hosts that step frames by hand.</summary>
+    /// <summary>Runs one frame of the pacer's length that draws itself; for hosts that step frames by hand.</summary>
     public static void Step(EngineRuntime runtime, IFramePacer pacer)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -58,7 +79,7 @@ public static class FrameLoop
     /// </summary>
     /// <param name="runtime">The engine to drive.</param>
     /// <param name="pacer">The host's pacing.</param>
-    /// <param name="frameLimit">Frames to run at most.</param>
+    /// <param name="frameLimit">Frames (steps) to run at most.</param>
     public static LoopStats Run(EngineRuntime runtime, IFramePacer pacer, int frameLimit = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -66,30 +87,52 @@ public static class FrameLoop
         pacer.Begin(runtime);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        int frames = 0;
+        int frames = 0, drawn = 0, turns = 0;
         bool startFailed = false, closed = false;
         long longestTicks = 0;
         int longestFrame = 0;
+        bool stepsDraw = pacer.StepsDraw;
+        bool device = runtime.Rendering.Device is not null;
         while (frames < frameLimit && !runtime.App.QuitRequested)
         {
-            long frameStart = Stopwatch.GetTimestamp();
-            Step(runtime, pacer);
-            frames++;
-            // The first frame is the start's own (FirstFrameSeconds); a hitch is any frame after it.
-            long took = Stopwatch.GetTimestamp() - frameStart;
-            if (frames > 1 && took > longestTicks)
+            long turnStart = Stopwatch.GetTimestamp();
+            int due = pacer.StepsDue(runtime);
+            bool drew = false;
+            // A quit asked for in a step ends the turn's steps there, as it ends the loop.
+            for (int k = 0; k < due && frames < frameLimit && !runtime.App.QuitRequested; k++)
+            {
+                float length = pacer.NextFrameLength(runtime);
+                if (stepsDraw)
+                    runtime.RunFrame(length);
+                else
+                    runtime.RunStep(length);
+                frames++;
+                drew |= stepsDraw && device;
+                if (frames == 1 && runtime.ErrorCount > 0)
+                {
+                    startFailed = true;
+                    break;
+                }
+            }
+            if (!stepsDraw && pacer.DrawBlend(runtime) is { } blend && runtime.Draw(blend))
+                drew = true;
+            if (drew)
+                drawn += stepsDraw ? due : 1;
+            turns++;
+            // The first turn is the start's own (FirstFrameSeconds); a hitch is any turn after it.
+            long took = Stopwatch.GetTimestamp() - turnStart;
+            if (turns > 1 && took > longestTicks)
             {
                 longestTicks = took;
                 longestFrame = frames;
             }
-            if (frames == 1 && runtime.ErrorCount > 0)
+            if (startFailed)
             {
-                pacer.AfterFrame(runtime, frames, last: true);
-                startFailed = true;
+                pacer.AfterFrame(runtime, drew, last: true);
                 break;
             }
             bool last = frames >= frameLimit;
-            if (!pacer.AfterFrame(runtime, frames, last))
+            if (!pacer.AfterFrame(runtime, drew, last))
             {
                 closed = true;
                 break;
@@ -99,8 +142,8 @@ public static class FrameLoop
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         double? firstFrame = pacer.FirstFrameSeconds;
         // Only a host that shows its frames has frame times worth reporting.
-        double? longest = firstFrame is not null && frames > 1 ? longestTicks / (double)Stopwatch.Frequency : null;
-        return new LoopStats(frames, wall, allocated, startFailed, closed, firstFrame, longest, longest is null ? 0 : longestFrame);
+        double? longest = firstFrame is not null && turns > 1 ? longestTicks / (double)Stopwatch.Frequency : null;
+        return new LoopStats(frames, wall, allocated, startFailed, closed, firstFrame, longest, longest is null ? 0 : longestFrame, drawn);
     }
 }
 
@@ -128,9 +171,16 @@ public sealed class HeadlessPacer(int defaultFrameRate = 60) : IFramePacer
     {
     }
 
+    /// <summary>Every headless frame is one step that draws itself (into a test's device, if any).</summary>
+    public bool StepsDraw => true;
+
+    public int StepsDue(EngineRuntime runtime) => 1;
+
     public float NextFrameLength(EngineRuntime runtime) => FrameLength(runtime);
 
-    public bool AfterFrame(EngineRuntime runtime, int frame, bool last) => true;
+    public float? DrawBlend(EngineRuntime runtime) => null;
+
+    public bool AfterFrame(EngineRuntime runtime, bool drew, bool last) => true;
 
     public double? FirstFrameSeconds => null;
 }

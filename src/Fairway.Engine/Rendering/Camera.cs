@@ -122,9 +122,22 @@ public sealed class Camera : Behaviour
     internal CameraView BuildView()
     {
         float h = _orthographicSize;
-        var rot = transform.rotation;
-        float angle = rot == Quaternion.identity ? 0f : rot.eulerAngles.z;
-        return new CameraView(this, targetTexture, transform.position, h * aspect, h, angle,
+        Vector2 center;
+        float angle;
+        if (gameObject._runtime.Interpolation.Blending)
+        {
+            // Between two steps the camera is drawn where it stands in the drawing, like everything it shows.
+            var m = transform.drawMatrix;
+            center = new Vector2(m.M41, m.M42);
+            angle = m.M12 == 0f ? 0f : MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
+        }
+        else
+        {
+            center = transform.position;
+            var rot = transform.rotation;
+            angle = rot == Quaternion.identity ? 0f : rot.eulerAngles.z;
+        }
+        return new CameraView(this, targetTexture, center, h * aspect, h, angle,
             backgroundColor, clearFlags == CameraClearFlags.SolidColor, pixelWidth, pixelHeight);
     }
 }

@@ -14,7 +14,7 @@ public sealed class MeshRenderer : Renderer
             worldBounds = default;
             return false;
         }
-        worldBounds = TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+        worldBounds = TransformBounds(mesh.bounds, transform.drawMatrix);
         return true;
     }
 
@@ -23,6 +23,6 @@ public sealed class MeshRenderer : Renderer
         if (_drawMesh is null)
             return;
         var m = sharedMaterial;
-        device.DrawMesh(new MeshDraw(this, _drawMesh, m, transform.localToWorldMatrix, m?.color ?? Color.white));
+        device.DrawMesh(new MeshDraw(this, _drawMesh, m, transform.drawMatrix, m?.color ?? Color.white));
     }
 }

@@ -18,6 +18,11 @@ public sealed partial class ParticleSystem : Renderer
     public const float Gravity = 9.81f;
 
     private Particle[] _particles = [];
+    // The particles as a drawing between two steps shows them, blended back along their motion.
+    private Particle[] _drawn = [];
+    // Seconds the last step moved the particles by, and which step that was.
+    private float _movedBy;
+    private int _movedIn;
     private int _count;
     private bool _playing;
     private bool _paused;
@@ -169,6 +174,8 @@ public sealed partial class ParticleSystem : Renderer
         float dt = main.useUnscaledTime ? unscaledDelta : scaledDelta;
         if (dt <= 0f)
             return;
+        _movedBy = dt;
+        _movedIn = gameObject._runtime.Clock.FrameCount;
 
         Vector3 g = new(0f, -Gravity * main.gravityModifier, 0f);
         if (main.simulationSpace == ParticleSystemSimulationSpace.Local && g.y != 0f)
@@ -307,7 +314,7 @@ public sealed partial class ParticleSystem : Renderer
     }
 
     private N.Matrix4x4 SimulationToWorld
-        => main.simulationSpace == ParticleSystemSimulationSpace.World ? N.Matrix4x4.Identity : transform.localToWorldMatrix;
+        => main.simulationSpace == ParticleSystemSimulationSpace.World ? N.Matrix4x4.Identity : transform.drawMatrix;
 
     private bool _boundsDirty;
 
@@ -320,13 +327,36 @@ public sealed partial class ParticleSystem : Renderer
             worldBounds = default;
             return false;
         }
-        worldBounds = main.simulationSpace == ParticleSystemSimulationSpace.World ? _simBounds : TransformBounds(_simBounds, transform.localToWorldMatrix);
+        worldBounds = main.simulationSpace == ParticleSystemSimulationSpace.World ? _simBounds : TransformBounds(_simBounds, transform.drawMatrix);
         return true;
     }
 
     internal override void Draw(IGraphicsDevice device)
     {
         if (_count > 0)
-            device.DrawParticles(new ParticleDraw(this, sharedMaterial, _particles, _count, SimulationToWorld));
+            device.DrawParticles(new ParticleDraw(this, sharedMaterial, DrawnParticles(), _count, SimulationToWorld));
+    }
+
+    /// <summary>
+    /// The particles as drawn: as they are, or during a drawing between steps each one set back
+    /// along its velocity by the part of the last step's motion the drawing has not reached yet.
+    /// One just born is set back too, a hair behind where it was emitted; none is copied when
+    /// nothing is blended.
+    /// </summary>
+    private Particle[] DrawnParticles()
+    {
+        var ip = gameObject._runtime.Interpolation;
+        if (!ip.Blends(_movedIn, transform))
+            return _particles;
+        if (_drawn.Length < _count)
+            _drawn = new Particle[_particles.Length];
+        float back = (1f - ip.Blend) * _movedBy;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            _drawn[i] = p;
+            _drawn[i].position = p.position - p.totalVelocity * back;
+        }
+        return _drawn;
     }
 }

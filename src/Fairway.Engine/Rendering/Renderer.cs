@@ -58,7 +58,12 @@ public abstract class Renderer : Behaviour
     /// <summary>Hands this renderer to the device; called right after a successful <see cref="TryGetWorldBounds"/>.</summary>
     internal abstract void Draw(IGraphicsDevice device);
 
-    protected override void OnEnable() => gameObject._runtime.Rendering.AddRenderer(this);
+    protected override void OnEnable()
+    {
+        gameObject._runtime.Rendering.AddRenderer(this);
+        // Not drawn until now: drawings until the next step show it where it stands.
+        transform.ResetInterpolation();
+    }
 
     protected override void OnDisable() => gameObject._runtime.Rendering.RemoveRenderer(this);
 

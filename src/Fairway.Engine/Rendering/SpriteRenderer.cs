@@ -21,7 +21,7 @@ public sealed class SpriteRenderer : Renderer
             worldBounds = default;
             return false;
         }
-        worldBounds = TransformBounds(sprite.bounds, transform.localToWorldMatrix);
+        worldBounds = TransformBounds(sprite.bounds, transform.drawMatrix);
         return true;
     }
 
@@ -31,6 +31,6 @@ public sealed class SpriteRenderer : Renderer
             return;
         var m = sharedMaterial;
         var tint = m is null ? color : color * m.color;
-        device.DrawSprite(new SpriteDraw(this, sprite, m, transform.localToWorldMatrix, tint, flipX, flipY));
+        device.DrawSprite(new SpriteDraw(this, sprite, m, transform.drawMatrix, tint, flipX, flipY));
     }
 }

@@ -20,6 +20,8 @@ public sealed class TrailRenderer : Renderer
     private float _minVertexDistance = 0.1f;
     private Vector3 _last;
     private bool _hasLast;
+    // The step that recorded the newest point: drawings until the next step end the trail at the object as drawn.
+    private int _headIn = -1;
 
     /// <summary>Points kept unless <see cref="capacity"/> is changed; 4 s of 60 fps with a point every frame.</summary>
     public const int DefaultCapacity = 256;
@@ -160,6 +162,7 @@ public sealed class TrailRenderer : Renderer
         _points[slot] = p;
         _born[slot] = now;
         _count++;
+        _headIn = gameObject._runtime.Clock.FrameCount;
     }
 
     // Points are kept in world space: they move with the world.
@@ -205,6 +208,13 @@ public sealed class TrailRenderer : Renderer
             _drawPositions[i] = p;
             _drawWidths[i] = Mathf.LerpUnclamped(startWidth, endWidth, u) * widthMultiplier;
             _drawColors[i] = Color.Lerp(startColor, endColor, u);
+        }
+        // Between two steps the object is drawn short of the point the last step recorded: the
+        // ribbon ends where the object is drawn, so it never pokes out ahead of the ball.
+        if (_headIn == gameObject._runtime.Clock.FrameCount && gameObject._runtime.Interpolation.Blending)
+        {
+            var m = transform.drawMatrix;
+            _drawPositions[_count - 1] = new Vector3(m.M41, m.M42, m.M43);
         }
         device.DrawTrail(new TrailDraw(this, sharedMaterial, _drawPositions, _drawWidths, _drawColors, _count));
     }

@@ -7,13 +7,21 @@ namespace Fairway.Engine;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private Kept<float> _keptAlpha;
 
     /// <summary>0..1, multiplied into every graphic below.</summary>
     public float alpha
     {
         get => _alpha;
-        set => _alpha = Mathf.Clamp01(value);
+        set
+        {
+            _keptAlpha.Changing(_alpha, StepNow);
+            _alpha = Mathf.Clamp01(value);
+        }
     }
+
+    /// <summary>The alpha as drawn: blended between the last two steps during a drawing between them, so a fade is smooth at any drawn rate.</summary>
+    internal float drawnAlpha => DrawsBlended(_keptAlpha.Step) ? Mathf.Lerp(_keptAlpha.Before, _alpha, DrawBlend) : _alpha;
 
     /// <summary>False makes every button below show disabled and ignore clicks.</summary>
     public bool interactable { get; set; } = true;

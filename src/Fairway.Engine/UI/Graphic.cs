@@ -15,7 +15,21 @@ public abstract class Graphic : Behaviour
     private float _fadeDuration;
     private bool _fadeUnscaled;
 
-    public Color color { get; set; } = Color.white;
+    private Color _color = Color.white;
+    private Kept<Color> _keptColor;
+
+    public Color color
+    {
+        get => _color;
+        set
+        {
+            _keptColor.Changing(_color, StepNow);
+            _color = value;
+        }
+    }
+
+    /// <summary>The colour as drawn: blended between the last two steps during a drawing between them.</summary>
+    internal Color drawnColor => DrawsBlended(_keptColor.Step) ? Color.Lerp(_keptColor.Before, _color, DrawBlend) : _color;
 
     /// <summary>Catches pointer presses over its rect.</summary>
     public bool raycastTarget { get; set; } = true;
@@ -73,7 +87,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The colour to draw: colour, tint and group alpha together.</summary>
     internal Color DrawColor(float groupAlpha)
     {
-        var c = color * tint;
+        var c = drawnColor * tint;
         c.a *= groupAlpha;
         return c;
     }

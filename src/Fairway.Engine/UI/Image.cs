@@ -37,6 +37,7 @@ public sealed class Image : Graphic
     public enum Origin360 { Bottom, Right, Top, Left }
 
     private float _fillAmount = 1f;
+    private Kept<float> _keptFill;
 
     public Sprite? sprite { get; set; }
     public Type type { get; set; } = Type.Simple;
@@ -49,7 +50,11 @@ public sealed class Image : Graphic
     public float fillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Mathf.Clamp01(value);
+        set
+        {
+            _keptFill.Changing(_fillAmount, StepNow);
+            _fillAmount = Mathf.Clamp01(value);
+        }
     }
 
     /// <summary>A radial fill sweeps clockwise from its origin.</summary>
@@ -68,12 +73,13 @@ public sealed class Image : Graphic
     internal override void Draw(IGraphicsDevice device, in UIPlacement placement, float groupAlpha)
     {
         var c = DrawColor(groupAlpha);
-        if (c.a <= 0f || (type == Type.Filled && _fillAmount <= 0f))
+        float fill = DrawsBlended(_keptFill.Step) ? Mathf.Lerp(_keptFill.Before, _fillAmount, DrawBlend) : _fillAmount;
+        if (c.a <= 0f || (type == Type.Filled && fill <= 0f))
             return;
         var at = placement;
         if (preserveAspect && sprite is not null && sprite.rect.height > 0f)
             at = placement.WithRect(Fit(placement.rect, sprite.rect.width / sprite.rect.height));
-        device.DrawImage(new ImageDraw(this, at, sprite, c, type, fillMethod, fillOrigin, _fillAmount, fillClockwise, ShadowFor(at, c)));
+        device.DrawImage(new ImageDraw(this, at, sprite, c, type, fillMethod, fillOrigin, fill, fillClockwise, ShadowFor(at, c)));
     }
 
     /// <summary>The largest rect of the given aspect centred in the rect.</summary>

@@ -17,10 +17,32 @@ public sealed class RectTransform : Component
     public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
     /// <summary>The point the node is placed, scaled and turned by, 0..1 across its rect.</summary>
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Kept<Vector2> _keptPosition;
+    private Kept<Vector2> _keptSize;
+
     /// <summary>The pivot's offset in pixels from its point in the anchor box.</summary>
-    public Vector2 anchoredPosition { get; set; }
+    public Vector2 anchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            _keptPosition.Changing(_anchoredPosition, StepNow);
+            _anchoredPosition = value;
+        }
+    }
+
     /// <summary>Pixels added to the anchor box's size; the node's size when the anchors meet.</summary>
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 sizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            _keptSize.Changing(_sizeDelta, StepNow);
+            _sizeDelta = value;
+        }
+    }
 
     /// <summary>The bottom-left corner's offset from the anchor box's bottom left.</summary>
     public Vector2 offsetMin
@@ -76,7 +98,17 @@ public sealed class RectTransform : Component
         anchoredPosition = Vector2.zero;
     }
 
-    internal Rect Layout(in Rect parent)
+    internal Rect Layout(in Rect parent) => Layout(parent, _anchoredPosition, _sizeDelta);
+
+    /// <summary>The node's rect as drawn: blended between the last two steps during a drawing between them, so a panel slides smoothly.</summary>
+    internal Rect DrawnLayout(in Rect parent)
+    {
+        var position = DrawsBlended(_keptPosition.Step) ? Vector2.Lerp(_keptPosition.Before, _anchoredPosition, DrawBlend) : _anchoredPosition;
+        var size = DrawsBlended(_keptSize.Step) ? Vector2.Lerp(_keptSize.Before, _sizeDelta, DrawBlend) : _sizeDelta;
+        return Layout(parent, position, size);
+    }
+
+    private Rect Layout(in Rect parent, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
         float minX = parent.x + parent.width * anchorMin.x, maxX = parent.x + parent.width * anchorMax.x;
         float minY = parent.y + parent.height * anchorMin.y, maxY = parent.y + parent.height * anchorMax.y;

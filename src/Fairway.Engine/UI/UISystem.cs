@@ -229,7 +229,7 @@ public sealed class UISystem
     {
         if (!t.gameObject._activeInHierarchy)
             return;
-        Resolve(t, in parent, isRootCanvas, out var node, out var graphic, topDown: false);
+        Resolve(t, in parent, isRootCanvas, out var node, out var graphic, topDown: false, drawn: true);
         if (graphic is not null && graphic.IsLive && node.Alpha > 0f)
             graphic.Draw(device, new UIPlacement(node.Rect, node.Matrix, node.Transformed), node.Alpha);
         for (int i = 0; i < t.childCount; i++)
@@ -247,9 +247,11 @@ public sealed class UISystem
 
     /// <summary>
     /// The node of <paramref name="t"/> under its parent's node. With <paramref name="topDown"/> the
-    /// parent chain is resolved first from the root, for a node looked up outside a walk.
+    /// parent chain is resolved first from the root, for a node looked up outside a walk. With
+    /// <paramref name="drawn"/> it is the node as drawn, blended between the last two steps in a
+    /// drawing between them; presses and the report always meet the node as it is.
     /// </summary>
-    private static void Resolve(Transform t, in Node parent, bool isRootCanvas, out Node node, out Graphic? graphic, bool topDown)
+    private static void Resolve(Transform t, in Node parent, bool isRootCanvas, out Node node, out Graphic? graphic, bool topDown, bool drawn = false)
     {
         var go = t.gameObject;
         RectTransform? rt = null;
@@ -293,9 +295,9 @@ public sealed class UISystem
         else
         {
             if (rt is not null)
-                node.Rect = rt.Layout(above.Rect);
-            Vector3 s = t.localScale;
-            Quaternion q = t.localRotation;
+                node.Rect = drawn ? rt.DrawnLayout(above.Rect) : rt.Layout(above.Rect);
+            Vector3 s = drawn ? t.drawnLocalScale : t.localScale;
+            Quaternion q = drawn ? t.drawnLocalRotation : t.localRotation;
             if (s.x != 1f || s.y != 1f || q != Quaternion.identity)
             {
                 var r = node.Rect;
@@ -304,14 +306,14 @@ public sealed class UISystem
                     : new N.Vector2(r.x + r.width * rt.pivot.x, r.y + r.height * rt.pivot.y);
                 var local = N.Matrix3x2.CreateScale(s.x, s.y, pivot);
                 if (q != Quaternion.identity)
-                    local *= N.Matrix3x2.CreateRotation(t.localEulerAngles.z * Mathf.Deg2Rad, pivot);
+                    local *= N.Matrix3x2.CreateRotation(q.eulerAngles.z * Mathf.Deg2Rad, pivot);
                 node.Matrix = above.Transformed ? local * above.Matrix : local;
                 node.Transformed = true;
             }
         }
         if (group is not null && group.enabled)
         {
-            node.Alpha *= group.alpha;
+            node.Alpha *= drawn ? group.drawnAlpha : group.alpha;
             node.Interactable &= group.interactable;
             node.Blocks &= group.blocksRaycasts;
         }

@@ -75,6 +75,10 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
             _idle = 0f;
             return;
         }
+        // Minimised, the window shows no start screen to play behind: the wait stands still,
+        // and a game left minimised costs next to nothing.
+        if (Application.isMinimized)
+            return;
         _idle += Time.deltaTime;
         if (_idle >= idleSeconds && StartScreenUncovered())
             Begin();

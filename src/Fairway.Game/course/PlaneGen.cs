@@ -225,8 +225,13 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
     }
 
     // The tee is the ball's point of contact: its centre sits one radius above it, so the ball
-    // rests on the ground instead of starting half inside it.
-    private void PutBallOnTee() => player.transform.position = playerStartPos + new Vector3(0f, _ballRadius, 0f);
+    // rests on the ground instead of starting half inside it. A jump: drawn on the tee at once,
+    // never swept back across the course.
+    private void PutBallOnTee()
+    {
+        player.transform.position = playerStartPos + new Vector3(0f, _ballRadius, 0f);
+        player.transform.ResetInterpolation();
+    }
 
     protected override void Update()
     {
@@ -284,6 +289,8 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
         float step = gm.width / (gm.levelComplicated - 1);
         Vector3 here = transform.position;
         other.transform.position = new Vector3(here.x + step * (S - 1) + OtherGroundOffset(gm.width), here.y, 5f);
+        // The ground left behind jumps ahead of the cup: drawn there at once, not sliding over the view.
+        other.transform.ResetInterpolation();
 
         float r = vertices[S].y;
         var vertices0 = new Vector3(other.a.x, r, 0f);

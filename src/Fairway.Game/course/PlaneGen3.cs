@@ -35,6 +35,7 @@ public class PlaneGen3 : MonoBehaviour
         PlaneGen source = gManager.currentGround == 1 ? g2 : g1;
         Vector3 at = source.transform.position;
         transform.position = new Vector3(at.x, at.y, 10f);
+        transform.ResetInterpolation();
         vertices = source.vertices;
         var triangles = SegmentShape.Triangles(vertices.Length);
         var outline = SegmentShape.Outline(vertices);

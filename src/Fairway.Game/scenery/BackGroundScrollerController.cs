@@ -47,6 +47,8 @@ public class BackGroundScrollerController : MonoBehaviour
         piece.position = new Vector3(X(chain.head) + Range, p.y, p.z);
         var turn = piece.localEulerAngles;
         piece.localEulerAngles = new Vector3(turn.x, turn.y + 180f, turn.z);
+        // The copy left behind is moved to the front and mirrored: drawn there at once, not turning edge-on on its way.
+        piece.ResetInterpolation();
         chain = new Chain(chain.current, chain.head, chain.tail);
         mileStone += Range;
     }

@@ -73,5 +73,9 @@ public class CameraController : MonoBehaviour, IOriginShiftHandler
     }
 
     /// <summary>Puts the camera at once where the follow is heading.</summary>
-    public void FixPosition() => transform.position = playerTransform.position + originalDistance;
+    public void FixPosition()
+    {
+        transform.position = playerTransform.position + originalDistance;
+        transform.ResetInterpolation();
+    }
 }

@@ -180,13 +180,15 @@ public static class Screens
         ui.statsUI = stats;
     }
 
-    /// <summary>The settings card: the sound and music switches with their volume sliders, support mail, and close.</summary>
+    /// <summary>The settings card: the sound and music switches with their volume sliders, the window's smooth motion and fullscreen, support mail, and close.</summary>
     private static GameObject BuildSettings(Transform root, UIManager ui, out GameObject soundOn, out GameObject soundOff, out GameObject musicOn, out GameObject musicOff)
     {
         var icons = Icons.Shared;
         var settings = Widgets.Stretched(root, "settingsUI");
         Widgets.Backdrop(settings.transform, "settingsBackdrop", UiStyle.Backdrop);
-        var card = Widgets.Card(settings.transform, "settingsCard", new Vector2(0f, 20f), new Vector2(520f, 470f), Paper).transform;
+        var card = Widgets.Card(settings.transform, "settingsCard", new Vector2(0f, -15f), new Vector2(520f, 540f), Paper).transform;
+        // The card grew downwards for the window's row: its content keeps the places it had.
+        card = Widgets.Node(card, "settingsContent", new Vector2(0f, 35f), new Vector2(520f, 540f)).transform;
         Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 188f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 122f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
         soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 122f), ui, ui.ToggleSound);
@@ -197,9 +199,10 @@ public static class Screens
         musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, 6f), ui, ui.ToggleMusic);
         musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, 6f), ui, ui.ToggleMusic);
         volumes.musicSlider = Widgets.Slider(card, "musicVolumeSlider", new Vector2(0f, -46f), new Vector2(440f, 44f), 0f, SoundManager.FULL_VOLUME, SoundManager.FULL_VOLUME, wholeNumbers: true);
-        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -116f), new Vector2(300f, 52f),
+        DisplaySwitches.Build(card, new Vector2(0f, -116f), EngineRuntime.Current.Display);
+        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -186f), new Vector2(300f, 52f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(Utilities.ContactUs), UiStyle.SmallSize + 2);
-        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -184f), new Vector2(220f, 58f),
+        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -254f), new Vector2(220f, 58f),
             UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui.HideSettingsUI));
         soundOff.SetActive(false);
         musicOff.SetActive(false);

@@ -7,6 +7,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public readonly List<CameraView> Views = new();
     public readonly List<ImageDraw> Images = new();
     public readonly List<TextDraw> Texts = new();
+    public readonly List<SpriteDraw> Sprites = new();
+    public Vector3[] LastTrailPositions = [];
+    public Vector3[] LastParticlePositions = [];
     public readonly List<int> MeshTriangleIndices = new();
     public float[] LastTrailWidths = [];
     public Color[] LastTrailColors = [];
@@ -24,6 +27,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         Views.Clear();
         Images.Clear();
         Texts.Clear();
+        Sprites.Clear();
         MeshTriangleIndices.Clear();
     }
 
@@ -44,16 +48,25 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         Calls.Add($"mesh {draw.renderer.name}");
     }
 
-    public void DrawSprite(in SpriteDraw draw) => Calls.Add($"sprite {draw.renderer.name}");
+    public void DrawSprite(in SpriteDraw draw)
+    {
+        Sprites.Add(draw);
+        Calls.Add($"sprite {draw.renderer.name}");
+    }
 
     public void DrawTrail(in TrailDraw draw)
     {
         LastTrailWidths = draw.widths[..draw.count];
+        LastTrailPositions = draw.positions[..draw.count];
         LastTrailColors = draw.colors[..draw.count];
         Calls.Add($"trail {draw.renderer.name}");
     }
 
-    public void DrawParticles(in ParticleDraw draw) => Calls.Add($"particles {draw.system.name} x{draw.count}");
+    public void DrawParticles(in ParticleDraw draw)
+    {
+        LastParticlePositions = draw.particles[..draw.count].Select(p => p.position).ToArray();
+        Calls.Add($"particles {draw.system.name} x{draw.count}");
+    }
 
     public void BeginUI() => Calls.Add("ui");
     public void EndUI() => Calls.Add("/ui");
