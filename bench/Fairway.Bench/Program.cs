@@ -28,6 +28,8 @@ public static class Program
             return StartupMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
         if (args.Length > 0 && args[0] == "key-aim")
             return KeyAimMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 20_000);
+        if (args.Length > 0 && args[0] == "framing")
+            return FramingMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 50);
         if (args.Length > 0 && args[0] == "golf-loop")
             return GolfLoopMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60_000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

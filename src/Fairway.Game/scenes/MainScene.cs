@@ -39,6 +39,7 @@ public static class MainScene
         // depth: the view must reach back to it.
         camera.nearClipPlane = -1f;
         var cameraFollow = cameraObject.AddComponent<CameraFollow>();
+        Tuning.Apply(cameraFollow);
 
         float viewHeight = 2f * OrthographicSize;
         float viewWidth = viewHeight * Screen.width / Screen.height;

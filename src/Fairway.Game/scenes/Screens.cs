@@ -15,6 +15,9 @@ namespace Fairway.Game.Scenes;
 /// </summary>
 public static class Screens
 {
+    /// <summary>How far down from the view's top the game screen's boxes reach, in pixels: the strokes box, the lowest of them, ends there.</summary>
+    public const float HudDepth = 150f;
+
     private static readonly Color Paper = UiStyle.Card;
     private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
     private static readonly Color White = Color.white;
