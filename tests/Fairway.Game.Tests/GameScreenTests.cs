@@ -47,5 +47,59 @@ public sealed class GameScreenTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    private static FirstShotLesson Lesson => EngineObject.FindObjectOfType<FirstShotLesson>()!;
+
+    private static bool LessonOnView(GameFixture f) => ViewBoxes.Shown(f.Runtime).Any(n => n.Name == Scenes.LessonCard.NodeName);
+
+    [Fact]
+    public void The_first_games_lesson_waits_on_the_tee_steps_aside_for_a_drag_outlasts_a_tap_and_goes_for_good_once_a_shot_flies()
+    {
+        var dir = Directory.CreateTempSubdirectory("fairway-lesson-");
+        try
+        {
+            using (var f = new GameFixture(seed: 2, dataDir: dir))
+            {
+                Assert.True(f.StepUntilShotAllowed());
+                f.Host.Step(10);
+                Assert.True(LessonOnView(f), "a fresh player's first game shows the lesson on the tee");
+                Assert.Contains(ViewBoxes.Shown(f.Runtime), n => n.Text == Scenes.LessonCard.Line);
+                Assert.DoesNotContain(ViewBoxes.Shown(f.Runtime), n => n.Button && n.Name.StartsWith("lesson", StringComparison.Ordinal));
+
+                // A press on the lesson itself is a press on the course: the drag takes it, and the lesson steps aside.
+                f.Host.Input.Press(new Vector2(640f, 460f), f.Host.Frame + 1);
+                f.Host.Input.Move(new Vector2(600f, 430f), f.Host.Frame + 4);
+                f.Host.Step(12);
+                Assert.True(f.Ball.trackMouse);
+                Assert.False(Lesson.Showing);
+                Assert.False(LessonOnView(f));
+
+                // Let go where it began: a tap of no length spends a stroke, the ball stays, and so does the lesson.
+                f.Host.Input.Move(new Vector2(640f, 460f), f.Host.Frame + 1);
+                f.Host.Input.Release(new Vector2(640f, 460f), f.Host.Frame + 2);
+                f.Host.Step(30);
+                Assert.Equal(4, f.Ball.hitcount);
+                Assert.True(Lesson.Showing);
+                Assert.False(Lesson.Taught);
+
+                f.Shoot(new Vector2(-6f, -5f));
+                f.Host.Step(30);
+                Assert.True(Lesson.Taught);
+                Assert.False(LessonOnView(f));
+                Assert.True(f.StepUntilShotAllowed());
+                Assert.False(Lesson.Showing, "once a shot has flown the lesson stays away");
+            }
+            using (var f = new GameFixture(seed: 3, dataDir: dir))
+            {
+                Assert.True(f.StepUntilShotAllowed());
+                f.Host.Step(30);
+                Assert.False(LessonOnView(f), "the next start remembers the lesson was learnt");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static Rect GameScreenCup() => GameSetup.CupOnScreen() ?? throw new Xunit.Sdk.XunitException("no cup on the view");
 }

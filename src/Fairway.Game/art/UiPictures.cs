@@ -3,7 +3,7 @@ using Fairway.Platform.Ui;
 
 namespace Fairway.Game.Art;
 
-/// <summary>The game's own pictures for its panels, painted by code: the coin, the gift box and the rays behind a reward.</summary>
+/// <summary>The game's own pictures for its panels, painted by code: the coin, the gift box, the rays behind a reward and the lesson's ghost pointer.</summary>
 public static class UiPictures
 {
     public static readonly Color CoinGold = Color.FromHex("#F2C230");
@@ -63,6 +63,26 @@ public static class UiPictures
     }
 
     /// <summary>The corners of a five-pointed star about (cx, cy), one point up.</summary>
+    /// <summary>A pointer's arrow, white with a dark edge so it reads over sky and ground alike; its tip is the picture's top-left corner.</summary>
+    public static Sprite GhostPointer()
+    {
+        const int size = 64;
+        // The classic pointer, its tip at the top left.
+        Vector2[] outline =
+        [
+            new(8, 60), new(8, 12), new(20, 23), new(29, 4), new(37, 8), new(29, 26), new(45, 26),
+        ];
+        var p = new Painter(size, size);
+        var edge = Color.FromHex("#1B1E25").WithAlpha(0.9f);
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            p.Line(a.x, a.y, b.x, b.y, 6f, edge);
+        }
+        return p.Polygon(Color.white, outline).ToSprite("ghostPointer");
+    }
+
     public static Vector2[] Star(float cx, float cy, float outer, float inner)
     {
         var points = new Vector2[10];

@@ -64,6 +64,7 @@ public static class Screens
         Style(plusOne, "+1", 56, TextAnchor.MiddleCenter, FontStyle.Bold);
         plusOne.color = UiStyle.Gold;
         plusOne.gameObject.SetActive(false);
+        LessonCard.Build(root, run);
 
         // The start screen.
         var title = Widgets.Node(root, "title", new Vector2(0f, 170f), new Vector2(1000f, 200f));
