@@ -101,5 +101,28 @@ public sealed class GameScreenTests
         }
     }
 
+    [Fact]
+    public void The_last_stroke_spent_and_the_ball_at_rest_says_out_of_strokes_until_the_game_over_card_comes()
+    {
+        using var f = new GameFixture(seed: 2, tune: gm => gm.numberOfStroke = 1);
+        var ui = EngineObject.FindObjectOfType<UIManager>()!;
+        var said = EngineObject.FindObjectOfType<OutOfStrokes>()!;
+        Assert.True(f.StepUntilShotAllowed());
+        f.Host.Step(10);
+        Assert.False(said.Showing);
+        // The last stroke, a tap: the ball stays at rest, and the game ends about two seconds later.
+        f.Host.Input.Press(new Vector2(640f, 400f), f.Host.Frame + 1);
+        f.Host.Input.Release(new Vector2(640f, 400f), f.Host.Frame + 1);
+        Assert.True(f.Host.StepUntil(() => said.Showing, 20), "nothing says the strokes are out");
+        f.Host.Step(5);
+        Assert.Equal(GameState.Playing, f.Game.GameState);
+        Assert.Contains(ViewBoxes.Shown(f.Runtime), n => n.Text == "OUT OF STROKES");
+        Assert.True(f.Host.StepUntil(() => f.Game.GameState == GameState.GameOver, 90));
+        Assert.True(said.Showing, "it stays while the game-over card is on its way");
+        Assert.True(f.Host.StepUntil(() => Fader.IsShown(ui.gameOverPanel), 45));
+        f.Host.Step(2);
+        Assert.False(said.Showing);
+    }
+
     private static Rect GameScreenCup() => GameSetup.CupOnScreen() ?? throw new Xunit.Sdk.XunitException("no cup on the view");
 }

@@ -65,6 +65,11 @@ public static class Screens
         plusOne.color = UiStyle.Gold;
         plusOne.gameObject.SetActive(false);
         LessonCard.Build(root, run);
+        var outOfStrokes = Widgets.Node(root, "outOfStrokes", new Vector2(0f, 90f), new Vector2(620f, 96f));
+        Pill(outOfStrokes, new Color(0.06f, 0.08f, 0.12f, 0.55f));
+        Shade(Widgets.Label(outOfStrokes.transform, "outOfStrokesText", "OUT OF STROKES", Vector2.zero, new Vector2(600f, 80f), 54, White,
+            TextAnchor.MiddleCenter, FontStyle.Bold), 3f);
+        Fade(outOfStrokes);
 
         // The start screen.
         var title = Widgets.Node(root, "title", new Vector2(0f, 170f), new Vector2(1000f, 200f));
@@ -99,6 +104,10 @@ public static class Screens
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);
+        var outWatch = new GameObject("OutOfStrokes").AddComponent<OutOfStrokes>();
+        outWatch.label = outOfStrokes;
+        outWatch.gameOverPanel = over;
+        outWatch.run = run;
         var restart = Widgets.TextButton(root, "restartBtn", "PLAY AGAIN", new Vector2(-200f, -140f), new Vector2(320f, 80f),
             UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
