@@ -72,7 +72,7 @@ public static class GameSetup
     public static GameServicesCatalog Catalog { get; } = new(AchievementUnlocker.Catalog(), ["High Score"]);
 
     /// <summary>The game's name, as the cards of the platform say it.</summary>
-    public const string GameName = "Endless Fairway";
+    public const string GameName = GameIdentity.Name;
 
     /// <summary>The game's page in the desktop store, as the scene's identity gives it.</summary>
     public static string? StoreLink() => AppInfo.Instance?.DESKTOP_STORE_LINK;

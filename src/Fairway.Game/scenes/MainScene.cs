@@ -231,14 +231,14 @@ public static class MainScene
         // The links open through the platform's app services, and stored dates read in its clock's zone.
         info.app = platform.App;
         info.clock = platform.WallClock;
-        // The game's identity; the store ids and pages are the release's to fill in.
-        info.APP_NAME = "Endless Fairway";
-        info.BUNDLE_ID = "com.endlessfairway.golf";
-        info.APPSTORE_ID = "0";
-        info.FACEBOOK_ID = "EndlessFairwayGame";
-        info.TWITTER_NAME = "EndlessFairwayGame";
-        info.SUPPORT_EMAIL = "support@endless-fairway.example";
-        info.DESKTOP_STORE_LINK = "https://endless-fairway.example/store";
+        // The game's identity, filled in for a release in GameIdentity.
+        info.APP_NAME = GameIdentity.Name;
+        info.BUNDLE_ID = GameIdentity.BundleId;
+        info.APPSTORE_ID = GameIdentity.AppStoreId;
+        info.FACEBOOK_ID = GameIdentity.FacebookPage;
+        info.TWITTER_NAME = GameIdentity.TwitterName;
+        info.SUPPORT_EMAIL = GameIdentity.SupportEmail;
+        info.DESKTOP_STORE_LINK = GameIdentity.DesktopStoreLink;
     }
 
 
