@@ -33,6 +33,36 @@ public sealed class ScreensTests
         return Nodes.Where(n => nodes[n].activeInHierarchy && Fader.IsShown(nodes[n])).ToArray();
     }
 
+    /// <summary>How much of the wind indicator shows: its most opaque sprite's alpha, 0 when none shows.</summary>
+    private static float WindShown()
+    {
+        var arrow = EngineObject.FindObjectOfType<WindArrow>()!;
+        float most = 0f;
+        foreach (var part in new[] { arrow.body, arrow.head, arrow.calm! })
+        {
+            if (part.activeInHierarchy && part.transform.localScale.x > 0f)
+                most = MathF.Max(most, part.GetComponent<SpriteRenderer>()!.color.a);
+        }
+        return most;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void The_wind_indicator_shows_only_in_play_in_its_box_never_over_the_start_or_game_over_screen(float wind)
+    {
+        using var f = new GameFixture(skipStart: false, tune: gm => gm.minWindForce = gm.maxWindForce = wind);
+        f.Host.Step(30);
+        Assert.Equal(0f, WindShown());
+        f.Click("playBtn");
+        f.Host.Step(30);
+        Assert.True(WindShown() > 0.8f, $"in play the indicator shows ({WindShown()})");
+        Assert.Equal(wind == 0f, EngineObject.FindObjectOfType<WindArrow>()!.calm!.activeSelf);
+        f.Game.GameOver();
+        f.Host.Step(60);
+        Assert.Equal(0f, WindShown());
+    }
+
     [Fact]
     public void Each_screen_shows_its_own_nodes_and_the_game_over_screen_comes_a_second_after_the_game_ends()
     {

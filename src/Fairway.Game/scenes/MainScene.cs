@@ -57,7 +57,7 @@ public static class MainScene
 
         var wind = Child(cameraObject, "WindIndicator", new Vector3(0f, OrthographicSize - 3f, 20f));
         wind.transform.localScale = new Vector3(2f, 2f, 1f);
-        BuildWindIndicator(wind, art);
+        var windArrow = BuildWindIndicator(wind, art);
 
         // Services that outlive scene loads: the game's identity and the premium switch first,
         // since the others and the screens read them.
@@ -143,6 +143,7 @@ public static class MainScene
         BuildArrows(gm, art);
         BuildBallMarker(art, ball.transform, camera);
         Screens.Build(ui, art, run, out var plusOne);
+        windArrow.box = ui.windBox;
         BuildSinkCelebration(art, run, plusOne);
         var back = new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
         back.dialogs = platform.Dialogs;
@@ -358,8 +359,10 @@ public static class MainScene
         var windArrow = root.AddComponent<WindArrow>();
         windArrow.body = bodyObject;
         windArrow.head = headObject;
-        // A calm hole: a small ring where the arrow would be.
-        var calm = Child(root, "Calm", Vector3.zero);
+        // A calm hole: a flag hanging limp where the arrow would be.
+        // A little larger than the arrow and a little higher, clear of the box's caption.
+        var calm = Child(root, "Calm", new Vector3(0f, 0.25f, 0f));
+        calm.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         var ring = calm.AddComponent<SpriteRenderer>();
         ring.sprite = art.CalmRing;
         ring.color = new Color(1f, 1f, 1f, 0.85f);

@@ -60,6 +60,7 @@ public static class ModeScreens
 
         ui.dailyBtn = daily;
         ui.watchBestBtn = watch;
+        ui.replayEndCard = ReplayEndCard.Build(root, Screens.Clicked(ui.EndReplay), out ui.replayEndHoles);
     }
 
     private static void Fade(GameObject node)

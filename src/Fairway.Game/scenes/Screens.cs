@@ -104,15 +104,15 @@ public static class Screens
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);
-        var outWatch = new GameObject("OutOfStrokes").AddComponent<OutOfStrokes>();
-        outWatch.label = outOfStrokes;
-        outWatch.gameOverPanel = over;
-        outWatch.run = run;
         var restart = Widgets.TextButton(root, "restartBtn", "PLAY AGAIN", new Vector2(-200f, -140f), new Vector2(320f, 80f),
             UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
         Fade(restart.gameObject);
         ModeScreens.Build(root, over, ui, run);
+        var outWatch = new GameObject("OutOfStrokes").AddComponent<OutOfStrokes>();
+        outWatch.label = outOfStrokes;
+        outWatch.endCards = [over, ui.replayEndCard];
+        outWatch.run = run;
 
         // The menu along the foot of the view, above the banner.
         var menu = Widgets.Node(root, "menuButtons", new Vector2(0.5f, 0f), new Vector2(0f, 122f), new Vector2(1000f, 110f));

@@ -10,8 +10,11 @@ public sealed class OutOfStrokes : MonoBehaviour
     /// <summary>Game seconds the ball must have rested with no stroke left: a ball resting in the cup is sunk first.</summary>
     public const float RestSeconds = 0.2f;
 
-    /// <summary>The label's node, and the game-over card it gives way to. Set in the scene.</summary>
-    public GameObject label = null!, gameOverPanel = null!;
+    /// <summary>The label's node. Set in the scene.</summary>
+    public GameObject label = null!;
+
+    /// <summary>The cards a game ends on (the game-over card, a replay's end card): the label gives way to them. Set in the scene.</summary>
+    public GameObject[] endCards = [];
 
     /// <summary>The run, whose demo shows nothing of this. Set in the scene.</summary>
     public GameRun run = null!;
@@ -34,7 +37,7 @@ public sealed class OutOfStrokes : MonoBehaviour
             _restingFor = resting ? _restingFor + Time.deltaTime : 0f;
             if (_restingFor >= RestSeconds)
                 _said = true;
-            show = _said && gm.GameState is GameState.Playing or GameState.GameOver && !Fader.IsShown(gameOverPanel);
+            show = _said && gm.GameState is GameState.Playing or GameState.GameOver && !Array.Exists(endCards, Fader.IsShown);
         }
         if (Fader.IsShown(label) != show)
             Fader.Set(label, show);

@@ -48,6 +48,9 @@ public class UIManager : MonoBehaviour
     // The start screen's daily course and the best game's replay ("Watch best" only when one is kept).
     public GameObject dailyBtn = null!;
     public GameObject watchBestBtn = null!;
+    // The card a replay ends on, and its holes.
+    public GameObject replayEndCard = null!;
+    public Text replayEndHoles = null!;
 
     /// <summary>The run: the demo, the best game kept, the daily course and the sandbox. Set in the scene.</summary>
     public GameRun run = null!;
@@ -147,6 +150,7 @@ public class UIManager : MonoBehaviour
         Show(gameOverPanel, false);
         Show(pauseBtn, false);
         Show(statsUI, false);
+        Show(replayEndCard, false);
         ShowModeButtons(false);
     }
 
@@ -200,6 +204,28 @@ public class UIManager : MonoBehaviour
             ShowShareUI();
     }
 
+    /// <summary>The end of a replay: its card alone, over the course it played.</summary>
+    public void ShowReplayEndUI()
+    {
+        Show(header, true);
+        Show(title, false);
+        Show(score.gameObject, true);
+        Show(strokeBox, false);
+        Show(windBox, false);
+        Show(playBtn, false);
+        Show(restartBtn, false);
+        Show(menuButtons, false);
+        Show(pauseBtn, false);
+        Show(gameOverPanel, false);
+        ShowModeButtons(false);
+        int holes = ScoreManager.Instance!.Score;
+        replayEndHoles.text = holes == 1 ? "1 HOLE SUNK" : holes.ToString(CultureInfo.InvariantCulture) + " HOLES SUNK";
+        Show(replayEndCard, true);
+    }
+
+    /// <summary>Back from the end of a replay: the start screen it began on.</summary>
+    public void EndReplay() => run.Watching?.Stop();
+
     public void ShowShareUI()
     {
         var sharer = ScreenshotSharer.Instance!;
@@ -219,7 +245,8 @@ public class UIManager : MonoBehaviour
         {
             // Nothing is left to pause in the second before the card comes: the button goes at once.
             Show(pauseBtn, false);
-            Invoke(ShowGameOverUI, 1f);
+            // A replay ends on a card of its own: the game-over screen's buttons are the player's, not the replay's.
+            Invoke(run.Watching is not null ? ShowReplayEndUI : ShowGameOverUI, 1f);
         }
         else if (newState == GameState.Playing)
             ShowGameUI();
