@@ -95,6 +95,7 @@ public static class MainScene
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.run = run;
         ui.gameServices = platform.GameServices;
+        ui.notices = platform.Overlays;
         // The game's figures follow every game from its first state change on.
         new GameObject("GameStats").AddComponent<GameStats>().run = run;
 

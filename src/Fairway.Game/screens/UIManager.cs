@@ -58,6 +58,9 @@ public class UIManager : MonoBehaviour
     /// <summary>The leaderboards' and awards' panels. Set in the scene.</summary>
     public IGameServices gameServices = null!;
 
+    /// <summary>Where short notices show, such as the time to the next gift. Set in the scene.</summary>
+    public Fairway.Platform.Ui.OverlayLayer notices = null!;
+
     private bool DemoRunning => run.Demo is { IsRunning: true };
     private bool _onStartScreen;
     private bool _watchBestShown;
@@ -304,10 +307,21 @@ public class UIManager : MonoBehaviour
     {
         var daily = DailyRewardController.Instance!;
         if (!daily.CanRewardNow())
+        {
+            // A gift that is not ready says when it will be.
+            notices.Notice("Next gift in " + Countdown(daily.TimeUntilReward), 3f);
             return;
+        }
         int reward = DailyRewardController.RoundReward(daily.GetRandomReward());
         ShowRewardUI(reward);
         daily.ResetNextRewardTime();
+    }
+
+    /// <summary>"3:12:04": hours, minutes and seconds, rounded up so a wait never reads 0:00:00.</summary>
+    public static string Countdown(TimeSpan left)
+    {
+        long seconds = Math.Max(0L, (long)Math.Ceiling(left.TotalSeconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}");
     }
 
     public void HideRewardUI() => rewardUI.GetComponent<RewardUIController>()!.Close();
