@@ -15,6 +15,8 @@ public static class ModeScreens
 {
     private static readonly Color White = Color.white;
     private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
+    // The day's gold, dark enough to read on the paper of the game-over card.
+    private static readonly Color DailyInk = Color.FromHex("#9A6500");
 
     /// <summary>Builds the nodes under <paramref name="root"/> and the card; hands the start screen's two buttons to the screen controller.</summary>
     // A soft band under a button's two lines keeps them readable over snow or sand, as under the menu's captions.
@@ -54,8 +56,8 @@ public static class ModeScreens
         watchPill.SetActive(false);
         labels.replay = watchPill;
 
-        // The card's one line, between "HOLES SUNK" and the ad for coins.
-        labels.dailyBestLine = Widgets.Label(gameOverCard.transform, "dailyBestLine", "", new Vector2(0f, -54f), new Vector2(300f, 22f), 17, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The card's one line, on a row of its own under "HOLES SUNK", clear of the chart below.
+        labels.dailyBestLine = Widgets.Label(gameOverCard.transform, "dailyBestLine", "", new Vector2(-130f, -20f), new Vector2(200f, 22f), 17, DailyInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         labels.dailyBestLine.gameObject.SetActive(false);
 
         ui.dailyBtn = daily;

@@ -91,16 +91,18 @@ public static class Screens
         overCard.sprite = UiArt.Shared.Card;
         overCard.type = Image.Type.Sliced;
         overCard.color = Paper;
-        Widgets.Label(over.transform, "gameOverTitle", "GAME OVER", new Vector2(0f, 116f), new Vector2(460f, 46f), 36, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // Each line has a row of its own: the title; the holes sunk on the left (with the day's
+        // best under them after a daily game) beside the figures; the chart; the ad for coins.
+        Widgets.Label(over.transform, "gameOverTitle", "GAME OVER", new Vector2(0f, 118f), new Vector2(260f, 40f), 36, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         // The holes sunk on the left; the game's other figures on the right, its chart below.
-        var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(-130f, 56f), new Vector2(220f, 86f), 76, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(-130f, 8f), new Vector2(220f, 24f), 16, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(-130f, 52f), new Vector2(200f, 76f), 76, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(-130f, 2f), new Vector2(200f, 22f), 16, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         StatsCards.BuildGameOverBlock(over.transform, run, Clicked(ui.ShowStatsUI));
-        var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(196f, 120f), new Vector2(140f, 44f));
+        var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(205f, 126f), new Vector2(120f, 38f));
         badge.transform.localRotation = Quaternion.Euler(0f, 0f, -12f);
         Pill(badge, UiStyle.Gold);
-        Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(140f, 40f), 19, White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", $"+{Tuning.AdCoins} coins: watch an ad", new Vector2(0f, -118f), new Vector2(340f, 44f),
+        Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(116f, 34f), 19, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", $"+{Tuning.AdCoins} coins: watch an ad", new Vector2(0f, -126f), new Vector2(340f, 40f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);
@@ -108,6 +110,10 @@ public static class Screens
             UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
         Fade(restart.gameObject);
+        // Beside Play again once the share panel is closed: it opens the panel again.
+        var shareAgain = Widgets.TextButton(root, "shareBtn", "SHARE", new Vector2(-200f + GameOverLayout.ShareButtonX, -140f), new Vector2(150f, 80f),
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.ShowShareUI), 26);
+        Fade(shareAgain.gameObject);
         ModeScreens.Build(root, over, ui, run);
         var outWatch = new GameObject("OutOfStrokes").AddComponent<OutOfStrokes>();
         outWatch.label = outOfStrokes;
@@ -151,6 +157,12 @@ public static class Screens
         // settings card, which opens over it from the game-over menu.
         var share = SharePanel.Build(root, run, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui.HideShareUI)());
         Fade(share.gameObject);
+        var layout = new GameObject("GameOverLayout").AddComponent<GameOverLayout>();
+        layout.card = over.GetComponent<RectTransform>()!;
+        layout.restart = restart.GetComponent<RectTransform>()!;
+        layout.shareButton = shareAgain.GetComponent<RectTransform>()!;
+        layout.shareUI = share.gameObject;
+        layout.ui = ui;
         var pause = PauseCard.Build(root, ui, run);
         var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
         pause.settingsUI = settings;

@@ -229,6 +229,9 @@ public class UIManager : MonoBehaviour
     /// <summary>Back from the end of a replay: the start screen it began on.</summary>
     public void EndReplay() => run.Watching?.Stop();
 
+    /// <summary>This game may be shared: the premium switch allows it, sharing is on, and the game is the player's own.</summary>
+    public bool CanShare => IsPremiumFeaturesEnabled() && !run.Sandbox.IsActive && ScreenshotSharer.Instance is { disableSharing: false };
+
     public void ShowShareUI()
     {
         var sharer = ScreenshotSharer.Instance!;
