@@ -16,7 +16,7 @@ public static class FramingMeasure
 {
     private static readonly HashSet<string> Boxes = new(StringComparer.Ordinal)
     {
-        "score", "scoreCaption", "bestBox", "windBox", "pauseBtn", "coinBox", "strokeBox", "dailyCourseLabel", "bannerAd",
+        "scoreBack", "score", "scoreCaption", "bestBox", "windBox", "pauseBtn", "coinBox", "strokeBox", "dailyCourseLabel", "bannerAd",
     };
 
     private sealed class Tally

@@ -47,6 +47,77 @@ public sealed class GameScreenTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>The game screen's boxes and what stands in and around them.</summary>
+    private static readonly string[] HudParts =
+        ["scoreBack", "bestBox", "windBox", "pauseBtn", "coinBox", "strokeBox", "dailyCourseLabel", "replayLabel"];
+
+    [Theory]
+    [InlineData(1, "Autumn Afternoon")]
+    [InlineData(2, "Meadow Morning")]
+    [InlineData(3, "Desert Sunset")]
+    [InlineData(19, "Snowy Night")]
+    public void Every_box_of_the_game_screen_keeps_its_place_through_a_sink_a_high_shot_and_an_award(int seed, string theme)
+    {
+        using var f = new GameFixture(seed: seed);
+        Assert.True(f.StepUntilShotAllowed());
+        Assert.Equal(theme, f.Run.ChosenTheme);
+        var view = new Rect(0f, 0f, Screen.LogicalWidth, Screen.LogicalHeight);
+        var problems = new List<string>();
+        void Check(string when, IReadOnlyDictionary<string, Rect> extra)
+        {
+            var boxes = ViewBoxes.Named(f.Runtime, HudParts);
+            foreach (var (name, at) in extra)
+                boxes[name] = at;
+            problems.AddRange(ViewBoxes.Overlaps(boxes).Select(o => $"{when}: {o}"));
+            // The score's caption and number lie apart, and every box lies wholly inside the view.
+            var labels = ViewBoxes.Named(f.Runtime, ["scoreCaption", "score", "bestCaption", "bestScore"]);
+            problems.AddRange(ViewBoxes.Overlaps(labels).Select(o => $"{when}: {o}"));
+            foreach (var (name, at) in boxes.Concat(labels))
+            {
+                if (at.xMin < 0f || at.yMin < 0f || at.xMax > view.xMax || at.yMax > view.yMax)
+                    problems.Add($"{when}: {name} {ViewBoxes.Show(at)} leaves the view");
+            }
+        }
+        Check("at the tee", new Dictionary<string, Rect>());
+        var caption = ViewBoxes.Named(f.Runtime, ["scoreCaption"])["scoreCaption"];
+
+        // The score's bump as a hole is sunk: its caption stays put.
+        f.SinkBall();
+        for (int i = 0; i < 8; i++)
+        {
+            f.Host.Step();
+            Check($"bump frame {i}", new Dictionary<string, Rect>());
+            Assert.Equal(caption, ViewBoxes.Named(f.Runtime, ["scoreCaption"])["scoreCaption"]);
+        }
+        Assert.True(f.StepUntilShotAllowed());
+
+        // A ball far above the view: its marker stands under the boxes, not on the holes.
+        var ball = GameObject.FindWithTag("Player")!;
+        Vector3 top = Camera.main!.transform.position + new Vector3(-30f, 40f, 0f);
+        ball.transform.position = new Vector3(top.x, top.y, 5f);
+        f.BallBody.velocity = Vector2.zero;
+        f.Host.Step();
+        var marker = EngineObject.FindObjectOfType<BallMarker>()!;
+        Assert.True(marker.IsShown);
+        Check("a high ball's marker", new Dictionary<string, Rect> { ["ballMarker"] = Halo(marker.transform.position) });
+
+        // An award's notice comes under the boxes.
+        f.Platform.GameServices.UnlockAchievement("25 LEVEL");
+        f.Host.Step(10);
+        var notice = ViewBoxes.Named(f.Runtime, ["Notice"]);
+        Assert.Single(notice);
+        Check("an award's notice", notice);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The ball marker's halo, 1.8 units across, in view pixels.</summary>
+    private static Rect Halo(Vector3 at)
+    {
+        var cam = Camera.main!;
+        Vector3 low = cam.WorldToScreenPoint(at - new Vector3(0.91f, 0.91f, 0f)), high = cam.WorldToScreenPoint(at + new Vector3(0.91f, 0.91f, 0f));
+        return new Rect(low.x, Screen.LogicalHeight - high.y, high.x - low.x, high.y - low.y);
+    }
+
     private static FirstShotLesson Lesson => EngineObject.FindObjectOfType<FirstShotLesson>()!;
 
     private static bool LessonOnView(GameFixture f) => ViewBoxes.Shown(f.Runtime).Any(n => n.Name == Scenes.LessonCard.NodeName);

@@ -7,7 +7,7 @@ internal static class ViewBoxes
 {
     /// <summary>The game screen's boxes over the course, and the ad banner under it.</summary>
     public static readonly string[] Hud =
-        ["score", "scoreCaption", "bestBox", "windBox", "pauseBtn", "coinBox", "strokeBox", "dailyCourseLabel", "replayLabel", "bannerAd"];
+        ["scoreBack", "score", "scoreCaption", "bestBox", "windBox", "pauseBtn", "coinBox", "strokeBox", "dailyCourseLabel", "replayLabel", "bannerAd"];
 
     /// <summary>Every node that shows now.</summary>
     public static List<UINodeInfo> Shown(EngineRuntime runtime)

@@ -96,6 +96,8 @@ public static class MainScene
         ui.run = run;
         ui.gameServices = platform.GameServices;
         ui.notices = platform.Overlays;
+        // Notices come under the game screen's boxes, not over the wind or the pause button.
+        platform.Overlays.NoticeTop = Screens.HudDepth + 12f;
         // The game's figures follow every game from its first state change on.
         new GameObject("GameStats").AddComponent<GameStats>().run = run;
 
@@ -196,6 +198,8 @@ public static class MainScene
         m.view = camera;
         m.pointer = pointer.transform;
         m.shown = shown;
+        // The marker's middle stands clear of the boxes at the top, its halo (15 px) too.
+        m.topInset = (Tuning.FrameTopPixels + 12f) * 2f * OrthographicSize / Screen.LogicalHeight;
     }
 
     /// <summary>The burst of sparks out of a sunk cup and the "+1" over it.</summary>

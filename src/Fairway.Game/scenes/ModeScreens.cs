@@ -14,7 +14,6 @@ namespace Fairway.Game.Scenes;
 public static class ModeScreens
 {
     private static readonly Color White = Color.white;
-    private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
     // The day's gold, dark enough to read on the paper of the game-over card.
     private static readonly Color DailyInk = Color.FromHex("#9A6500");
 
@@ -45,7 +44,7 @@ public static class ModeScreens
 
         // Under the wind box: which course is played, or that this is a replay.
         var dailyPill = Widgets.Node(root, "dailyCourseLabel", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(300f, 34f));
-        Screens.Pill(dailyPill, Glass);
+        Screens.HudBox(dailyPill);
         labels.dailyCourseText = Widgets.Label(dailyPill.transform, "dailyCourseText", "DAILY COURSE", Vector2.zero, new Vector2(290f, 30f), 17, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
         dailyPill.SetActive(false);
         labels.dailyCourse = dailyPill;

@@ -14,6 +14,8 @@ public class UIManager : MonoBehaviour
     public GameObject header = null!;
     public GameObject title = null!;
     public Text score = null!;
+    /// <summary>The box the score stands in, with its caption; shown and hidden as the score's node. The score's own node when null.</summary>
+    public GameObject? scoreBox;
     public Text bestScore = null!;
     public Text strokeRemainingText = null!;
     public GameObject strokeBox = null!;
@@ -62,6 +64,7 @@ public class UIManager : MonoBehaviour
     public Fairway.Platform.Ui.OverlayLayer notices = null!;
 
     private bool DemoRunning => run.Demo is { IsRunning: true };
+    private GameObject ScoreNode => scoreBox ?? score.gameObject;
     private bool _onStartScreen;
     private bool _watchBestShown;
 
@@ -141,7 +144,7 @@ public class UIManager : MonoBehaviour
     {
         Show(header, false);
         Show(title, false);
-        Show(score.gameObject, false);
+        Show(ScoreNode, false);
         Show(newBestScore, false);
         Show(playBtn, false);
         Show(menuButtons, false);
@@ -175,7 +178,7 @@ public class UIManager : MonoBehaviour
     {
         Show(header, true);
         Show(title, false);
-        Show(score.gameObject, true);
+        Show(ScoreNode, true);
         Show(playBtn, false);
         Show(menuButtons, false);
         Show(strokeBox, true);
@@ -189,7 +192,7 @@ public class UIManager : MonoBehaviour
     {
         Show(header, true);
         Show(title, false);
-        Show(score.gameObject, true);
+        Show(ScoreNode, true);
         Show(newBestScore, ScoreManager.Instance!.HasNewHighScore);
         Show(strokeBox, false);
         Show(windBox, false);
@@ -212,7 +215,7 @@ public class UIManager : MonoBehaviour
     {
         Show(header, true);
         Show(title, false);
-        Show(score.gameObject, true);
+        Show(ScoreNode, true);
         Show(strokeBox, false);
         Show(windBox, false);
         Show(playBtn, false);
