@@ -62,6 +62,14 @@ public static class ModeScreens
         ui.dailyBtn = daily;
         ui.watchBestBtn = watch;
         ui.replayEndCard = ReplayEndCard.Build(root, Screens.Clicked(ui.EndReplay), out ui.replayEndHoles);
+
+        // While the demo plays behind the start screen: what it is, and how to leave it.
+        var demo = Widgets.Node(root, "demoLabel", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(420f, 60f));
+        Screens.Pill(demo, new Color(0.62f, 0.12f, 0.1f, 0.85f));
+        Widgets.Label(demo.transform, "demoText", "DEMO", new Vector2(0f, 9f), new Vector2(400f, 32f), 26, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(demo.transform, "demoHint", "Press any key or click to play", new Vector2(0f, -16f), new Vector2(400f, 20f), 15, White.WithAlpha(0.9f));
+        Fade(demo);
+        ui.demoLabel = demo;
     }
 
     private static void Fade(GameObject node)

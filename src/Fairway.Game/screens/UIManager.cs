@@ -50,6 +50,8 @@ public class UIManager : MonoBehaviour
     // The start screen's daily course and the best game's replay ("Watch best" only when one is kept).
     public GameObject dailyBtn = null!;
     public GameObject watchBestBtn = null!;
+    // Over the start screen while the demo plays behind it.
+    public GameObject demoLabel = null!;
     // The card a replay ends on, and its holes.
     public GameObject replayEndCard = null!;
     public Text replayEndHoles = null!;
@@ -66,6 +68,10 @@ public class UIManager : MonoBehaviour
     private bool DemoRunning => run.Demo is { IsRunning: true };
     private GameObject ScoreNode => scoreBox ?? score.gameObject;
     private bool _onStartScreen;
+    private bool _dimmed;
+
+    /// <summary>How opaque the start screen's title, buttons and menu stand while the demo plays behind them.</summary>
+    public const float DemoDim = 0.3f;
     private bool _watchBestShown;
 
     // The last values written into the labels: a label is written only when its number changes.
@@ -95,16 +101,19 @@ public class UIManager : MonoBehaviour
         // A restarted scene may already be playing when this starts: its screen wins.
         if (GameManager.Instance is { GameState: GameState.Playing } && !DemoRunning)
             ShowGameUI();
-        // The next demo game plays behind the same start screen: it stands there at once, not fading in again.
+        // The next demo game plays behind the same start screen: it stands there at once, dimmed, not fading in again.
         if (DemoRunning)
         {
-            foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn })
+            DimForDemo(true);
+            foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn, demoLabel })
                 Fader.Settle(node);
         }
     }
 
     protected override void Update()
     {
+        if (DemoRunning != _dimmed)
+            DimForDemo(DemoRunning);
         var sm = ScoreManager.Instance!;
         SetNumber(score, sm.Score, ref _shownScore);
         SetNumber(bestScore, sm.HighScore, ref _shownBest);
@@ -128,6 +137,18 @@ public class UIManager : MonoBehaviour
             UpdateSoundButtons();
             UpdateMusicButtons();
         }
+    }
+
+    /// <summary>
+    /// The demo's course shows through the start screen: its title, buttons and menu stand
+    /// dimmed while it plays, under a "DEMO" label that says how to leave it.
+    /// </summary>
+    private void DimForDemo(bool demo)
+    {
+        _dimmed = demo;
+        foreach (var node in new[] { title, playBtn, menuButtons, dailyBtn, watchBestBtn })
+            Fader.Dim(node, demo ? DemoDim : 1f);
+        Show(demoLabel, demo);
     }
 
     private static void SetNumber(Text label, int value, ref int shown)
@@ -157,6 +178,7 @@ public class UIManager : MonoBehaviour
         Show(pauseBtn, false);
         Show(statsUI, false);
         Show(replayEndCard, false);
+        Show(demoLabel, false);
         ShowModeButtons(false);
     }
 
