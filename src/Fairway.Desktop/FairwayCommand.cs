@@ -28,13 +28,14 @@ public static class FairwayCommand
         var input = new Option<string?>("--input") { Description = "Play timed input events from FILE (one a line: FRAME press|move|release|tap X Y, FRAME key|keydown|keyup NAME, FRAME stick|rightstick X Y, or FRAME pad|paddown|padup BUTTON; pointer X and Y in pixels of the 1280 x 720 view from its top left, a stick's from -1 to 1 with y up).", HelpName = "FILE" };
         var ads = new Option<string?>("--ads") { Description = "House ads on or off (default: on, but off with --autoplay, --record and --replay).", HelpName = "on|off" };
         ads.AcceptOnlyFromAmong("on", "off");
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (the game's diagnostic and informational lines too), not only errors and warnings; the log file has them all anyway." };
         frames.CustomParser = WholeNumber("--frames", 1);
         seed.CustomParser = WholeNumber("--seed", int.MinValue);
         games.CustomParser = WholeNumber("--games", 1);
 
         var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
         {
-            headless, frames, seed, dataDir, report, screenshot, skipStart, autoplay, games, record, replay, input, ads,
+            headless, frames, seed, dataDir, report, screenshot, skipStart, autoplay, games, record, replay, input, ads, verbose,
         };
         root.SetAction(parse => run(new RunSettings
         {
@@ -52,6 +53,7 @@ public static class FairwayCommand
             Replay = parse.GetValue(replay),
             Input = parse.GetValue(input),
             Ads = parse.GetValue(ads) switch { "on" => true, "off" => false, _ => null },
+            Verbose = parse.GetValue(verbose),
         }, output, error));
 
         var result = root.Parse(args);

@@ -91,6 +91,7 @@ internal static class RunComposition
             Seed = settings.Seed,
             Headless = settings.Headless,
             LogConsole = session.Error,
+            LogVerbose = settings.Verbose,
             Version = GameVersion,
             OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : null,
             Graphics = window.Graphics,

@@ -36,6 +36,9 @@ public sealed record RunSettings
     /// <summary>--ads on or off; null leaves it to the kind of run.</summary>
     public bool? Ads { get; init; }
 
+    /// <summary>The console shows every log line, not only errors and warnings (--verbose).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>A file of timed input events to play (--input).</summary>
     public string? Input { get; init; }
 

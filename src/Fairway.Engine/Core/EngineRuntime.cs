@@ -30,7 +30,7 @@ public sealed partial class EngineRuntime : IDisposable
                 throw new ArgumentOutOfRangeException(nameof(options), options.StartTime, "StartTime must be 0 or more seconds");
             Clock = new Clock(options.StartTime);
             string? logFile = options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "logs", "fairway.log");
-            Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount));
+            Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount)) { Verbose = options.LogVerbose };
             App = new ApplicationState
             {
                 IsHeadless = options.Headless,

@@ -75,7 +75,7 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
         }
         else if (newState == GameState.GameOver)
         {
-            Debug.LogWarning(" GameOver() RatingRequester ");
+            Debug.LogDiagnostic(" GameOver() RatingRequester ");
             if (!_due && CanRequestNow())
                 StartCoroutine(MakeRatingRequest(3f));
         }
