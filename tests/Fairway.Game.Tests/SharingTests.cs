@@ -205,6 +205,33 @@ public sealed class SharingTests
         Assert.Single(Directory.GetFiles(pictures, "*.gif"));
     }
 
+    [Fact]
+    public void The_panels_dialog_goes_with_its_game_and_an_export_ending_after_Play_again_says_nothing()
+    {
+        using var f = Lost();
+        var panel = Open(f);
+        panel.Share();
+        Assert.True(f.WaitFor(() => f.Platform.Dialogs.Open.Count > 0));
+        Assert.Equal("GIF Saved", f.Platform.Dialogs.Open.Single().Title);
+        // Play again with the dialog still up (a script's click, or Enter): the dialog does not stand over the next game.
+        f.Game.RestartGame(0.2f);
+        f.Host.Step(10);
+        Assert.Empty(f.Platform.Dialogs.Open);
+        Assert.False(f.Platform.Overlays.IsOpen);
+
+        // The next game lost, its GIF asked for, and Play again pressed before the export ends.
+        Assert.True(f.StepUntilShotAllowed());
+        f.Host.Step(120);
+        f.Ball.Die();
+        f.Host.Step(3);
+        panel = Open(f);
+        panel.Share();
+        f.Game.RestartGame(0.2f);
+        Assert.True(f.WaitFor(() => !f.Platform.GifEncoder.IsExporting));
+        f.Host.Step(10);
+        Assert.Empty(f.Platform.Dialogs.Open);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

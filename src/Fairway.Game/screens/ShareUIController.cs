@@ -73,8 +73,11 @@ public class ShareUIController : MonoBehaviour
     public AnimatedClip? AnimClip { get; set; }
     public ImageFormat ImageType { get; private set; } = ImageFormat.GIF;
 
-    /// <summary>The panel is open on the screen: what its callbacks bring may be shown.</summary>
-    public bool IsOpen => this && gameObject.activeInHierarchy && Fader.IsShown(gameObject);
+    /// <summary>The panel is open on the screen, and its game is not on its way out (Play again pressed): what its callbacks bring may be shown.</summary>
+    public bool IsOpen => this && gameObject.activeInHierarchy && Fader.IsShown(gameObject) && !GameManager.isRestart;
+
+    // The dialogs this panel opened: they go with it.
+    private readonly List<AlertDialog> _dialogs = new();
 
     /// <summary>An upload key is set up, in the scene or the uploader's own settings: only then is an upload offered.</summary>
     public bool CanUpload => !string.IsNullOrEmpty(ScreenshotSharer.Instance?.giphyApiKey) || gifUpload.HasApiKey;
@@ -105,6 +108,25 @@ public class ShareUIController : MonoBehaviour
             LoadStaticImage();
         else
             StartCoroutine(CRLoadAnimatedClip(clipStartDelay));
+    }
+
+    // A dialog of the panel's (a saved GIF, a failed upload) must not stand over the next game.
+    protected override void OnDisable()
+    {
+        foreach (var dialog in _dialogs)
+        {
+            if (dialog.IsOpen)
+                dialogs.Dismiss(dialog);
+        }
+        _dialogs.Clear();
+    }
+
+    /// <summary>Keeps the dialog to close with the panel.</summary>
+    private void Keep(AlertDialog? dialog)
+    {
+        _dialogs.RemoveAll(d => !d.IsOpen);
+        if (dialog is not null)
+            _dialogs.Add(dialog);
     }
 
     protected override void Update()
@@ -274,6 +296,7 @@ public class ShareUIController : MonoBehaviour
     private void SayGifSaved(string path)
     {
         var dialog = dialogs.ShowTwoButtonAlert("GIF Saved", "Saved to Pictures: " + Path.GetFileName(path), "Open folder", "OK");
+        Keep(dialog);
         if (dialog is not null && Path.GetDirectoryName(path) is { Length: > 0 } folder)
             dialog.OnComplete += answer =>
             {
@@ -318,7 +341,7 @@ public class ShareUIController : MonoBehaviour
             return;
         ShowToolbar();
         if (IsOpen)
-            dialogs.Alert("Export Failed", "Making the GIF has failed: " + error);
+            Keep(dialogs.Alert("Export Failed", "Making the GIF has failed: " + error));
     }
 
     private void OnGiphyUploadProgress(float progress)
@@ -348,6 +371,6 @@ public class ShareUIController : MonoBehaviour
             return;
         ShowToolbar();
         if (IsOpen)
-            dialogs.Alert("Upload Failed", $"The GIF is saved in Pictures as {Path.GetFileName(gifPath)}. Uploading it to Giphy failed: {error}");
+            Keep(dialogs.Alert("Upload Failed", $"The GIF is saved in Pictures as {Path.GetFileName(gifPath)}. Uploading it to Giphy failed: {error}"));
     }
 }
