@@ -37,9 +37,19 @@ public sealed class OutOfStrokes : MonoBehaviour
             _restingFor = resting ? _restingFor + Time.deltaTime : 0f;
             if (_restingFor >= RestSeconds)
                 _said = true;
-            show = _said && gm.GameState is GameState.Playing or GameState.GameOver && !Array.Exists(endCards, Fader.IsShown);
+            show = _said && gm.GameState is GameState.Playing or GameState.GameOver && !AnEndCardShows();
         }
         if (Fader.IsShown(label) != show)
             Fader.Set(label, show);
+    }
+
+    private bool AnEndCardShows()
+    {
+        foreach (var card in endCards)
+        {
+            if (Fader.IsShown(card))
+                return true;
+        }
+        return false;
     }
 }
