@@ -34,6 +34,8 @@ public static class Program
             return LargeInputsMeasure.Run(args[1..]);
         if (args.Length > 0 && args[0] == "stats-kills")
             return StatsKillsMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 1_000, args.Length > 2 ? args[2] : null);
+        if (args.Length > 0 && args[0] == "framing")
+            return FramingMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 50);
         if (args.Length > 0 && args[0] == "golf-loop")
             return GolfLoopMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60_000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -31,13 +31,14 @@ public static class FairwayCommand
         ads.AcceptOnlyFromAmong("on", "off");
         var fps = new Option<int?>("--fps") { Description = "Draw N pictures a second in the window, the game blended between its steps (default: the display's rate, or once a step with smooth motion off in Settings). The game steps 30 times a second whatever N is.", HelpName = "N" };
         fps.CustomParser = WholeNumber("--fps", 1);
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (the game's diagnostic and informational lines too), not only errors and warnings; the log file has them all anyway." };
         frames.CustomParser = WholeNumber("--frames", 1);
         seed.CustomParser = WholeNumber("--seed", int.MinValue);
         games.CustomParser = WholeNumber("--games", 1);
 
         var root = new RootCommand("Endless Fairway: an endless 2D golf game. Press, drag and release to shoot.")
         {
-            headless, frames, seed, dataDir, report, screenshot, skipStart, autoplay, games, record, replay, input, ads, fps,
+            headless, frames, seed, dataDir, report, screenshot, skipStart, autoplay, games, record, replay, input, ads, fps, verbose,
         };
         root.SetAction(parse => run(new RunSettings
         {
@@ -56,6 +57,7 @@ public static class FairwayCommand
             Input = parse.GetValue(input),
             Ads = parse.GetValue(ads) switch { "on" => true, "off" => false, _ => null },
             Fps = parse.GetValue(fps),
+            Verbose = parse.GetValue(verbose),
         }, output, error));
 
         var result = root.Parse(args);

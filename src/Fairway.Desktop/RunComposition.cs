@@ -94,6 +94,7 @@ internal static class RunComposition
             Seed = settings.Seed,
             Headless = settings.Headless,
             LogConsole = session.Error,
+            LogVerbose = settings.Verbose,
             Version = GameVersion,
             OpenPrefs = freshPrefs ? static (_, log) => new MemoryPrefsStore(log) : openPrefs,
             Graphics = window.Graphics,

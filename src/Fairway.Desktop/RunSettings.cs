@@ -38,6 +38,8 @@ public sealed record RunSettings
 
     /// <summary>Pictures the window draws a second (--fps); null leaves it to the player's smooth motion setting.</summary>
     public int? Fps { get; init; }
+    /// <summary>The console shows every log line, not only errors and warnings (--verbose).</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>A file of timed input events to play (--input).</summary>
     public string? Input { get; init; }

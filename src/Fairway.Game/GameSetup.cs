@@ -73,7 +73,7 @@ public static class GameSetup
     public static GameServicesCatalog Catalog { get; } = new(AchievementUnlocker.Catalog(), ["High Score"]);
 
     /// <summary>The game's name, as the cards of the platform say it.</summary>
-    public const string GameName = "Endless Fairway";
+    public const string GameName = GameIdentity.Name;
 
     /// <summary>The game's page in the desktop store, as the scene's identity gives it.</summary>
     public static string? StoreLink() => AppInfo.Instance?.DESKTOP_STORE_LINK;
@@ -144,6 +144,18 @@ public static class GameSetup
         // world's coordinates no longer show.
         var origin = GameObject.FindWithTag("GroundGenerator")?.GetComponent<CourseOrigin>();
         json.WriteFinite("distance", origin?.distance ?? 0, 6);
+        // Where the current cup shows, as a screenshot has it.
+        if (CupOnScreen() is { } cup)
+        {
+            json.WriteStartArray("cup");
+            json.WriteFiniteValue(cup.center.x, 1, "cup x");
+            json.WriteFiniteValue(cup.center.y, 1, "cup y");
+            json.WriteEndArray();
+        }
+        else
+        {
+            json.WriteNull("cup");
+        }
         if (run.ChosenTheme is { } theme)
             json.WriteString("theme", theme);
         else
@@ -159,6 +171,29 @@ public static class GameSetup
         json.WriteBoolean("watching", run.Watching is not null);
         json.WriteFinite("paused", run.Stats.PausedSeconds, 3);
         WriteStats(json, run);
+    }
+
+    /// <summary>
+    /// The current cup's box in pixels of the view from its top left (as in a screenshot): from
+    /// its rim's left end to its right end, from the rim down to the bottom. Null when no golf
+    /// scene with a cup is there.
+    /// </summary>
+    public static Rect? CupOnScreen()
+    {
+        if (Camera.main is not { } cam || GameObject.FindWithTag("GroundGenerator")?.GetComponent<GroundManager>() is not { } holder)
+            return null;
+        PlaneGen? ground = holder.currentGround switch
+        {
+            1 => GameObject.FindWithTag("Ground1")?.GetComponent<PlaneGen1>(),
+            2 => GameObject.FindWithTag("Ground2")?.GetComponent<PlaneGen2>(),
+            _ => null,
+        };
+        if (ground is null || ground.vertices.Length == 0)
+            return null;
+        var (left, right, bottom) = ground.Cup;
+        Vector3 a = cam.WorldToScreenPoint(left), b = cam.WorldToScreenPoint(right), c = cam.WorldToScreenPoint(bottom);
+        float top = MathF.Max(a.y, b.y);
+        return new Rect(a.x, Screen.LogicalHeight - top, b.x - a.x, top - c.y);
     }
 
     /// <summary>The game of the scene (null before any) and the stored totals of every game counted.</summary>

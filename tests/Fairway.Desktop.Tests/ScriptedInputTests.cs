@@ -129,7 +129,8 @@ public sealed class ScriptedInputTests : ReportRunTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run under xvfb-run");
         string shown = Path.Combine(Folder.FullName, "shown.png"), turned = Path.Combine(Folder.FullName, "turned.png");
-        // The first tee's ball stands at (41, 534) of the view; the first aim is 45 degrees up and to the right.
+        // The first tee's ball stands at (41, BallY) of the view; the first aim is 45 degrees up and to the right.
+        const int BallY = 557;
         var (code, _, error) = Run("--frames", "90", "--seed", "7", "--skip-start", "--screenshot", shown, "--input", Script("60 key Space"));
         Assert.True(code == 0, error);
         // Left held for about a second turns the aim some 35 degrees, to nearly straight up.
@@ -146,7 +147,7 @@ public sealed class ScriptedInputTests : ReportRunTests
         int along = 0, stillAlong = 0;
         foreach (int d in new[] { 200, 220, 240, 260 })
         {
-            int x = 41 + (int)(d * 0.7071f), y = 534 - (int)(d * 0.7071f);
+            int x = 41 + (int)(d * 0.7071f), y = BallY - (int)(d * 0.7071f);
             along += Arrow(first[x, y]) ? 1 : 0;
             stillAlong += Arrow(second[x, y]) ? 1 : 0;
         }
@@ -156,7 +157,7 @@ public sealed class ScriptedInputTests : ReportRunTests
         int Above(SixLabors.ImageSharp.Image<Rgba32> image)
         {
             int n = 0;
-            for (int y = 260; y < 400; y++)
+            for (int y = BallY - 274; y < BallY - 134; y++)
             {
                 for (int x = 30; x < 110; x++)
                     n += Arrow(image[x, y]) ? 1 : 0;

@@ -58,8 +58,8 @@ public sealed class ThemeAndSkinTests : ReportRunTests
             if (shots.Count == 1 && shots[0].Theme == theme)
                 continue;
             using var image = SixLabors.ImageSharp.Image.Load<Rgba32>(png);
-            // The sky between the header's boxes and the far scenery; the ground's body along the foot of the view.
-            shots.Add((theme, Median(image, 100, 1180, 160, 230), Median(image, 0, 1280, 690, 716)));
+            // The sky between the first game's lesson and the far scenery, right of the lesson's pointer; the ground's body along the foot of the view.
+            shots.Add((theme, Median(image, 700, 1180, 250, 290), Median(image, 0, 1280, 690, 716)));
         }
         Assert.Equal(2, shots.Count);
         var (a, b) = (shots[0], shots[1]);
@@ -68,8 +68,8 @@ public sealed class ThemeAndSkinTests : ReportRunTests
         foreach (var (own, other) in new[] { (a, b), (b, a) })
         {
             // Each picture shows its own theme's colours: the sky's blend at that height, the ground's own colour.
-            var sky = SkyAt(own.Theme, 195f);
-            Assert.True(Distance(own.Sky, sky) < 24 && Distance(own.Sky, sky) < Distance(own.Sky, SkyAt(other.Theme, 195f)),
+            var sky = SkyAt(own.Theme, 270f);
+            Assert.True(Distance(own.Sky, sky) < 24 && Distance(own.Sky, sky) < Distance(own.Sky, SkyAt(other.Theme, 270f)),
                 $"{own.Theme.name}: the sky is {own.Sky}, its blend there is {sky}");
             Assert.True(Distance(own.Ground, Rgba(own.Theme.groundColor)) < 24, $"{own.Theme.name}: the ground is {own.Ground}, its colour {(Rgba32)Rgba(own.Theme.groundColor)}");
         }

@@ -143,6 +143,44 @@ public sealed class AdsAndRatingTests
         Assert.Equal(22, PlayerPrefs.GetInt(RatingRequester.LAST_REQUEST_GAMES_PLAYED_PPK));
     }
 
+    [Fact]
+    public void A_prompt_due_while_a_game_is_played_waits_for_its_end_and_is_recorded_only_when_it_shows()
+    {
+        using var f = new GameFixture(skipStart: false);
+        f.Host.Step(2);
+        AdDisplayer.Instance!.showInterstitialAd = false;
+        PlayerPrefs.SetInt(RatingRequester.GAMES_PLAYED_PPK, 1);
+        var ui = EngineObject.FindObjectOfType<UIManager>()!;
+        f.Click("playBtn");
+        f.Host.Step(5);
+        // Game 2 ends; Play again is pressed as its card shows, before the prompt's three seconds are up.
+        f.Game.GameOver();
+        Assert.True(f.Host.StepUntil(() => Fader.IsShown(ui.gameOverPanel), 60));
+        f.Host.Step(5);
+        f.Click("restartBtn");
+        Assert.True(f.Host.StepUntil(() => f.Game is { GameState: GameState.Playing }, 30));
+
+        // Game 3 plays on with no card over it, and a drag in it is a shot.
+        Assert.True(f.StepUntilShotAllowed());
+        f.Host.StepSeconds(3f);
+        Assert.Equal(0, f.Platform.StoreReview.PromptsShown);
+        Assert.False(f.Platform.Overlays.IsOpen);
+        Assert.False(PlayerPrefs.HasKey(RatingRequester.LAST_REQUEST_GAMES_PLAYED_PPK), "nothing is recorded as asked before the prompt shows");
+        f.Shoot(new Vector2(-3f, -2f));
+        Assert.Equal(1, f.Run.Stats.Shots);
+        f.Host.StepSeconds(6f);
+        Assert.Equal(0, f.Platform.StoreReview.PromptsShown);
+
+        // At game 3's end the prompt comes, after its card, and is recorded then.
+        f.Game.GameOver();
+        f.Host.StepSeconds(0.8f);
+        Assert.Equal(0, f.Platform.StoreReview.PromptsShown);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(1, f.Platform.StoreReview.PromptsShown);
+        Assert.Equal(3, PlayerPrefs.GetInt(RatingRequester.LAST_REQUEST_GAMES_PLAYED_PPK));
+        Assert.False(RatingRequester.Instance!.PromptDue);
+    }
+
     [Theory]
     [InlineData(14 * 24 * 60, true)]
     [InlineData(14 * 24 * 60 - 60, false)]         // 13 days 23 hours: 13 whole days

@@ -29,9 +29,9 @@ public sealed class AttractModeTests
     private static bool StartScreenShown()
         => Fader.IsShown(Ui.title) && Fader.IsShown(Ui.playBtn) && Fader.IsShown(Ui.menuButtons) && Fader.IsShown(Ui.dailyBtn) && !Fader.IsShown(Ui.strokeBox);
 
-    /// <summary>The start screen stands whole: shown, and not fading in.</summary>
-    private static bool StartScreenStands()
-        => StartScreenShown() && Ui.title.GetComponent<CanvasGroup>()!.alpha == 1f && Ui.playBtn.GetComponent<CanvasGroup>()!.alpha == 1f;
+    /// <summary>The start screen stands whole at that opacity: shown, and not fading.</summary>
+    private static bool StartScreenStands(float alpha = 1f)
+        => StartScreenShown() && Ui.title.GetComponent<CanvasGroup>()!.alpha == alpha && Ui.playBtn.GetComponent<CanvasGroup>()!.alpha == alpha;
 
     [Fact]
     public void After_twenty_quiet_seconds_the_demo_plays_game_after_game_behind_the_start_screen_silently_and_leaves_nothing_behind()
@@ -52,8 +52,12 @@ public sealed class AttractModeTests
         Assert.Equal(GameState.Playing, f.Game.GameState);
         Assert.True(f.Runtime.Audio.Silenced);
         Assert.False(f.Runtime.Input.PointerReachesUI);
+        // The start screen dims so the demo shows through it, under a label that says what it is.
+        f.Host.Step(10);
+        Assert.True(StartScreenStands(UIManager.DemoDim));
+        Assert.Contains(ViewBoxes.Shown(f.Runtime), n => n.Text == "DEMO");
 
-        // Two demo games and the start of a third, the start screen up all along.
+        // Two demo games and the start of a third, the dimmed start screen up all along.
         int scenes = 0;
         var current = f.Game;
         for (int i = 0; i < 3000 && scenes < 2; i++)
@@ -66,7 +70,8 @@ public sealed class AttractModeTests
                 current = f.Game;
                 continue;
             }
-            Assert.True(StartScreenStands(), $"frame {f.Host.Frame}: the start screen went or faded");
+            Assert.True(StartScreenStands(UIManager.DemoDim), $"frame {f.Host.Frame}: the start screen went or faded");
+            Assert.True(Fader.IsShown(Ui.demoLabel));
         }
         Assert.Equal(2, scenes);
         Assert.True(f.Run.Stats.Shots >= 4);
@@ -80,6 +85,9 @@ public sealed class AttractModeTests
         Assert.False(f.DemoRunning);
         Assert.Equal((GameState.Prepare, ScenePlan.Kind.Normal), (f.Game.GameState, f.Run.Scene.Current));
         Assert.True(StartScreenShown());
+        f.Host.Step(10);
+        Assert.True(StartScreenStands());
+        Assert.DoesNotContain(ViewBoxes.Shown(f.Runtime), n => n.Text == "DEMO");
         Assert.Equal(course, Course(f));
         Assert.Equal(stored, PrefsOnDisk.Dump(f));
         Assert.Equal(held, Held(f));

@@ -382,10 +382,18 @@ public sealed class BestGameTests : IDisposable
         f.Host.Input.TapKey(KeyCode.Space);
         Assert.True(f.Host.StepUntil(() => f.Run.Watching is { Ended: true }, 20_000));
         Assert.Equal(f.Run.BestGame.Recording!.Score, f.Score.Score);
-        f.Host.Step(30);
-        Assert.True(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.gameOverPanel));
-        Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<UIManager>()!.shareUI));
-        Assert.True(f.Host.StepUntil(() => f.Run.Watching is null, 300));
+        f.Host.Step(45);
+        // The replay ends on its own card, whose one button answers: nothing of the game-over screen shows.
+        var ui = EngineObject.FindObjectOfType<UIManager>()!;
+        Assert.True(Fader.IsShown(ui.replayEndCard));
+        Assert.False(Fader.IsShown(ui.gameOverPanel) || Fader.IsShown(ui.shareUI) || Fader.IsShown(ui.menuButtons) || Fader.IsShown(ui.restartBtn));
+        var shown = ViewBoxes.Shown(f.Runtime);
+        Assert.Contains(shown, n => n.Text == "END OF REPLAY");
+        Assert.Equal(["replayBackBtn"], shown.Where(n => n.Button).Select(n => n.Name));
+        f.Host.Step(300);
+        Assert.NotNull(f.Run.Watching);                         // it waits for the player
+        f.Click("replayBackBtn");
+        Assert.True(f.Host.StepUntil(() => f.Run.Watching is null, 30));
         f.Host.Step(5);
 
         Assert.Equal((GameState.Prepare, ScenePlan.Kind.Normal, false), (f.Game.GameState, f.Run.Scene.Current, f.Run.Sandbox.IsActive));

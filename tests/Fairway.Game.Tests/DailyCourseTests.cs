@@ -127,6 +127,33 @@ public sealed class DailyCourseTests
         Text Caption() => GameObject.Find("dailyBestText")!.GetComponent<Text>()!;
     }
 
+    [Fact]
+    public void A_daily_game_of_no_holes_leaves_the_start_screen_saying_the_course_was_played_today()
+    {
+        using var f = new GameFixture(seed: 5, skipStart: false);
+        f.Host.Step(3);
+        Assert.Equal("A NEW COURSE TODAY", Caption().text);
+        f.Click("dailyBtn");
+        PlayAndEnd(f, holes: 0);
+        Assert.True(DailyCourse.PlayedOn(f.Run.Daily.Today));
+        Assert.Equal(0, DailyCourse.BestOn(f.Run.Daily.Today));
+        f.Click("skinsBtn");
+        f.Host.Step(3);
+        f.Tap(KeyCode.Escape);
+        f.Host.Step(3);
+        Assert.Equal("PLAYED TODAY", Caption().text);
+
+        // A later game that sinks a hole gives the day its best; the next day is new again.
+        Assert.True(DailyCourse.Record(f.Run.Daily.Today, 1));
+        f.Host.Step();
+        Assert.Equal("TODAY'S BEST 1", Caption().text);
+        f.Clock.Advance(TimeSpan.FromDays(1));
+        f.Host.Step();
+        Assert.Equal("A NEW COURSE TODAY", Caption().text);
+
+        static Text Caption() => GameObject.Find("dailyBestText")!.GetComponent<Text>()!;
+    }
+
     private static void PlayAndEnd(GameFixture f, int holes)
     {
         Assert.True(f.StepUntilShotAllowed());

@@ -94,9 +94,7 @@ public sealed class FloatingOriginTests
                 Assert.True(MathF.Abs(p.x) < 200f && MathF.Abs(p.y) < 200f, $"hole {hole + 2}: {tag} is at {p}");
             }
             // The camera came to rest over the new ground, whatever the shift did to heights.
-            var g = f.CurrentGround;
-            float expected = g.transform.position.y + f.Holder.GetCenterY(f.Holder.currentGround) + f.Game.distanceBottoCam;
-            Assert.Equal(expected, Camera.main!.transform.position.y, 4);
+            Assert.Equal(f.CameraMover.SettledHeight(), Camera.main!.transform.position.y, 4);
         }
         Assert.Equal(teeSteps, f.Origin.distance, 3);
         Assert.True(f.Origin.distance > 24 * 40.0, $"24 holes should lead far along: {f.Origin.distance}");

@@ -113,9 +113,8 @@ public sealed class HandOverTests
         Assert.InRange(frames, 60, 400);
         // Sideways by about cal in 2 s (it stops up to a frame short), then only up or down.
         Assert.InRange(cam.position.x - before.x, cal - cal / 60f - 0.01f, cal + 0.01f);
-        // The centre height is in the ground's own coordinates; the ground stands where the shift left it.
-        float target = f.CurrentGround.transform.position.y + f.Holder.GetCenterY(f.Holder.currentGround) + f.Game.distanceBottoCam;
-        Assert.Equal(target, cam.position.y);
+        // It settles where it frames the new hole above the banner and under the boxes.
+        Assert.Equal(f.CameraMover.SettledHeight(), cam.position.y);
         for (int i = 61; i < heights.Count; i++)
             Assert.True(MathF.Abs(heights[i] - heights[i - 1]) <= 1.0001f, "at most 30 units a second: 1 a frame");
         Assert.True(f.Ball.canHit);

@@ -85,6 +85,41 @@ public sealed class RewardTests
         Assert.True(daily.CanRewardNow());
     }
 
+    /// <summary>The notices on the view now, as they read.</summary>
+    private static List<string> Notices(GameFixture f)
+    {
+        var shown = new List<string>();
+        var root = f.Platform.Overlays.Root;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.name == "Notice" && !child.gameObject.IsDestroyed)
+                shown.Add(child.Find("NoticeText")!.GetComponent<Text>()!.text);
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void A_gift_that_is_not_ready_says_how_long_it_still_takes_by_the_wall_clock()
+    {
+        using var f = new GameFixture(skipStart: false);
+        f.Host.Step(10);
+        f.Click("giftBtn");
+        f.Host.Step(5);
+        Assert.Empty(Notices(f));                                   // the first gift is there at once
+        Assert.True(f.Host.StepUntil(() => !Panel.isRewarding, 600));
+        f.Click("collectBtn");
+        f.Host.Step(10);
+        f.Clock.Advance(new TimeSpan(2, 47, 55) + TimeSpan.FromMilliseconds(400));
+        f.Click("giftBtn");
+        Assert.Equal(["Next gift in 3:12:05"], Notices(f));       // 3 h 12 min 4.6 s, rounded up
+        Assert.False(Panel.isRewarding);
+        f.Host.StepSeconds(4f);
+        f.Clock.Advance(TimeSpan.FromHours(3) + TimeSpan.FromMinutes(12));
+        f.Click("giftBtn");
+        Assert.Equal(["Next gift in 0:00:05"], Notices(f));
+    }
+
     [Fact]
     public void A_clock_set_back_after_a_claim_never_holds_the_reward_longer_than_one_interval()
     {

@@ -33,6 +33,97 @@ public sealed class ScreensTests
         return Nodes.Where(n => nodes[n].activeInHierarchy && Fader.IsShown(nodes[n])).ToArray();
     }
 
+    /// <summary>How much of the wind indicator shows: its most opaque sprite's alpha, 0 when none shows.</summary>
+    private static float WindShown()
+    {
+        var arrow = EngineObject.FindObjectOfType<WindArrow>()!;
+        float most = 0f;
+        foreach (var part in new[] { arrow.body, arrow.head, arrow.calm! })
+        {
+            if (part.activeInHierarchy && part.transform.localScale.x > 0f)
+                most = MathF.Max(most, part.GetComponent<SpriteRenderer>()!.color.a);
+        }
+        return most;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void The_wind_indicator_shows_only_in_play_in_its_box_never_over_the_start_or_game_over_screen(float wind)
+    {
+        using var f = new GameFixture(skipStart: false, tune: gm => gm.minWindForce = gm.maxWindForce = wind);
+        f.Host.Step(30);
+        Assert.Equal(0f, WindShown());
+        f.Click("playBtn");
+        f.Host.Step(30);
+        Assert.True(WindShown() > 0.8f, $"in play the indicator shows ({WindShown()})");
+        Assert.Equal(wind == 0f, EngineObject.FindObjectOfType<WindArrow>()!.calm!.activeSelf);
+        f.Game.GameOver();
+        f.Host.Step(60);
+        Assert.Equal(0f, WindShown());
+    }
+
+    /// <summary>Everything the game-over card shows, and what stands beside it.</summary>
+    private static readonly string[] CardParts =
+    [
+        "gameOverTitle", "newBestScore", "gameOverScore", "gameOverCaption", "dailyBestLine",
+        "gameOverStrokesCaption", "gameOverStrokes", "gameOverPerHoleCaption", "gameOverPerHole",
+        "gameOverLongestSinkCaption", "gameOverLongestSink", "gameOverStatsBtn", "strokeChartCaption", "strokeChartBack", "adCoinsBtn",
+    ];
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 19)]
+    public void No_line_of_the_game_over_card_lies_over_another_on_a_normal_or_a_daily_card(bool daily, int seed)
+    {
+        using var f = new GameFixture(seed: seed, skipStart: false);
+        f.Host.Step(3);
+        f.Click(daily ? "dailyBtn" : "playBtn");
+        Assert.True(f.StepUntilShotAllowed());
+        f.SinkBall();                                            // a new best, so its badge shows too
+        Assert.True(f.StepUntilShotAllowed());
+        f.Game.GameOver();
+        f.Host.Step(45);
+        var card = ViewBoxes.Named(f.Runtime, CardParts);
+        Assert.Equal(daily, card.ContainsKey("dailyBestLine"));
+        Assert.Contains("newBestScore", card.Keys);
+        Assert.Equal(CardParts.Length - (daily ? 0 : 1), card.Count);
+        var overlaps = ViewBoxes.Overlaps(card);
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+        // The card, Play again and the share panel stand apart.
+        var around = ViewBoxes.Named(f.Runtime, ["gameOverPanel", "restartBtn", "shareUI", "menuButtons"]);
+        Assert.Equal(4, around.Count);
+        overlaps = ViewBoxes.Overlaps(around);
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
+
+    [Fact]
+    public void Closing_the_share_panel_brings_the_card_to_the_middle_with_a_share_button_that_opens_it_again()
+    {
+        using var f = new GameFixture(seed: 2);
+        Assert.True(f.StepUntilShotAllowed());
+        f.Game.GameOver();
+        f.Host.Step(45);
+        float Middle(string node) => ViewBoxes.Named(f.Runtime, [node])[node].center.x;
+        Assert.Equal(440f, Middle("gameOverPanel"), 1);
+        Assert.DoesNotContain(ViewBoxes.Shown(f.Runtime), n => n.Name == "shareBtn");
+
+        f.Click("shareCloseBtn");
+        f.Host.Step(30);
+        Assert.False(Fader.IsShown(Ui.shareUI));
+        Assert.Equal(640f, Middle("gameOverPanel"), 1);
+        Assert.Equal(640f, Middle("restartBtn"), 1);
+        Assert.Contains(ViewBoxes.Shown(f.Runtime), n => n.Name == "shareBtn" && n.Button);
+        var overlaps = ViewBoxes.Overlaps(ViewBoxes.Named(f.Runtime, ["gameOverPanel", "restartBtn", "shareBtn", "menuButtons"]));
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+
+        f.Click("shareBtn");
+        f.Host.Step(30);
+        Assert.True(Fader.IsShown(Ui.shareUI));
+        Assert.Equal(440f, Middle("gameOverPanel"), 1);
+        Assert.DoesNotContain(ViewBoxes.Shown(f.Runtime), n => n.Name == "shareBtn");
+    }
+
     [Fact]
     public void Each_screen_shows_its_own_nodes_and_the_game_over_screen_comes_a_second_after_the_game_ends()
     {

@@ -17,9 +17,23 @@ public sealed class SharingTests
         var panel = Panel;
         panel.ImgTex = ScreenshotSharer.Instance!.CapturedScreenshot;
         panel.AnimClip = ScreenshotSharer.Instance!.RecordedClip;
-        panel.gameObject.SetActive(true);
+        Fader.Set(panel.gameObject, true);
         f.Host.Step(2);
         return panel;
+    }
+
+    /// <summary>The notices on the view now, as they read.</summary>
+    private static List<string> Notices(GameFixture f)
+    {
+        var shown = new List<string>();
+        var root = f.Platform.Overlays.Root;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.name == "Notice" && child.gameObject.activeSelf && !child.gameObject.IsDestroyed)
+                shown.Add(child.Find("NoticeText")!.GetComponent<Text>()!.text);
+        }
+        return shown;
     }
 
     /// <summary>A game played for four seconds and lost: the clip is recorded and the still picture taken.</summary>
@@ -150,6 +164,111 @@ public sealed class SharingTests
         Assert.Equal(Path.Combine(f.DataDir.FullName, "pictures", "screenshot.png"), share.File);
         Assert.True(File.Exists(share.File));
         Assert.StartsWith("Awesome! I've just scored 0 in Endless Fairway! #EndlessFairway", f.Runtime.Clipboard.GetText());
+        Assert.Equal(["Saved to Pictures: screenshot.png  \u00b7  message copied"], Notices(f));
+
+        // With no message to copy, the notice says nothing was: only the file's name, never its folder.
+        f.Host.Step(200);
+        f.Runtime.Clipboard.SetText("before");
+        ScreenshotSharer.Instance!.shareMessage = "";
+        panel.Share();
+        Assert.Equal(["Saved to Pictures: screenshot-2.png"], Notices(f));
+        Assert.Equal("before", f.Runtime.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void Without_an_upload_key_the_clip_is_saved_and_said_so_with_a_button_that_shows_its_folder()
+    {
+        using var f = Lost();
+        Assert.False(f.Platform.GifUpload.HasApiKey);
+        var panel = Open(f);
+        Assert.False(panel.CanUpload);
+        panel.Share();
+        Assert.True(panel.isExportingGif);
+        Assert.True(f.WaitFor(() => f.Platform.Dialogs.Open.Count > 0));
+        var saved = f.Platform.Dialogs.Open.Single();
+        Assert.Equal(("GIF Saved", "Saved to Pictures: animated_screenshot.gif"), (saved.Title, saved.Message));
+        Assert.Equal(["Open folder", "OK"], saved.Buttons);
+        Assert.False(f.Platform.GifUpload.IsUsingAPI);
+        Assert.True(panel.toolbar.activeSelf && !panel.isExportingGif && !panel.isUploadingGif);
+        Assert.DoesNotContain(f.Runtime.Log.Entries, e => e.Message.Contains("upload", StringComparison.OrdinalIgnoreCase));
+        var share = Assert.Single(f.Run.Shares);
+        Assert.Equal(("gif", true), (share.Kind, share.Succeeded));
+        Assert.True(File.Exists(share.File));
+
+        f.Click("AlertButton0");
+        string pictures = Path.Combine(f.DataDir.FullName, "pictures");
+        Assert.Equal([pictures], ((DesktopAppServices)f.Platform.App).Opened);
+
+        // Another press says it again: the same file, nothing exported or uploaded anew.
+        panel.Share();
+        Assert.Equal("Saved to Pictures: animated_screenshot.gif", f.Platform.Dialogs.Open.Single().Message);
+        Assert.Single(Directory.GetFiles(pictures, "*.gif"));
+    }
+
+    [Fact]
+    public void The_panels_dialog_goes_with_its_game_and_an_export_ending_after_Play_again_says_nothing()
+    {
+        using var f = Lost();
+        var panel = Open(f);
+        panel.Share();
+        Assert.True(f.WaitFor(() => f.Platform.Dialogs.Open.Count > 0));
+        Assert.Equal("GIF Saved", f.Platform.Dialogs.Open.Single().Title);
+        // Play again with the dialog still up (a script's click, or Enter): the dialog does not stand over the next game.
+        f.Game.RestartGame(0.2f);
+        f.Host.Step(10);
+        Assert.Empty(f.Platform.Dialogs.Open);
+        Assert.False(f.Platform.Overlays.IsOpen);
+
+        // The next game lost, its GIF asked for, and Play again pressed before the export ends.
+        Assert.True(f.StepUntilShotAllowed());
+        f.Host.Step(120);
+        f.Ball.Die();
+        f.Host.Step(3);
+        panel = Open(f);
+        panel.Share();
+        f.Game.RestartGame(0.2f);
+        Assert.True(f.WaitFor(() => !f.Platform.GifEncoder.IsExporting));
+        f.Host.Step(10);
+        Assert.Empty(f.Platform.Dialogs.Open);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_closed_or_gone_with_its_game_shows_nothing_of_its_late_export_or_upload(bool playAgain)
+    {
+        using var server = new LoopbackServer(() => new(503, """{"meta":{"status":503,"msg":"Service Unavailable"}}"""));
+        using var f = Lost(new GiphyOptions { Endpoint = server.Url, ApiKey = "test-key" });
+        var panel = Open(f);
+        panel.Share();
+        Assert.True(panel.isExportingGif);
+        if (playAgain)
+            f.Game.RestartGame(0f);
+        else
+            f.Click("shareCloseBtn");
+        f.Host.Step(3);
+        string pictures = Path.Combine(f.DataDir.FullName, "pictures");
+        Assert.True(f.WaitFor(() => !f.Platform.GifEncoder.IsExporting && Directory.GetFiles(pictures, "*.gif").Length == 1));
+        // Time enough for an upload to the loopback server to start, fail and call back.
+        Assert.False(f.WaitFor(() => f.Platform.Dialogs.Open.Count > 0 || server.Bodies.Count > 0, seconds: 3));
+        Assert.Empty(f.Platform.Dialogs.Open);
+        Assert.False(f.Platform.Overlays.IsOpen);
+        Assert.Empty(Notices(f));
+        Assert.Empty(server.Bodies);                      // no upload started for a panel nobody sees
+        if (playAgain)
+        {
+            // The next game is the player's: a drag on it is a shot.
+            Assert.True(f.StepUntilShotAllowed());
+            f.Shoot(new Vector2(-3f, -2f));
+            Assert.Equal(1, f.Run.Stats.Shots);
+            return;
+        }
+        // Opened again, the panel has its file, and its next press uploads it.
+        Assert.NotNull(panel.gifPath);
+        Fader.Set(panel.gameObject, true);
+        f.Host.Step(2);
+        panel.Share();
+        Assert.True(panel.isUploadingGif);
     }
 
     [Fact]
@@ -198,7 +317,7 @@ public sealed class SharingTests
         Assert.True(f.WaitFor(() => f.Platform.Dialogs.Open.Count > 0));
         var alert = f.Platform.Dialogs.Open.Single();
         Assert.Equal("Upload Failed", alert.Title);
-        Assert.StartsWith("Uploading to Giphy has failed with error Giphy answered 503", alert.Message);
+        Assert.StartsWith("The GIF is saved in Pictures as animated_screenshot.gif. Uploading it to Giphy failed: Giphy answered 503", alert.Message);
         Assert.True(panel.toolbar.activeSelf && !panel.isUploadingGif);
         string? file = panel.gifPath;
         Assert.True(File.Exists(file));

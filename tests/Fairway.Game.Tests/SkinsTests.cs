@@ -49,6 +49,40 @@ public sealed class SkinsTests
     }
 
     [Fact]
+    public void Each_arrow_shows_only_while_a_skin_lies_its_way_and_a_skin_out_of_reach_says_so_in_light_letters_on_dark()
+    {
+        using var f = OpenCarousel();
+        var c = Carousel;
+        string[] Arrows() => ViewBoxes.Shown(f.Runtime).Where(n => n.Name is "prevBtn" or "nextBtn" && n.Button).Select(n => n.Name).ToArray();
+        Assert.Equal(["nextBtn"], Arrows());
+        f.Tap(KeyCode.RightArrow);
+        f.Host.Step(12);
+        Assert.Equal(["prevBtn", "nextBtn"], Arrows());
+        for (int i = 1; i < c.listCharacter.Count; i++)
+        {
+            f.Tap(KeyCode.RightArrow);
+            f.Host.Step(12);
+        }
+        AssertCentredOn(c, c.listCharacter.Count - 1);
+        Assert.Equal(["prevBtn"], Arrows());
+
+        // The last skin costs more than a fresh install has: the plate says so, and it is no button.
+        Assert.True(c.lockButton.activeSelf);
+        Assert.Null(c.lockButton.GetComponent<Button>());
+        var words = c.lockButton.GetComponentInChildren<Text>()!;
+        Assert.Equal("NOT ENOUGH COINS", words.text);
+        var plate = c.lockButton.GetComponent<Image>()!.color;
+        Assert.True(Luminance(words.color) > 0.7f && plate.a > 0.5f && Luminance(plate) < 0.05f, $"{words.color} on {plate}");
+    }
+
+    /// <summary>The relative luminance of a colour (0 black, 1 white), its alpha left aside.</summary>
+    private static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+    }
+
+    [Fact]
     public void A_fresh_install_opens_the_carousel_on_the_first_skin_turning_in_the_middle_and_Escape_goes_back_without_asking_to_quit()
     {
         using var f = OpenCarousel();

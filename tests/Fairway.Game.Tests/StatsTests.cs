@@ -67,7 +67,8 @@ public sealed class StatsTests
 
         Assert.Equal("2", TextOf("gameOverScore"));
         Assert.Equal("11", TextOf("gameOverStrokes"));
-        Assert.Equal("5.5", TextOf("gameOverPerHole"));
+        // Per hole: the 3 strokes of the 2 holes sunk; the 8 on the hole the game ended on are no hole's.
+        Assert.Equal("1.5", TextOf("gameOverPerHole"));
         Assert.Equal(StatsText.Metres(sinks.Max()), TextOf("gameOverLongestSink"));
         Assert.EndsWith(" m", TextOf("gameOverLongestSink"));
         var chart = GameObject.Find("strokeChart")!.GetComponent<BarChart>()!;
@@ -89,7 +90,8 @@ public sealed class StatsTests
             using (var f = Calm(dir))
             {
                 longest = PlayTwoHoles(f).Max();
-                Assert.Equal(new StatsTotals(1, 2, 11, 2, MathF.Round(longest * 100f) / 100f), GameStats.LoadTotals());
+                Assert.Equal(new StatsTotals(1, 2, 11, 2, MathF.Round(longest * 100f) / 100f, 2, 3), GameStats.LoadTotals());
+                Assert.Equal(1.5, GameStats.LoadTotals().StrokesPerHole);
                 f.Runtime.EndRun();                            // quitting on the game-over screen counts nothing more
                 Assert.Equal(1, GameStats.LoadTotals().Games);
             }
@@ -155,7 +157,8 @@ public sealed class StatsTests
         f.Host.Step(40);
         f.Click("gameOverStatsBtn");
         f.Host.Step(6);
-        Assert.Equal(("1", "2", "2", "2.0", "11", "5.5"),
+        // Per hole over every game: the strokes on holes sunk, 3 on 2 holes.
+        Assert.Equal(("1", "2", "2", "2.0", "11", "1.5"),
             (TextOf("statsGames"), TextOf("statsHoles"), TextOf("statsBest"), TextOf("statsAverage"), TextOf("statsStrokes"), TextOf("statsPerHole")));
         Assert.Equal(TextOf("gameOverLongestSink"), TextOf("statsLongestSink"));
     }

@@ -65,6 +65,7 @@ public sealed class UtilitiesTests
             Opened.Add(url);
             return true;
         }
+        public bool OpenFolder(string path) => false;
         public void Quit() { }
         public string PlatformName => platform;
         public string Version => "1.0";

@@ -59,6 +59,46 @@ public sealed class AppServicesTests : IDisposable
         Assert.Contains(_f.Warnings, w => w.Contains("could not be started") && w.Contains("No such file"));
     }
 
+    /// <summary>The notices on the view now, as they read.</summary>
+    private List<string> Notices()
+    {
+        var shown = new List<string>();
+        var root = _f.Platform.Overlays.Root;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.name == "Notice" && !child.gameObject.IsDestroyed)
+                shown.Add(child.Find("NoticeText")!.GetComponent<Text>()!.text);
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData("https://endless-fairway.example/store", "https://endless-fairway.example/store")]
+    [InlineData("mailto:support@endless-fairway.example?subject=Endless%20Fairway%20Support&body=", "mailto:support@endless-fairway.example")]
+    public void With_no_opener_on_the_system_the_player_is_told_and_the_address_is_on_the_clipboard(string url, string shown)
+    {
+        // xdg-open missing, as on a bare window manager.
+        var app = new DesktopAppServices(_f.Runtime.App, _f.Runtime.Log, _ => throw new Win32Exception(2, "No such file or directory"),
+            _f.Platform.Overlays, _f.Runtime.Clipboard);
+        Assert.False(app.OpenURL(url));
+        Assert.Equal(url, _f.Runtime.Clipboard.GetText());
+        Assert.Equal([$"Nothing here could open {shown}: it is on the clipboard"], Notices());
+    }
+
+    [Fact]
+    public void A_folder_of_the_games_is_shown_by_the_opener_as_one_argument_and_anything_else_is_refused()
+    {
+        var app = App();
+        string pictures = Directory.CreateDirectory(Path.Combine(_f.Dir.FullName, "pictures")).FullName;
+        Assert.True(app.OpenFolder(pictures));
+        Assert.Equal(new[] { pictures }, Assert.Single(_started).ArgumentList);
+        Assert.False(app.OpenFolder(Path.Combine(pictures, "not-there")));
+        Assert.False(app.OpenFolder("pictures"));
+        Assert.Single(_started);
+        Assert.Equal(2, _f.Warnings.Count(w => w.StartsWith("not showing the folder")));
+    }
+
     [Fact]
     public void Without_an_opener_the_address_is_only_recorded_and_quit_ends_the_run()
     {

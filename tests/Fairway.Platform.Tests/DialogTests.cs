@@ -42,6 +42,20 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_dismissed_by_what_opened_it_closes_with_its_back_answer_once_and_leaves_the_others()
+    {
+        var lower = _f.Platform.Dialogs.ShowTwoButtonAlert("Exit Game", "Sure?", "Yes", "No")!;
+        var upper = _f.Platform.Dialogs.ShowTwoButtonAlert("GIF Saved", "Saved to Pictures: a.gif", "Open folder", "OK")!;
+        var answers = new List<int>();
+        upper.OnComplete += answers.Add;
+        _f.Platform.Dialogs.Dismiss(upper);
+        _f.Platform.Dialogs.Dismiss(upper);
+        Assert.Equal(new[] { 1 }, answers);
+        Assert.Equal(new[] { lower }, _f.Platform.Dialogs.Open);
+        Assert.True(lower.IsOpen && _f.Platform.Overlays.IsOpen);
+    }
+
+    [Fact]
     public void A_long_message_grows_the_card_so_that_every_line_fits()
     {
         string longMessage = string.Join(" ", Enumerable.Repeat("Uploading to Giphy has failed with error", 6));

@@ -15,6 +15,9 @@ public sealed class EngineOptions
     /// <summary>Where log lines are echoed; standard error unless set (null for nowhere).</summary>
     public TextWriter? LogConsole { get; init; } = Console.Error;
 
+    /// <summary>The console gets every log line, informational and diagnostic ones too (<see cref="Log.Verbose"/>).</summary>
+    public bool LogVerbose { get; init; }
+
     public IInputSource? Input { get; init; }
     public IGraphicsDevice? Graphics { get; init; }
     public IAudioDevice? Audio { get; init; }

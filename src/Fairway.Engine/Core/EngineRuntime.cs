@@ -31,7 +31,7 @@ public sealed partial class EngineRuntime : IDisposable
             Clock = new Clock(options.StartTime);
             Interpolation = new Interpolation(Clock);
             string? logFile = options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "logs", "fairway.log");
-            Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount));
+            Log = new Log(logFile, options.LogConsole, () => (Clock.Time, Clock.FrameCount)) { Verbose = options.LogVerbose };
             App = new ApplicationState
             {
                 IsHeadless = options.Headless,

@@ -7,6 +7,14 @@ public static class Debug
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
     public static void LogError(object? message) => Write(LogLevel.Error, message);
 
+    /// <summary>A warning-level diagnostic line (a score, a state change): in the log file as any warning, on the console only when it is verbose.</summary>
+    public static void LogDiagnostic(object? message)
+    {
+        string text = message?.ToString() ?? "Null";
+        if (EngineRuntime.CurrentOrNull is { } runtime)
+            runtime.Log.WriteDiagnostic(LogLevel.Warning, text);
+    }
+
     public static void LogException(Exception exception)
         => Write(LogLevel.Error, exception.ToString());
 

@@ -16,8 +16,11 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, double GameTime, int Frame);
 
 /// <summary>
-/// The engine's log: every line goes to standard error (when enabled), to the log file in the
-/// data folder, and to a bounded in-memory list that tests read.
+/// The engine's log: every line goes to the log file in the data folder and to a bounded
+/// in-memory list that tests read. The console (standard error, when enabled) gets the errors and
+/// the warnings that tell the player something (a refusal, a file that could not be written);
+/// informational lines and the game's diagnostic lines (<see cref="WriteDiagnostic"/>) reach it
+/// only when <see cref="Verbose"/> is set.
 /// </summary>
 /// <remarks>
 /// The log never stops the game. The file is kept under <see cref="DefaultRotateBytes"/>: past
@@ -83,6 +86,9 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>The console gets every line, as the file does (the game's --verbose).</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>The file lines are appended to, or null when there is none.</summary>
     public string? LogFilePath { get; }
 
@@ -111,7 +117,15 @@ public sealed class Log : IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, diagnostic: false);
+
+    /// <summary>
+    /// A diagnostic line of the game's (a score, a state change, an award's name): written to the
+    /// file and the kept lines as any line of its level, and to the console only when verbose.
+    /// </summary>
+    public void WriteDiagnostic(LogLevel level, string message) => Write(level, message, diagnostic: true);
+
+    private void Write(LogLevel level, string message, bool diagnostic)
     {
         var (time, frame) = _clock();
         var entry = new LogEntry(level, message, time, frame);
@@ -133,7 +147,8 @@ public sealed class Log : IDisposable
             if (_entries.Count > KeptEntries)
                 _entries.Dequeue();
             ToFile(line);
-            ToConsole(string.Concat("[", tag, "] ", message));
+            if (Verbose || level == LogLevel.Error || (level == LogLevel.Warning && !diagnostic))
+                ToConsole(string.Concat("[", tag, "] ", message));
         }
     }
 

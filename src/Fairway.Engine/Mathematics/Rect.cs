@@ -30,6 +30,10 @@ public struct Rect : IEquatable<Rect>
     public readonly bool Contains(Vector2 point)
         => point.x >= x && point.x < x + width && point.y >= y && point.y < y + height;
 
+    /// <summary>The two rectangles share some area; touching edges do not count.</summary>
+    public readonly bool Overlaps(Rect other)
+        => other.xMax > x && other.x < xMax && other.yMax > y && other.y < yMax;
+
     public static Rect MinMaxRect(float xmin, float ymin, float xmax, float ymax) => new(xmin, ymin, xmax - xmin, ymax - ymin);
 
     public readonly bool Equals(Rect other) => x == other.x && y == other.y && width == other.width && height == other.height;

@@ -68,11 +68,14 @@ public static class Backdrops
             float x = 20f + Noise.Hash(i, 1, 7) * (W - 40f), y = 170f + Noise.Hash(i, 2, 7) * (H - 180f);
             p.Disc(x, y, 0.7f + Noise.Hash(i, 3, 7) * 0.9f, new Color(1f, 1f, 0.95f, 0.5f + 0.5f * Noise.Hash(i, 4, 7)));
         }
-        p.Glow(Middle + 40f, 300f, 16f, 48f, new Color(0.85f, 0.9f, 1f, 0.3f));
-        p.Disc(Middle + 40f, 300f, 16f, Color.FromHex("#F4F1DE"));
-        p.Disc(Middle + 34f, 304f, 4f, new Color(0.78f, 0.8f, 0.76f, 0.45f));
-        p.Disc(Middle + 45f, 293f, 2.6f, new Color(0.78f, 0.8f, 0.76f, 0.4f));
-        p.Disc(Middle + 44f, 307f, 2f, new Color(0.78f, 0.8f, 0.76f, 0.35f));
+        // The moon stands low, just over the peaks: up in the sky it would hide behind the game
+        // screen's boxes at the top of the view.
+        const float moonY = 240f;
+        p.Glow(Middle + 40f, moonY, 16f, 48f, new Color(0.85f, 0.9f, 1f, 0.3f));
+        p.Disc(Middle + 40f, moonY, 16f, Color.FromHex("#F4F1DE"));
+        p.Disc(Middle + 34f, moonY + 4f, 4f, new Color(0.78f, 0.8f, 0.76f, 0.45f));
+        p.Disc(Middle + 45f, moonY - 7f, 2.6f, new Color(0.78f, 0.8f, 0.76f, 0.4f));
+        p.Disc(Middle + 44f, moonY + 7f, 2f, new Color(0.78f, 0.8f, 0.76f, 0.35f));
         // Summits stand on both edges, so a mirrored neighbour makes a whole peak of each join.
         Func<float, float> peaks = x => 130f + 95f * Peaks(x, 9, 21) + 6f * Wobble(x, 0.04f, 8);
         p.Layer(peaks, Color.FromHex("#4A6296"));

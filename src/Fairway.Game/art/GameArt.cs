@@ -23,7 +23,7 @@ public sealed class GameArt
     public required Sprite CoinPicture { get; init; }
     public required Sprite GiftBox { get; init; }
     public required Sprite Sunburst { get; init; }
-    /// <summary>The calm mark of the wind indicator: a ring a unit across.</summary>
+    /// <summary>The calm mark of the wind indicator, a unit across: a flag hanging limp on its pole.</summary>
     public required Sprite CalmRing { get; init; }
 
     /// <summary>The ball skins' looks, by the skin they belong to.</summary>
@@ -96,7 +96,10 @@ public sealed class GameArt
             CoinPicture = UiPictures.Coin(),
             GiftBox = UiPictures.GiftBox(),
             Sunburst = sunburst.GetAwaiter().GetResult(),
-            CalmRing = Sprite.Create(new Fairway.Platform.Ui.Painter(64, 64).Ring(32, 32, 24, 7, Color.white).Circle(32, 32, 5, Color.white).ToTexture("calm"),
+            CalmRing = Sprite.Create(new Fairway.Platform.Ui.Painter(64, 64)
+                    .Line(24, 4, 24, 60, 5, Color.white)
+                    .Polygon(Color.white, new Vector2(26, 58), new Vector2(38, 55), new Vector2(35, 42), new Vector2(39, 28), new Vector2(26, 24))
+                    .Line(14, 4, 34, 4, 4, Color.white).ToTexture("calm"),
                 new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f),
             Skins = skins,
             GlobeParts = new SkinGlobe.Parts(Sprites.Shine(), Sprites.Shadow(), Sprites.WorldIcon(Icons.Shared.Padlock, 0.8f)),

@@ -156,6 +156,10 @@ public sealed class Icons
         .Circle(48, 38, 6, Cut)
         .RoundedRect(45, 22, 51, 36, 1, Cut), cutOut: true);
 
+    /// <summary>The rim of a box of the game screen, nine-sliced, and of a round button: they keep the dark boxes apart from a dark sky.</summary>
+    public Sprite PillEdge { get; } = UiPictures.PillEdge();
+    public Sprite DiscEdge { get; } = UiPictures.DiscEdge();
+
     private static Painter Speaker(Painter p) => p
         .RoundedRect(12, 36, 30, 60, 2, W)
         .Polygon(W, V(28, 36), V(52, 16), V(52, 80), V(28, 60));

@@ -9,6 +9,9 @@ public class BallMarker : MonoBehaviour
     /// <summary>How far inside the view's edge the marker stands, in world units.</summary>
     public float inset = 2f;
 
+    /// <summary>How far below the view's top it stands, in world units: under the game screen's boxes, never on them. Set in the scene.</summary>
+    public float topInset = 2f;
+
     public Transform ball = null!;
     public Camera view = null!;
     /// <summary>The part that turns to point at the ball; the marker itself stays upright.</summary>
@@ -33,7 +36,7 @@ public class BallMarker : MonoBehaviour
         }
         if (!shown.activeSelf)
             shown.SetActive(true);
-        float x = Mathf.Clamp(dx, -hw + inset, hw - inset), y = Mathf.Clamp(dy, -hh + inset, hh - inset);
+        float x = Mathf.Clamp(dx, -hw + inset, hw - inset), y = Mathf.Clamp(dy, -hh + inset, hh - topInset);
         transform.position = new Vector3(c.x + x, c.y + y, transform.position.z);
         float angle = MathF.Atan2(dy - y, dx - x) * Mathf.Rad2Deg;
         pointer.localRotation = Quaternion.Euler(0f, 0f, angle);

@@ -36,19 +36,29 @@ public class GroundManager : MonoBehaviour
 
     /// <summary>The middle height of that ground's surface in its local coordinates; −1 for an index other than 1 or 2.</summary>
     public float GetCenterY(int groundIndex)
+        => GetSurfaceRange(groundIndex, out float low, out float high) ? (high + low) * 0.5f : -1f;
+
+    /// <summary>
+    /// The lowest and highest points of that ground's surface (the cup's bottom among them) in its
+    /// local coordinates; false, with both −1, for an index other than 1 or 2 or a ground with no outline yet.
+    /// </summary>
+    public bool GetSurfaceRange(int groundIndex, out float low, out float high)
     {
+        low = high = -1f;
         if (groundIndex != 1 && groundIndex != 2)
-            return -1f;
+            return false;
         // An outline that was missing at start may have been added since: look once more.
         var collider = (groundIndex == 1 ? holderCollider1 : holderCollider2)
             ?? (groundIndex == 1 ? groundHolder1 : groundHolder2).GetComponent<PolygonCollider2D>();
         if (collider is null)
         {
             Debug.LogWarning($"ground {groundIndex} has no outline; its centre height is unknown");
-            return -1f;
+            return false;
         }
         Vector2[] pts = collider.points;
-        return (FindYMax(pts) + FindYMin(pts)) * 0.5f;
+        low = FindYMin(pts);
+        high = FindYMax(pts);
+        return true;
     }
 
     /// <summary>The largest y of the surface part of an outline: the last two points, the lower corners, are never examined.</summary>

@@ -52,6 +52,9 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
     private int _playerLayerMask;
     private float _ballRadius;
 
+    /// <summary>The camera mover, which frames each hole this ground builds.</summary>
+    protected CameraFollow CameraMover => _cameraMover;
+
     /// <summary>1 for ground 1, 2 for ground 2: the value of <c>currentGround</c> when this ground is current.</summary>
     protected abstract int GroundNumber { get; }
 
@@ -97,6 +100,16 @@ public abstract class PlaneGen : MonoBehaviour, IOriginShiftHandler
         _playerLayerMask = 1 << LayerMask.NameToLayer("Player");
 
         BuildFirst(gm);
+    }
+
+    /// <summary>The cup in the world: its rim's left end, its rim's right end and its bottom.</summary>
+    public (Vector3 RimLeft, Vector3 RimRight, Vector3 Bottom) Cup
+    {
+        get
+        {
+            Vector3 here = transform.position;
+            return (vertices[startHolePoint] + here, vertices[endHolePoint] + here, vertices[middlePoint] + here);
+        }
     }
 
     /// <summary>The first build of the segment; only the creation step calls it.</summary>

@@ -36,6 +36,7 @@ public class PlaneGen2 : PlaneGen
         b = a + new Vector3(gm.startPointSize, 0f, 0f);
         GenerateFirst(a, b);
         GetPlayerPosition(a, b);
+        CameraMover.FrameFirstHole();
     }
 
     public override void GenerateFirst(Vector3 vertices0, Vector3 vertices1) => Build(vertices0, vertices1, Variant.First);

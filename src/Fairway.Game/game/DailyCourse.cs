@@ -32,24 +32,33 @@ public sealed class DailyCourse
     /// <summary>The seed of a day's course: its date as the number yyyymmdd, the same on every machine.</summary>
     public static int SeedFor(DateOnly day) => day.Year * 10000 + day.Month * 100 + day.Day;
 
-    /// <summary>The most holes sunk on that day's course; 0 when it has not been played.</summary>
-    public static int BestOn(DateOnly day)
+    /// <summary>The most holes sunk on that day's course; 0 when it has not been played, or no hole was sunk on it.</summary>
+    public static int BestOn(DateOnly day) => PlayedOn(day) ? Math.Max(0, PlayerPrefs.GetInt(BestKey, 0)) : 0;
+
+    /// <summary>A game on that day's course has ended, whatever it sank.</summary>
+    public static bool PlayedOn(DateOnly day)
     {
         // Compared in place: the start screen asks every frame, and a frame allocates nothing.
         Span<char> text = stackalloc char[16];
         day.TryFormat(text, out int n, "yyyy-MM-dd", CultureInfo.InvariantCulture);
-        return PlayerPrefs.GetString(BestDateKey, "").AsSpan().SequenceEqual(text[..n]) ? Math.Max(0, PlayerPrefs.GetInt(BestKey, 0)) : 0;
+        return PlayerPrefs.GetString(BestDateKey, "").AsSpan().SequenceEqual(text[..n]);
     }
 
-    /// <summary>Keeps <paramref name="holes"/> as the day's best when it beats it; true when it did. A new day replaces the last one's.</summary>
+    /// <summary>
+    /// Keeps <paramref name="holes"/> as the day's best when it beats it, or as the day's first
+    /// game, so a game of no holes is remembered as played; true when it set a best. A new day
+    /// replaces the last one's.
+    /// </summary>
     public static bool Record(DateOnly day, int holes)
     {
-        if (holes <= BestOn(day))
+        bool played = PlayedOn(day);
+        int best = BestOn(day);
+        if (played && holes <= best)
             return false;
         PlayerPrefs.SetString(BestDateKey, DateText(day));
-        PlayerPrefs.SetInt(BestKey, holes);
+        PlayerPrefs.SetInt(BestKey, Math.Max(0, holes));
         PlayerPrefs.Save();
-        return true;
+        return holes > best;
     }
 
     /// <summary>Starts today's course at once, on a scene of its own.</summary>

@@ -8,13 +8,15 @@ using Tarvo;
 /// <param name="Strokes">Strokes taken in them.</param>
 /// <param name="Best">The best game's holes, the same best the header shows.</param>
 /// <param name="LongestSink">The longest shot that sank, in world units (metres), over every game.</param>
-public readonly record struct StatsTotals(int Games, int Holes, int Strokes, int Best, float LongestSink)
+/// <param name="SunkHoles">Holes sunk since the strokes on sunk holes are kept apart (every hole, for a store begun since).</param>
+/// <param name="SunkStrokes">The strokes those holes took; a game's last, unsunk hole is not among them.</param>
+public readonly record struct StatsTotals(int Games, int Holes, int Strokes, int Best, float LongestSink, int SunkHoles = 0, int SunkStrokes = 0)
 {
     /// <summary>Holes sunk a game, 0 before the first game.</summary>
     public double AverageHoles => Games == 0 ? 0 : Holes / (double)Games;
 
-    /// <summary>Strokes a hole sunk, or null before the first hole.</summary>
-    public double? StrokesPerHole => Holes == 0 ? null : Strokes / (double)Holes;
+    /// <summary>Strokes a hole sunk: the strokes on holes sunk over those holes, or null before the first.</summary>
+    public double? StrokesPerHole => SunkHoles == 0 ? null : SunkStrokes / (double)SunkHoles;
 }
 
 /// <summary>
@@ -32,6 +34,9 @@ public sealed class GameStats : MonoBehaviour
     public const string StrokesKey = "STATS_STROKES";
     /// <summary>The longest sink, whole centimetres.</summary>
     public const string LongestSinkKey = "STATS_LONGEST_SINK_CM";
+    /// <summary>Holes sunk, and the strokes they took, counted apart from the strokes on the hole each game ended on.</summary>
+    public const string SunkHolesKey = "STATS_SUNK_HOLES";
+    public const string SunkStrokesKey = "STATS_SUNK_STROKES";
 
     private readonly List<int> _holeStrokes = new();
     private Transform? _ball;
@@ -61,8 +66,11 @@ public sealed class GameStats : MonoBehaviour
     /// <summary>Strokes taken on the hole after the last one sunk (the one the game ended on).</summary>
     public int StrokesOnOpenHole => Strokes - _shotsAtHole + _shotsAtStart;
 
-    /// <summary>Strokes a hole sunk, or null when none was.</summary>
-    public double? StrokesPerHole => Holes == 0 ? null : Strokes / (double)Holes;
+    /// <summary>Strokes on the holes sunk, the open hole's left out.</summary>
+    public int StrokesOnSunkHoles => _holeStrokes.Sum();
+
+    /// <summary>Strokes a hole sunk: the strokes on the holes sunk over their count, or null when none was.</summary>
+    public double? StrokesPerHole => Holes == 0 ? null : StrokesOnSunkHoles / (double)Holes;
 
     /// <summary>The longest shot that sank, in world units (metres); 0 before the first sink.</summary>
     public float LongestSink { get; private set; }
@@ -166,6 +174,8 @@ public sealed class GameStats : MonoBehaviour
         [
             (HolesKey, Counts.Add(before.Holes, Holes)),
             (StrokesKey, Counts.Add(before.Strokes, _strokesAtEnd)),
+            (SunkHolesKey, Counts.Add(before.SunkHoles, Holes)),
+            (SunkStrokesKey, Counts.Add(before.SunkStrokes, StrokesOnSunkHoles)),
             (LongestSinkKey, longest),
             (GamesKey, Counts.Add(before.Games, 1)),
         ]);
@@ -181,7 +191,9 @@ public sealed class GameStats : MonoBehaviour
             Math.Max(0, PlayerPrefs.GetInt(HolesKey, 0)),
             Math.Max(0, PlayerPrefs.GetInt(StrokesKey, 0)),
             Math.Max(0, best),
-            Math.Max(0, PlayerPrefs.GetInt(LongestSinkKey, 0)) / 100f);
+            Math.Max(0, PlayerPrefs.GetInt(LongestSinkKey, 0)) / 100f,
+            Math.Max(0, PlayerPrefs.GetInt(SunkHolesKey, 0)),
+            Math.Max(0, PlayerPrefs.GetInt(SunkStrokesKey, 0)));
     }
 
     private static int BestStored()

@@ -9,14 +9,12 @@ namespace Fairway.Game.Replay;
 /// Plays the best game back on its own scene, in the game sandbox: every frame runs with its
 /// recorded length and the game gets the recorded input, while the player's input is ignored
 /// but for Escape, which ends the replay. The interface is out of the pointer's reach, so the
-/// recorded presses only ever reach the game, as they did. Once the game is over its card
-/// stands a few seconds, then the start screen comes back as it was.
+/// recorded presses only ever reach the game, as they did. Once every recorded frame has played,
+/// the player has the pointer back: the replay ends on a card of its own whose Back (or Escape)
+/// brings the start screen back as it was.
 /// </summary>
 public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
 {
-    /// <summary>Unscaled seconds the end of the replay stands (the game-over card comes a second after the game ends).</summary>
-    public const float EndSeconds = 4f;
-
     public BestGameRecording recording = null!;
 
     /// <summary>The run, which knows the replay is on screen and plans the scene it returns to. Set in the scene.</summary>
@@ -90,9 +88,9 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
             int score = ScoreManager.Instance?.Score ?? 0;
             if (score != recording.Score)
                 Debug.LogWarning($"the replay of the best game ended on {score} holes, and the game had {recording.Score}: it did not play as recorded");
+            // The end card's Back is the player's to press.
+            EngineRuntime.Current.Input.PointerReachesUI = true;
         }
-        if (Ended && !_stopping && Time.unscaledTimeAsDouble - _endedAt >= EndSeconds)
-            Stop();
     }
 
     /// <summary>Ends the replay: the start screen it began on is built again, out of the sandbox.</summary>
@@ -135,6 +133,8 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         }
         if (!_began)
             Begin();
+        if (Ended)
+            return;                     // the player's own input, for the end card
         if (_frames.Remaining == 0)
         {
             frame = new InputFrame { pointer = _last.pointer };

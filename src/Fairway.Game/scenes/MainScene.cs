@@ -39,6 +39,7 @@ public static class MainScene
         // depth: the view must reach back to it.
         camera.nearClipPlane = -1f;
         var cameraFollow = cameraObject.AddComponent<CameraFollow>();
+        Tuning.Apply(cameraFollow);
 
         float viewHeight = 2f * OrthographicSize;
         float viewWidth = viewHeight * Screen.width / Screen.height;
@@ -56,7 +57,7 @@ public static class MainScene
 
         var wind = Child(cameraObject, "WindIndicator", new Vector3(0f, OrthographicSize - 3f, 20f));
         wind.transform.localScale = new Vector3(2f, 2f, 1f);
-        BuildWindIndicator(wind, art);
+        var windArrow = BuildWindIndicator(wind, art);
 
         // Services that outlive scene loads: the game's identity and the premium switch first,
         // since the others and the screens read them.
@@ -94,6 +95,9 @@ public static class MainScene
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.run = run;
         ui.gameServices = platform.GameServices;
+        ui.notices = platform.Overlays;
+        // Notices come under the game screen's boxes, not over the wind or the pause button.
+        platform.Overlays.NoticeTop = Screens.HudDepth + 12f;
         // The game's figures follow every game from its first state change on.
         new GameObject("GameStats").AddComponent<GameStats>().run = run;
 
@@ -142,6 +146,7 @@ public static class MainScene
         BuildArrows(gm, art);
         BuildBallMarker(art, ball.transform, camera);
         Screens.Build(ui, art, run, out var plusOne);
+        windArrow.box = ui.windBox;
         BuildSinkCelebration(art, run, plusOne);
         var back = new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
         back.dialogs = platform.Dialogs;
@@ -193,6 +198,8 @@ public static class MainScene
         m.view = camera;
         m.pointer = pointer.transform;
         m.shown = shown;
+        // The marker's middle stands clear of the boxes at the top, its halo (15 px) too.
+        m.topInset = (Tuning.FrameTopPixels + 12f) * 2f * OrthographicSize / Screen.LogicalHeight;
     }
 
     /// <summary>The burst of sparks out of a sunk cup and the "+1" over it.</summary>
@@ -230,14 +237,14 @@ public static class MainScene
         // The links open through the platform's app services, and stored dates read in its clock's zone.
         info.app = platform.App;
         info.clock = platform.WallClock;
-        // The game's identity; the store ids and pages are the release's to fill in.
-        info.APP_NAME = "Endless Fairway";
-        info.BUNDLE_ID = "com.endlessfairway.golf";
-        info.APPSTORE_ID = "0";
-        info.FACEBOOK_ID = "EndlessFairwayGame";
-        info.TWITTER_NAME = "EndlessFairwayGame";
-        info.SUPPORT_EMAIL = "support@endless-fairway.example";
-        info.DESKTOP_STORE_LINK = "https://endless-fairway.example/store";
+        // The game's identity, filled in for a release in GameIdentity.
+        info.APP_NAME = GameIdentity.Name;
+        info.BUNDLE_ID = GameIdentity.BundleId;
+        info.APPSTORE_ID = GameIdentity.AppStoreId;
+        info.FACEBOOK_ID = GameIdentity.FacebookPage;
+        info.TWITTER_NAME = GameIdentity.TwitterName;
+        info.SUPPORT_EMAIL = GameIdentity.SupportEmail;
+        info.DESKTOP_STORE_LINK = GameIdentity.DesktopStoreLink;
     }
 
 
@@ -357,8 +364,10 @@ public static class MainScene
         var windArrow = root.AddComponent<WindArrow>();
         windArrow.body = bodyObject;
         windArrow.head = headObject;
-        // A calm hole: a small ring where the arrow would be.
-        var calm = Child(root, "Calm", Vector3.zero);
+        // A calm hole: a flag hanging limp where the arrow would be.
+        // A little larger than the arrow and a little higher, clear of the box's caption.
+        var calm = Child(root, "Calm", new Vector3(0f, 0.25f, 0f));
+        calm.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         var ring = calm.AddComponent<SpriteRenderer>();
         ring.sprite = art.CalmRing;
         ring.color = new Color(1f, 1f, 1f, 0.85f);

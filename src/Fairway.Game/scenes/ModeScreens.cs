@@ -14,7 +14,8 @@ namespace Fairway.Game.Scenes;
 public static class ModeScreens
 {
     private static readonly Color White = Color.white;
-    private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
+    // The day's gold, dark enough to read on the paper of the game-over card.
+    private static readonly Color DailyInk = Color.FromHex("#9A6500");
 
     /// <summary>Builds the nodes under <paramref name="root"/> and the card; hands the start screen's two buttons to the screen controller.</summary>
     // A soft band under a button's two lines keeps them readable over snow or sand, as under the menu's captions.
@@ -44,7 +45,7 @@ public static class ModeScreens
 
         // Under the wind box: which course is played, or that this is a replay.
         var dailyPill = Widgets.Node(root, "dailyCourseLabel", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(300f, 34f));
-        Screens.Pill(dailyPill, Glass);
+        Screens.HudBox(dailyPill);
         labels.dailyCourseText = Widgets.Label(dailyPill.transform, "dailyCourseText", "DAILY COURSE", Vector2.zero, new Vector2(290f, 30f), 17, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
         dailyPill.SetActive(false);
         labels.dailyCourse = dailyPill;
@@ -55,12 +56,21 @@ public static class ModeScreens
         watchPill.SetActive(false);
         labels.replay = watchPill;
 
-        // The card's one line, between "HOLES SUNK" and the ad for coins.
-        labels.dailyBestLine = Widgets.Label(gameOverCard.transform, "dailyBestLine", "", new Vector2(0f, -54f), new Vector2(300f, 22f), 17, UiStyle.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The card's one line, on a row of its own under "HOLES SUNK", clear of the chart below.
+        labels.dailyBestLine = Widgets.Label(gameOverCard.transform, "dailyBestLine", "", new Vector2(-130f, -20f), new Vector2(200f, 22f), 17, DailyInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         labels.dailyBestLine.gameObject.SetActive(false);
 
         ui.dailyBtn = daily;
         ui.watchBestBtn = watch;
+        ui.replayEndCard = ReplayEndCard.Build(root, Screens.Clicked(ui.EndReplay), out ui.replayEndHoles);
+
+        // While the demo plays behind the start screen: what it is, and how to leave it.
+        var demo = Widgets.Node(root, "demoLabel", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(420f, 60f));
+        Screens.Pill(demo, new Color(0.62f, 0.12f, 0.1f, 0.85f));
+        Widgets.Label(demo.transform, "demoText", "DEMO", new Vector2(0f, 9f), new Vector2(400f, 32f), 26, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(demo.transform, "demoHint", "Press any key or click to play", new Vector2(0f, -16f), new Vector2(400f, 20f), 15, White.WithAlpha(0.9f));
+        Fade(demo);
+        ui.demoLabel = demo;
     }
 
     private static void Fade(GameObject node)

@@ -19,6 +19,7 @@ public static class PauseCard
         // Left of the coins in the header's row, in the same smoked glass as the game screen's boxes.
         var pause = Screens.RoundButton(root, "pauseBtn", icons.Pause, Vector2.zero, 56f, new Color(0.06f, 0.08f, 0.12f, 0.42f), Color.white,
             Screens.Clicked(controller.PauseGame));
+        Screens.Rim(pause, icons.DiscEdge, sliced: false);
         var rt = pause.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = new Vector2(1f, 1f);
         rt.anchoredPosition = new Vector2(-236f, -48f);

@@ -15,8 +15,10 @@ namespace Fairway.Game.Scenes;
 /// </summary>
 public static class Screens
 {
+    /// <summary>How far down from the view's top the game screen's boxes reach, in pixels: the strokes box, the lowest of them, ends there.</summary>
+    public const float HudDepth = 150f;
+
     private static readonly Color Paper = UiStyle.Card;
-    private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.42f);
     private static readonly Color White = Color.white;
 
     /// <summary>Builds the interface and hands its nodes to the screen controller; <paramref name="plusOne"/> is the label a sunk hole shows.</summary>
@@ -27,32 +29,43 @@ public static class Screens
         var root = canvas.transform;
         var icons = Icons.Shared;
 
-        // Header: the score and the best on the left, the coins on the right.
+        // Header: the score and the best on the left, the coins on the right. Every box has a
+        // backing and a rim of its own, so it reads over a white cloud and a night sky alike.
         var header = Widgets.Stretched(root, "header");
-        var scoreNode = Widgets.Node(header.transform, "score", new Vector2(0f, 1f), new Vector2(140f, -62f), new Vector2(220f, 80f));
+        var scoreBack = Widgets.Node(header.transform, "scoreBack", new Vector2(0f, 1f), new Vector2(115f, -56f), new Vector2(190f, 96f));
+        HudBox(scoreBack);
+        // The caption stands beside the number, not on it: the number's bump when a point is scored leaves it where it is.
+        var scoreCaption = Widgets.Node(scoreBack.transform, "scoreCaption", new Vector2(-45f, 34f), new Vector2(80f, 20f)).AddComponent<Text>();
+        Style(scoreCaption, "HOLES", 15, TextAnchor.MiddleLeft, FontStyle.Bold);
+        scoreCaption.color = White.WithAlpha(0.85f);
+        var scoreNode = Widgets.Node(scoreBack.transform, "score", new Vector2(-85f, -10f), new Vector2(170f, 60f));
+        // It grows from its left end, so the bump never pushes it off the view's edge.
+        scoreNode.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
         var score = scoreNode.AddComponent<Text>();
         Style(score, "0", 64, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Widgets.Label(scoreNode.transform, "scoreCaption", "HOLES", new Vector2(-68f, 46f), new Vector2(80f, 20f), 15, White.WithAlpha(0.85f), TextAnchor.MiddleLeft, FontStyle.Bold);
         AddBump(scoreNode);
-        var best = Widgets.Node(header.transform, "bestBox", new Vector2(0f, 1f), new Vector2(140f, -124f), new Vector2(220f, 34f));
-        Shade(Widgets.Label(best.transform, "bestCaption", "BEST", new Vector2(-78f, 0f), new Vector2(64f, 30f), 18, White.WithAlpha(0.85f), TextAnchor.MiddleLeft, FontStyle.Bold));
-        var bestScore = Widgets.Label(best.transform, "bestScore", "0", new Vector2(-10f, 0f), new Vector2(90f, 34f), 28, UiStyle.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var best = Widgets.Node(header.transform, "bestBox", new Vector2(0f, 1f), new Vector2(115f, -127f), new Vector2(190f, 38f));
+        HudBox(best);
+        Shade(Widgets.Label(best.transform, "bestCaption", "BEST", new Vector2(-54f, 0f), new Vector2(64f, 30f), 18, White.WithAlpha(0.85f), TextAnchor.MiddleLeft, FontStyle.Bold));
+        var bestScore = Widgets.Label(best.transform, "bestScore", "0", new Vector2(30f, 0f), new Vector2(100f, 34f), 28, UiStyle.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
         Shade(bestScore);
         var coins = Widgets.Node(header.transform, "coinBox", new Vector2(1f, 1f), new Vector2(-110f, -48f), new Vector2(170f, 56f));
-        Pill(coins, Glass);
+        HudBox(coins);
         var coinIcon = Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
         var coinsText = Widgets.Label(coins.transform, "coinsText", "0", new Vector2(22f, 0f), new Vector2(100f, 44f), 28, White, TextAnchor.MiddleLeft, FontStyle.Bold);
 
         // The game screen's boxes: strokes left on the right, below the coins; the wind under its arrow.
         var strokeBox = Widgets.Node(root, "strokeBox", new Vector2(1f, 1f), new Vector2(-110f, -118f), new Vector2(170f, 64f));
-        Pill(strokeBox, Glass);
+        HudBox(strokeBox);
         Widgets.Picture(strokeBox.transform, "strokeIcon", icons.Ball, new Vector2(-52f, 4f), new Vector2(38f, 38f), White);
         var strokes = Widgets.Label(strokeBox.transform, "strokeRemainingText", "5", new Vector2(22f, 6f), new Vector2(100f, 44f), 34, White, TextAnchor.MiddleLeft, FontStyle.Bold);
         Widgets.Label(strokeBox.transform, "strokeCaption", "STROKES", new Vector2(0f, -22f), new Vector2(150f, 18f), 13, White.WithAlpha(0.8f), TextAnchor.MiddleCenter, FontStyle.Bold);
         Fade(strokeBox);
         var windBox = Widgets.Node(root, "windBox", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(300f, 74f));
-        Pill(windBox, new Color(0.06f, 0.08f, 0.12f, 0.22f));
+        // Lighter glass: the wind's arrow is drawn with the course, under the box.
+        HudBox(windBox, WindGlass);
         var windCaption = Widgets.Label(windBox.transform, "windCaption", "WIND", new Vector2(0f, -25f), new Vector2(200f, 22f), 17, White.WithAlpha(0.9f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        Shade(windCaption);
         windCaption.gameObject.AddComponent<WindLabel>().label = windCaption;
         Fade(windBox);
 
@@ -61,6 +74,12 @@ public static class Screens
         Style(plusOne, "+1", 56, TextAnchor.MiddleCenter, FontStyle.Bold);
         plusOne.color = UiStyle.Gold;
         plusOne.gameObject.SetActive(false);
+        LessonCard.Build(root, run);
+        var outOfStrokes = Widgets.Node(root, "outOfStrokes", new Vector2(0f, 90f), new Vector2(620f, 96f));
+        Pill(outOfStrokes, new Color(0.06f, 0.08f, 0.12f, 0.55f));
+        Shade(Widgets.Label(outOfStrokes.transform, "outOfStrokesText", "OUT OF STROKES", Vector2.zero, new Vector2(600f, 80f), 54, White,
+            TextAnchor.MiddleCenter, FontStyle.Bold), 3f);
+        Fade(outOfStrokes);
 
         // The start screen.
         var title = Widgets.Node(root, "title", new Vector2(0f, 170f), new Vector2(1000f, 200f));
@@ -82,16 +101,18 @@ public static class Screens
         overCard.sprite = UiArt.Shared.Card;
         overCard.type = Image.Type.Sliced;
         overCard.color = Paper;
-        Widgets.Label(over.transform, "gameOverTitle", "GAME OVER", new Vector2(0f, 116f), new Vector2(460f, 46f), 36, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // Each line has a row of its own: the title; the holes sunk on the left (with the day's
+        // best under them after a daily game) beside the figures; the chart; the ad for coins.
+        Widgets.Label(over.transform, "gameOverTitle", "GAME OVER", new Vector2(0f, 118f), new Vector2(260f, 40f), 36, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         // The holes sunk on the left; the game's other figures on the right, its chart below.
-        var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(-130f, 56f), new Vector2(220f, 86f), 76, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(-130f, 8f), new Vector2(220f, 24f), 16, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var finalScore = Widgets.Label(over.transform, "gameOverScore", "0", new Vector2(-130f, 52f), new Vector2(200f, 76f), 76, UiStyle.Primary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(over.transform, "gameOverCaption", "HOLES SUNK", new Vector2(-130f, 2f), new Vector2(200f, 22f), 16, UiStyle.SoftInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         StatsCards.BuildGameOverBlock(over.transform, run, Clicked(ui.ShowStatsUI));
-        var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(196f, 120f), new Vector2(140f, 44f));
+        var badge = Widgets.Node(over.transform, "newBestScore", new Vector2(205f, 126f), new Vector2(120f, 38f));
         badge.transform.localRotation = Quaternion.Euler(0f, 0f, -12f);
         Pill(badge, UiStyle.Gold);
-        Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(140f, 40f), 19, White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", $"+{Tuning.AdCoins} coins: watch an ad", new Vector2(0f, -118f), new Vector2(340f, 44f),
+        Widgets.Label(badge.transform, "newBestText", "NEW BEST!", Vector2.zero, new Vector2(116f, 34f), 19, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var adCoins = Widgets.TextButton(over.transform, "adCoinsBtn", $"+{Tuning.AdCoins} coins: watch an ad", new Vector2(0f, -126f), new Vector2(340f, 40f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.WatchAdForCoins), UiStyle.SmallSize + 1);
         Widgets.Picture(adCoins.transform, "adCoinsIcon", icons.Screen, new Vector2(-150f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
         Fade(over);
@@ -99,7 +120,15 @@ public static class Screens
             UiStyle.Primary, White, Clicked(ui.RestartGame), 30);
         Widgets.Picture(restart.transform, "restartIcon", icons.Restart, new Vector2(-118f, 0f), new Vector2(44f, 44f), White);
         Fade(restart.gameObject);
+        // Beside Play again once the share panel is closed: it opens the panel again.
+        var shareAgain = Widgets.TextButton(root, "shareBtn", "SHARE", new Vector2(-200f + GameOverLayout.ShareButtonX, -140f), new Vector2(150f, 80f),
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(ui.ShowShareUI), 26);
+        Fade(shareAgain.gameObject);
         ModeScreens.Build(root, over, ui, run);
+        var outWatch = new GameObject("OutOfStrokes").AddComponent<OutOfStrokes>();
+        outWatch.label = outOfStrokes;
+        outWatch.endCards = [over, ui.replayEndCard];
+        outWatch.run = run;
 
         // The menu along the foot of the view, above the banner.
         var menu = Widgets.Node(root, "menuButtons", new Vector2(0.5f, 0f), new Vector2(0f, 122f), new Vector2(1000f, 110f));
@@ -138,6 +167,12 @@ public static class Screens
         // settings card, which opens over it from the game-over menu.
         var share = SharePanel.Build(root, run, new Vector2(1f, 0.5f), new Vector2(-270f, 45f), _ => Clicked(ui.HideShareUI)());
         Fade(share.gameObject);
+        var layout = new GameObject("GameOverLayout").AddComponent<GameOverLayout>();
+        layout.card = over.GetComponent<RectTransform>()!;
+        layout.restart = restart.GetComponent<RectTransform>()!;
+        layout.shareButton = shareAgain.GetComponent<RectTransform>()!;
+        layout.shareUI = share.gameObject;
+        layout.ui = ui;
         var pause = PauseCard.Build(root, ui, run);
         var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
         pause.settingsUI = settings;
@@ -153,6 +188,7 @@ public static class Screens
         ui.header = header;
         ui.title = title;
         ui.score = score;
+        ui.scoreBox = scoreBack;
         ui.bestScore = bestScore;
         ui.strokeRemainingText = strokes;
         ui.strokeBox = strokeBox;
@@ -244,16 +280,26 @@ public static class Screens
         act();
     };
 
-    /// <summary>The score's bump when a point is scored: up to 1.35 and back in a third of a second.</summary>
+    /// <summary>
+    /// The score's bump when a point is scored: it flashes gold and grows to 1.12 and back in a
+    /// third of a second, within its box, so it never covers its caption or the best below.
+    /// </summary>
     private static void AddBump(GameObject scoreNode)
     {
+        var label = scoreNode.GetComponent<Text>()!;
         var animator = scoreNode.AddComponent<Animator>();
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.AddState("Idle", new AnimationClip("Idle", 0f, loop: false, (go, _) => go.transform.localScale = Vector3.one));
+        animator.AddState("Idle", new AnimationClip("Idle", 0f, loop: false, (go, _) =>
+        {
+            go.transform.localScale = Vector3.one;
+            label.color = White;
+        }));
         animator.AddState("NewScore", new AnimationClip("NewScore", 0.32f, loop: false, (go, t) =>
         {
-            float s = 1f + 0.35f * MathF.Sin(t / 0.32f * MathF.PI);
+            float k = MathF.Sin(t / 0.32f * MathF.PI);
+            float s = 1f + 0.12f * k;
             go.transform.localScale = new Vector3(s, s, 1f);
+            label.color = Color.Lerp(White, UiStyle.Gold, k);
         }));
         animator.AddExitTransition("NewScore", "Idle");
     }
@@ -277,6 +323,30 @@ public static class Screens
         var shadow = label.gameObject.AddComponent<Shadow>();
         shadow.effectColor = new Color(0f, 0f, 0f, 0.45f);
         shadow.effectDistance = new Vector2(depth * 0.5f, -depth);
+    }
+
+    /// <summary>The backing of the game screen's boxes: dark glass that a white cloud cannot wash out.</summary>
+    internal static readonly Color HudGlass = new(0.06f, 0.08f, 0.12f, 0.5f);
+
+    /// <summary>A box of the game screen: its dark glass and a light rim that keeps it apart from a dark sky.</summary>
+    internal static void HudBox(GameObject node) => HudBox(node, HudGlass);
+
+    private static readonly Color WindGlass = new(0.06f, 0.08f, 0.12f, 0.3f);
+
+    internal static void HudBox(GameObject node, Color glass)
+    {
+        Pill(node, glass);
+        Rim(node, Icons.Shared.PillEdge, sliced: true);
+    }
+
+    /// <summary>A light rim over a node's own edge: a box's, or a round button's with <paramref name="sliced"/> off.</summary>
+    internal static void Rim(GameObject node, Sprite edge, bool sliced)
+    {
+        var rim = Widgets.Stretched(node.transform, node.name + "Rim").AddComponent<Image>();
+        rim.sprite = edge;
+        rim.type = sliced ? Image.Type.Sliced : Image.Type.Simple;
+        rim.color = new Color(1f, 1f, 1f, 0.3f);
+        rim.raycastTarget = false;
     }
 
     internal static void Pill(GameObject node, Color color)

@@ -88,6 +88,7 @@ public static class SharePanel
         panel.gifEncoder = platform.GifEncoder;
         panel.gifUpload = platform.GifUpload;
         panel.dialogs = platform.Dialogs;
+        panel.app = platform.App;
         panel.run = run;
         panel.container = container;
         panel.modal = modal;

@@ -85,8 +85,9 @@ public static class SkinsScene
         Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
         var total = Widgets.Label(coins.transform, "totalCoins", "0", new Vector2(22f, 0f), new Vector2(100f, 44f), 28, White, TextAnchor.MiddleLeft, FontStyle.Bold);
 
-        Screens.RoundButton(root, "prevBtn", icons.ChevronLeft, new Vector2(-560f, 65f), 80f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(() => carousel.Step(-1)));
-        Screens.RoundButton(root, "nextBtn", icons.ChevronRight, new Vector2(560f, 65f), 80f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(() => carousel.Step(1)));
+        // Each shows only while there is a skin its way.
+        carousel.prevButton = Screens.RoundButton(root, "prevBtn", icons.ChevronLeft, new Vector2(-560f, 65f), 80f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(() => carousel.Step(-1)));
+        carousel.nextButton = Screens.RoundButton(root, "nextBtn", icons.ChevronRight, new Vector2(560f, 65f), 80f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(() => carousel.Step(1)));
 
         var inUse = Widgets.Node(root, "inUseMark", new Vector2(0f, 200f), new Vector2(120f, 36f));
         Screens.Pill(inUse, UiStyle.Gold);
@@ -103,9 +104,10 @@ public static class SkinsScene
         var select = Widgets.TextButton(root, "selectButon", "SELECT", at, size, UiStyle.Primary, UiStyle.PrimaryText, Screens.Clicked(carousel.SelectButton), 30);
         var unlock = Widgets.TextButton(root, "unlockButton", "UNLOCK", at, size, UiStyle.Gold, White, Screens.Clicked(carousel.UnlockButton), 30);
         Widgets.Picture(unlock.transform, "unlockIcon", icons.Padlock, new Vector2(-112f, 0f), new Vector2(36f, 36f), White);
-        // A state, not an action: greyed, and no press reaches anything.
-        var locked = Widgets.TextButton(root, "lockButton", "NOT ENOUGH COINS", at, size, UiStyle.Secondary, UiStyle.SoftInk, () => { }, 22);
-        locked.interactable = false;
+        // A state, not an action: a plate of dark glass, no button, its words light enough to read on the teal.
+        var locked = Widgets.Node(root, "lockButton", at, size);
+        Screens.Pill(locked, new Color(0.06f, 0.08f, 0.12f, 0.62f));
+        Widgets.Label(locked.transform, "lockText", "NOT ENOUGH COINS", Vector2.zero, size, 24, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         Widgets.Label(root, "skinsHint", "Drag the balls, or press the arrow keys, to look through the skins", new Vector2(0f, -278f),
             new Vector2(1000f, 30f), UiStyle.SmallSize, White.WithAlpha(0.75f));
@@ -115,12 +117,12 @@ public static class SkinsScene
         carousel.priceImg = priceImg;
         carousel.selectButon = select.gameObject;
         carousel.unlockButton = unlock.gameObject;
-        carousel.lockButton = locked.gameObject;
+        carousel.lockButton = locked;
         carousel.characterNameText = name;
         carousel.inUseMark = inUse;
         // The carousel shows the right ones from its first frame.
         unlock.gameObject.SetActive(false);
-        locked.gameObject.SetActive(false);
+        locked.SetActive(false);
         inUse.SetActive(false);
     }
 

@@ -21,20 +21,21 @@ public static class StatsCards
     {
         var view = card.gameObject.AddComponent<GameOverStats>();
         view.run = run;
-        view.strokes = Row(card, "gameOverStrokes", "STROKES", 70f);
-        view.perHole = Row(card, "gameOverPerHole", "PER HOLE", 40f);
-        view.longestSink = Row(card, "gameOverLongestSink", "LONGEST SINK", 10f);
+        view.strokes = Row(card, "gameOverStrokes", "STROKES", 78f);
+        view.perHole = Row(card, "gameOverPerHole", "PER HOLE", 50f);
+        view.longestSink = Row(card, "gameOverLongestSink", "LONGEST SINK", 22f);
 
-        view.chartCaption = Widgets.Label(card, "strokeChartCaption", "STROKES PER HOLE", new Vector2(-90f, -22f), new Vector2(290f, 22f),
-            13, UiStyle.SoftInk, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Widgets.TextButton(card, "gameOverStatsBtn", "ALL GAMES", new Vector2(172f, -22f), new Vector2(126f, 28f),
+        // "ALL GAMES" on the row of the day's best (which stands on the left), the chart's caption under them.
+        Widgets.TextButton(card, "gameOverStatsBtn", "ALL GAMES", new Vector2(172f, -19f), new Vector2(126f, 26f),
             UiStyle.Secondary, UiStyle.SecondaryText, showTotals, 13);
-        var back = Widgets.Node(card, "strokeChartBack", new Vector2(0f, -62f), new Vector2(476f, 50f)).AddComponent<Image>();
+        view.chartCaption = Widgets.Label(card, "strokeChartCaption", "STROKES PER HOLE", new Vector2(-35f, -44f), new Vector2(400f, 22f),
+            13, UiStyle.SoftInk, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var back = Widgets.Node(card, "strokeChartBack", new Vector2(0f, -78f), new Vector2(476f, 44f)).AddComponent<Image>();
         back.sprite = UiArt.Shared.Pill;
         back.type = Image.Type.Sliced;
         back.color = UiStyle.Row;
         back.raycastTarget = false;
-        var chartNode = Widgets.Node(card, "strokeChart", new Vector2(0f, -62f), new Vector2(460f, 40f));
+        var chartNode = Widgets.Node(card, "strokeChart", new Vector2(0f, -78f), new Vector2(460f, 36f));
         var chart = chartNode.AddComponent<BarChart>();
         chart.Build(ChartColumns);
         chart.minScale = 3f;
@@ -45,8 +46,8 @@ public static class StatsCards
     /// <summary>One line of the game's figures: its caption on the left, its value on the right.</summary>
     private static Text Row(Transform card, string name, string caption, float y)
     {
-        Widgets.Label(card, name + "Caption", caption, new Vector2(60f, y), new Vector2(160f, 28f), 15, UiStyle.SoftInk, TextAnchor.MiddleLeft, FontStyle.Bold);
-        return Widgets.Label(card, name, "0", new Vector2(180f, y), new Vector2(110f, 28f), 22, UiStyle.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        Widgets.Label(card, name + "Caption", caption, new Vector2(95f, y), new Vector2(110f, 26f), 15, UiStyle.SoftInk, TextAnchor.MiddleLeft, FontStyle.Bold);
+        return Widgets.Label(card, name, "0", new Vector2(200f, y), new Vector2(80f, 26f), 22, UiStyle.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
     }
 
     /// <summary>The statistics card, hidden: a row a total, and Close.</summary>

@@ -6,7 +6,7 @@ namespace Fairway.Game.Scenes;
 
 /// <summary>
 /// Every value of play the golf scene gives its components, in one table: the game
-/// controller's settings, the ball's body, the camera, the wind indicator, the music, the daily
+/// controller's settings, the ball's body, the camera and its framing, the wind indicator, the music, the daily
 /// gift and the ads. The components' own defaults are only what a component does without a
 /// scene; the scene applies these in <see cref="Apply(GameManager)"/> and its builders read the
 /// rest from here, and every text that states a rule (the house ads) is written from them. The
@@ -63,6 +63,14 @@ public static class Tuning
     /// <summary>Half the view height in world units: the whole segment and its cup stay in view once the camera settles.</summary>
     public const float OrthographicSize = 22f;
 
+    /// <summary>
+    /// The band of the view the camera keeps every hole in, in pixels of the 1280 x 720 view left
+    /// free at its bottom and its top: the ad banner's strip with a little air above it, and the
+    /// game screen's boxes (<see cref="Screens.HudDepth"/>) with a little air under them. No cup,
+    /// tee or resting ball is ever under the banner or a box.
+    /// </summary>
+    public const float FrameBottomPixels = Fairway.Platform.HouseAds.BannerHeight + 28f, FrameTopPixels = Screens.HudDepth + 14f;
+
     /// <summary>The music's volume under the effects, 0 to 1.</summary>
     public const float MusicVolume = 0.45f;
 
@@ -94,6 +102,14 @@ public static class Tuning
         gm.checkPointBelow = FlagBelowCup;
         gm.isMoving = ArrowReady;
         gm.isNotMoving = ArrowWaiting;
+    }
+
+    /// <summary>Gives the camera the band of the view it frames the course in.</summary>
+    public static void Apply(CameraFollow camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        camera.frameBottom = FrameBottomPixels;
+        camera.frameTop = FrameTopPixels;
     }
 
     /// <summary>Gives the daily gift its wait and its coins.</summary>

@@ -11,6 +11,8 @@ public sealed class Fader : MonoBehaviour
 
     private CanvasGroup _group = null!;
     private bool _shown = true;
+    // How opaque the node stands when shown: 1, or less while it is dimmed.
+    private float _shownAlpha = 1f;
 
     /// <summary>The node is meant to be seen (it may still be fading in).</summary>
     public bool Shown => _shown && gameObject.activeSelf;
@@ -42,7 +44,7 @@ public sealed class Fader : MonoBehaviour
 
     protected override void Update()
     {
-        float target = _shown ? 1f : 0f;
+        float target = _shown ? _shownAlpha : 0f;
         if (_group.alpha == target)
         {
             if (!_shown)
@@ -50,7 +52,7 @@ public sealed class Fader : MonoBehaviour
             return;
         }
         float step = seconds <= 0f ? 1f : Time.unscaledDeltaTime / seconds;
-        _group.alpha = _shown ? MathF.Min(1f, _group.alpha + step) : MathF.Max(0f, _group.alpha - step);
+        _group.alpha = _group.alpha < target ? MathF.Min(target, _group.alpha + step) : MathF.Max(target, _group.alpha - step);
     }
 
     /// <summary>Shows or hides the node: smoothly when it has a fader, at once when it has none.</summary>
@@ -78,9 +80,16 @@ public sealed class Fader : MonoBehaviour
         if (node.GetComponent<Fader>() is not { } fader)
             return;
         if (fader._shown && node.activeSelf)
-            fader._group.alpha = 1f;
+            fader._group.alpha = fader._shownAlpha;
         else
             node.SetActive(false);
+    }
+
+    /// <summary>How opaque the node stands while shown: 1 as a rule, less to let what lies behind show through; it fades there.</summary>
+    public static void Dim(GameObject node, float alpha)
+    {
+        if (node.GetComponent<Fader>() is { } fader)
+            fader._shownAlpha = Mathf.Clamp01(alpha);
     }
 
     /// <summary>Whether the node is meant to be seen: switched on and not fading out.</summary>

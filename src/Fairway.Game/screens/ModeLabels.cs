@@ -22,7 +22,7 @@ public sealed class ModeLabels : MonoBehaviour
     /// <summary>The run: the course built, the daily course, the best game kept and the replay. Set in the scene.</summary>
     public GameRun run = null!;
 
-    private int _shownDailyBest = -1;
+    private int _shownDailyBest = int.MinValue;
     private int _shownWatchBest = -1;
 
     protected override void OnEnable() => GameManager.GameStateChanged += OnGameStateChanged;
@@ -44,11 +44,18 @@ public sealed class ModeLabels : MonoBehaviour
     {
         if (dailyBestText.gameObject.activeInHierarchy)
         {
-            int best = DailyCourse.BestOn(run.Daily.Today);
+            var today = run.Daily.Today;
+            // The best, or −1 for a course played today with no hole sunk, or −2 for one not played yet.
+            int best = DailyCourse.BestOn(today) is > 0 and var b ? b : DailyCourse.PlayedOn(today) ? -1 : -2;
             if (best != _shownDailyBest)
             {
                 _shownDailyBest = best;
-                dailyBestText.text = best > 0 ? "TODAY'S BEST " + best.ToString(CultureInfo.InvariantCulture) : "A NEW COURSE TODAY";
+                dailyBestText.text = best switch
+                {
+                    > 0 => "TODAY'S BEST " + best.ToString(CultureInfo.InvariantCulture),
+                    -1 => "PLAYED TODAY",
+                    _ => "A NEW COURSE TODAY",
+                };
             }
         }
         if (watchBestText.gameObject.activeInHierarchy && run.BestGame.Recording is { } kept && kept.Score != _shownWatchBest)

@@ -7,9 +7,15 @@ using Tarvo;
 /// <summary>
 /// The share panel of the game-over screen: it shows the still picture or the looping clip of
 /// the game, switches between them with its tabs, and shares the one shown: the picture as an
-/// image with its message; the clip exported once as a GIF, uploaded to Giphy until an upload
-/// succeeds, and then shared as its link. While an export or an upload runs, a cover over the
-/// panel keeps a second one from starting.
+/// image with its message; the clip exported once as a GIF, which is saved in the pictures folder
+/// (said so, with a button that shows the folder) or, where an upload key is set up, uploaded to
+/// Giphy until an upload succeeds and then shared as its link. While an export or an upload runs,
+/// a cover over the panel keeps a second one from starting.
+/// <para>
+/// The export and the upload call back later, on the main thread: by then the panel may have been
+/// closed, or gone with its game (Play again). A closed panel's callbacks keep what they brought
+/// (the file, the link) and show nothing: no notice, no dialog, no upload started.
+/// </para>
 /// </summary>
 public class ShareUIController : MonoBehaviour
 {
@@ -60,11 +66,21 @@ public class ShareUIController : MonoBehaviour
     public IGifEncoder gifEncoder = null!;
     public IGifUpload gifUpload = null!;
     public IAlertDialogs dialogs = null!;
+    public IAppServices app = null!;
     public GameRun run = null!;
 
     public Texture2D? ImgTex { get; set; }
     public AnimatedClip? AnimClip { get; set; }
     public ImageFormat ImageType { get; private set; } = ImageFormat.GIF;
+
+    /// <summary>The panel is open on the screen, and its game is not on its way out (Play again pressed): what its callbacks bring may be shown.</summary>
+    public bool IsOpen => this && gameObject.activeInHierarchy && Fader.IsShown(gameObject) && !GameManager.isRestart;
+
+    // The dialogs this panel opened: they go with it.
+    private readonly List<AlertDialog> _dialogs = new();
+
+    /// <summary>An upload key is set up, in the scene or the uploader's own settings: only then is an upload offered.</summary>
+    public bool CanUpload => !string.IsNullOrEmpty(ScreenshotSharer.Instance?.giphyApiKey) || gifUpload.HasApiKey;
 
     protected override void Awake()
     {
@@ -92,6 +108,25 @@ public class ShareUIController : MonoBehaviour
             LoadStaticImage();
         else
             StartCoroutine(CRLoadAnimatedClip(clipStartDelay));
+    }
+
+    // A dialog of the panel's (a saved GIF, a failed upload) must not stand over the next game.
+    protected override void OnDisable()
+    {
+        foreach (var dialog in _dialogs)
+        {
+            if (dialog.IsOpen)
+                dialogs.Dismiss(dialog);
+        }
+        _dialogs.Clear();
+    }
+
+    /// <summary>Keeps the dialog to close with the panel.</summary>
+    private void Keep(AlertDialog? dialog)
+    {
+        _dialogs.RemoveAll(d => !d.IsOpen);
+        if (dialog is not null)
+            _dialogs.Add(dialog);
     }
 
     protected override void Update()
@@ -183,8 +218,10 @@ public class ShareUIController : MonoBehaviour
     {
         if (!string.IsNullOrEmpty(giphyUrl))
             ShareURL(giphyUrl);
-        else if (!string.IsNullOrEmpty(gifPath))
+        else if (!string.IsNullOrEmpty(gifPath) && CanUpload)
             UploadGIFToGiphy(gifPath);
+        else if (!string.IsNullOrEmpty(gifPath))
+            SayGifSaved(gifPath);
         else if (AnimClip is not null)
             ExportGIF();
         else
@@ -255,13 +292,43 @@ public class ShareUIController : MonoBehaviour
         statusbar.SetActive(false);
     }
 
-    private void OnGifExportProgress(AnimatedClip clip, float progress) => ShowGifExportingProgress(progress);
+    /// <summary>"Saved to Pictures: name", with a button that shows the folder.</summary>
+    private void SayGifSaved(string path)
+    {
+        var dialog = dialogs.ShowTwoButtonAlert("GIF Saved", "Saved to Pictures: " + Path.GetFileName(path), "Open folder", "OK");
+        Keep(dialog);
+        if (dialog is not null && Path.GetDirectoryName(path) is { Length: > 0 } folder)
+            dialog.OnComplete += answer =>
+            {
+                if (answer == 0)
+                    app.OpenFolder(folder);
+            };
+    }
+
+    private void OnGifExportProgress(AnimatedClip clip, float progress)
+    {
+        if (IsOpen)
+            ShowGifExportingProgress(progress);
+    }
 
     private void OnGifExportCompleted(AnimatedClip clip, string path)
     {
         gifPath = path;
         isExportingGif = false;
-        UploadGIFToGiphy(gifPath);
+        // Without an upload the file in the pictures folder is the share.
+        bool upload = CanUpload;
+        if (!upload)
+            run.RecordShare(new ShareRecord("gif", path, true));
+        if (!this)
+            return;
+        ShowToolbar();
+        // A closed panel keeps the file for the next press, which uploads it or says where it is.
+        if (!IsOpen)
+            return;
+        if (upload)
+            UploadGIFToGiphy(gifPath);
+        else
+            SayGifSaved(path);
     }
 
     // The file could not be written (a full disk, a folder that cannot be written): the player is
@@ -269,27 +336,41 @@ public class ShareUIController : MonoBehaviour
     private void OnGifExportFailed(AnimatedClip clip, string error)
     {
         isExportingGif = false;
-        ShowToolbar();
         run.RecordShare(new ShareRecord("gif", null, false));
-        dialogs.Alert("Export Failed", "Making the GIF has failed with error " + error);
+        if (!this)
+            return;
+        ShowToolbar();
+        if (IsOpen)
+            Keep(dialogs.Alert("Export Failed", "Making the GIF has failed: " + error));
     }
 
-    private void OnGiphyUploadProgress(float progress) => ShowGifUploadingProgress(progress);
+    private void OnGiphyUploadProgress(float progress)
+    {
+        if (IsOpen)
+            ShowGifUploadingProgress(progress);
+    }
 
     private void OnGiphyUploadCompleted(string url)
     {
         Debug.Log("Giphy URL: " + url);
         isUploadingGif = false;
         giphyUrl = url;
+        if (!this)
+            return;
         ShowToolbar();
-        ShareURL(url);
+        // A closed panel keeps the link for the next press, which shares it.
+        if (IsOpen)
+            ShareURL(url);
     }
 
     private void OnGiphyUploadFailed(string error)
     {
         isUploadingGif = false;
-        ShowToolbar();
         run.RecordShare(new ShareRecord("gif", gifPath, false));
-        dialogs.Alert("Upload Failed", "Uploading to Giphy has failed with error " + error);
+        if (!this)
+            return;
+        ShowToolbar();
+        if (IsOpen)
+            Keep(dialogs.Alert("Upload Failed", $"The GIF is saved in Pictures as {Path.GetFileName(gifPath)}. Uploading it to Giphy failed: {error}"));
     }
 }

@@ -14,6 +14,8 @@ public class UIManager : MonoBehaviour
     public GameObject header = null!;
     public GameObject title = null!;
     public Text score = null!;
+    /// <summary>The box the score stands in, with its caption; shown and hidden as the score's node. The score's own node when null.</summary>
+    public GameObject? scoreBox;
     public Text bestScore = null!;
     public Text strokeRemainingText = null!;
     public GameObject strokeBox = null!;
@@ -48,6 +50,11 @@ public class UIManager : MonoBehaviour
     // The start screen's daily course and the best game's replay ("Watch best" only when one is kept).
     public GameObject dailyBtn = null!;
     public GameObject watchBestBtn = null!;
+    // Over the start screen while the demo plays behind it.
+    public GameObject demoLabel = null!;
+    // The card a replay ends on, and its holes.
+    public GameObject replayEndCard = null!;
+    public Text replayEndHoles = null!;
 
     /// <summary>The run: the demo, the best game kept, the daily course and the sandbox. Set in the scene.</summary>
     public GameRun run = null!;
@@ -55,8 +62,16 @@ public class UIManager : MonoBehaviour
     /// <summary>The leaderboards' and awards' panels. Set in the scene.</summary>
     public IGameServices gameServices = null!;
 
+    /// <summary>Where short notices show, such as the time to the next gift. Set in the scene.</summary>
+    public Fairway.Platform.Ui.OverlayLayer notices = null!;
+
     private bool DemoRunning => run.Demo is { IsRunning: true };
+    private GameObject ScoreNode => scoreBox ?? score.gameObject;
     private bool _onStartScreen;
+    private bool _dimmed;
+
+    /// <summary>How opaque the start screen's title, buttons and menu stand while the demo plays behind them.</summary>
+    public const float DemoDim = 0.3f;
     private bool _watchBestShown;
 
     // The last values written into the labels: a label is written only when its number changes.
@@ -86,16 +101,19 @@ public class UIManager : MonoBehaviour
         // A restarted scene may already be playing when this starts: its screen wins.
         if (GameManager.Instance is { GameState: GameState.Playing } && !DemoRunning)
             ShowGameUI();
-        // The next demo game plays behind the same start screen: it stands there at once, not fading in again.
+        // The next demo game plays behind the same start screen: it stands there at once, dimmed, not fading in again.
         if (DemoRunning)
         {
-            foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn })
+            DimForDemo(true);
+            foreach (var node in new[] { header, title, playBtn, menuButtons, dailyBtn, demoLabel })
                 Fader.Settle(node);
         }
     }
 
     protected override void Update()
     {
+        if (DemoRunning != _dimmed)
+            DimForDemo(DemoRunning);
         var sm = ScoreManager.Instance!;
         SetNumber(score, sm.Score, ref _shownScore);
         SetNumber(bestScore, sm.HighScore, ref _shownBest);
@@ -121,6 +139,18 @@ public class UIManager : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// The demo's course shows through the start screen: its title, buttons and menu stand
+    /// dimmed while it plays, under a "DEMO" label that says how to leave it.
+    /// </summary>
+    private void DimForDemo(bool demo)
+    {
+        _dimmed = demo;
+        foreach (var node in new[] { title, playBtn, menuButtons, dailyBtn, watchBestBtn })
+            Fader.Dim(node, demo ? DemoDim : 1f);
+        Show(demoLabel, demo);
+    }
+
     private static void SetNumber(Text label, int value, ref int shown)
     {
         if (value == shown)
@@ -135,7 +165,7 @@ public class UIManager : MonoBehaviour
     {
         Show(header, false);
         Show(title, false);
-        Show(score.gameObject, false);
+        Show(ScoreNode, false);
         Show(newBestScore, false);
         Show(playBtn, false);
         Show(menuButtons, false);
@@ -147,6 +177,8 @@ public class UIManager : MonoBehaviour
         Show(gameOverPanel, false);
         Show(pauseBtn, false);
         Show(statsUI, false);
+        Show(replayEndCard, false);
+        Show(demoLabel, false);
         ShowModeButtons(false);
     }
 
@@ -168,7 +200,7 @@ public class UIManager : MonoBehaviour
     {
         Show(header, true);
         Show(title, false);
-        Show(score.gameObject, true);
+        Show(ScoreNode, true);
         Show(playBtn, false);
         Show(menuButtons, false);
         Show(strokeBox, true);
@@ -182,7 +214,7 @@ public class UIManager : MonoBehaviour
     {
         Show(header, true);
         Show(title, false);
-        Show(score.gameObject, true);
+        Show(ScoreNode, true);
         Show(newBestScore, ScoreManager.Instance!.HasNewHighScore);
         Show(strokeBox, false);
         Show(windBox, false);
@@ -199,6 +231,31 @@ public class UIManager : MonoBehaviour
         if (IsPremiumFeaturesEnabled() && !run.Sandbox.IsActive)
             ShowShareUI();
     }
+
+    /// <summary>The end of a replay: its card alone, over the course it played.</summary>
+    public void ShowReplayEndUI()
+    {
+        Show(header, true);
+        Show(title, false);
+        Show(ScoreNode, true);
+        Show(strokeBox, false);
+        Show(windBox, false);
+        Show(playBtn, false);
+        Show(restartBtn, false);
+        Show(menuButtons, false);
+        Show(pauseBtn, false);
+        Show(gameOverPanel, false);
+        ShowModeButtons(false);
+        int holes = ScoreManager.Instance!.Score;
+        replayEndHoles.text = holes == 1 ? "1 HOLE SUNK" : holes.ToString(CultureInfo.InvariantCulture) + " HOLES SUNK";
+        Show(replayEndCard, true);
+    }
+
+    /// <summary>Back from the end of a replay: the start screen it began on.</summary>
+    public void EndReplay() => run.Watching?.Stop();
+
+    /// <summary>This game may be shared: the premium switch allows it, sharing is on, and the game is the player's own.</summary>
+    public bool CanShare => IsPremiumFeaturesEnabled() && !run.Sandbox.IsActive && ScreenshotSharer.Instance is { disableSharing: false };
 
     public void ShowShareUI()
     {
@@ -219,7 +276,8 @@ public class UIManager : MonoBehaviour
         {
             // Nothing is left to pause in the second before the card comes: the button goes at once.
             Show(pauseBtn, false);
-            Invoke(ShowGameOverUI, 1f);
+            // A replay ends on a card of its own: the game-over screen's buttons are the player's, not the replay's.
+            Invoke(run.Watching is not null ? ShowReplayEndUI : ShowGameOverUI, 1f);
         }
         else if (newState == GameState.Playing)
             ShowGameUI();
@@ -277,10 +335,21 @@ public class UIManager : MonoBehaviour
     {
         var daily = DailyRewardController.Instance!;
         if (!daily.CanRewardNow())
+        {
+            // A gift that is not ready says when it will be.
+            notices.Notice("Next gift in " + Countdown(daily.TimeUntilReward), 3f);
             return;
+        }
         int reward = DailyRewardController.RoundReward(daily.GetRandomReward());
         ShowRewardUI(reward);
         daily.ResetNextRewardTime();
+    }
+
+    /// <summary>"3:12:04": hours, minutes and seconds, rounded up so a wait never reads 0:00:00.</summary>
+    public static string Countdown(TimeSpan left)
+    {
+        long seconds = Math.Max(0L, (long)Math.Ceiling(left.TotalSeconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}");
     }
 
     public void HideRewardUI() => rewardUI.GetComponent<RewardUIController>()!.Close();

@@ -77,12 +77,12 @@ public class AchievementUnlocker : PersistentSingleton<AchievementUnlocker>
         {
             if (acm.scoreToUnlock <= score)
             {
-                Debug.LogWarning(Invariant($" SCORE {score} acm.scoreToUnlock {acm.scoreToUnlock}"));
+                Debug.LogDiagnostic(Invariant($" SCORE {score} acm.scoreToUnlock {acm.scoreToUnlock}"));
                 name = GetNameOfAchievemnt(acm.scoreToUnlock, a_playerPref);
                 break;
             }
         }
-        Debug.LogWarning(" acmName " + name);
+        Debug.LogDiagnostic(" acmName " + name);
         if (name is not null)
             gameServices.UnlockAchievement(name);
     }

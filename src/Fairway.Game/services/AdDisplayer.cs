@@ -60,7 +60,7 @@ public class AdDisplayer : PersistentSingleton<AdDisplayer>
         // A demo or a replay is not a game of the player's: it earns no ad.
         if (newState != GameState.GameOver || sandbox.IsActive)
             return;
-        Debug.LogWarning(" GameOver() AdDisplayer ");
+        Debug.LogDiagnostic(" GameOver() AdDisplayer ");
         if (!showInterstitialAd)
             return;
         gameCount++;

@@ -7,8 +7,9 @@ namespace Tarvo;
 /// <summary>
 /// When to ask for a rating: by games played (the first after a couple of games, then every ten)
 /// or by days (two weeks after the first launch, then every two weeks), at the end of a game and
-/// only when the store allows a prompt. One live instance survives scene loads; a copy goes at the
-/// end of the frame.
+/// only when the store allows a prompt. A prompt whose moment comes while a game is being played
+/// (Play again was pressed meanwhile) waits for that game's end or the start screen, so it never
+/// lands on a game in play. One live instance survives scene loads; a copy goes at the end of the frame.
 /// </summary>
 public class RatingRequester : PersistentSingleton<RatingRequester>
 {
@@ -44,6 +45,15 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
 
     private DateTimeOffset Now => clock.GetLocalNow();
 
+    /// <summary>Game seconds a prompt that waited gives the screen it comes to before it shows: the game-over card's second.</summary>
+    public const float SettleSeconds = 1f;
+
+    // A prompt is due and waits for its moment: the next game over asks for no second one.
+    private bool _due;
+
+    /// <summary>A prompt is due and waits for a moment with no game in play.</summary>
+    public bool PromptDue => _due;
+
     protected override void Start()
     {
         if (Utilities.GetTime(INSTALL_TIMESTAMP_PPK, Epoch) == Epoch)
@@ -65,8 +75,8 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
         }
         else if (newState == GameState.GameOver)
         {
-            Debug.LogWarning(" GameOver() RatingRequester ");
-            if (CanRequestNow())
+            Debug.LogDiagnostic(" GameOver() RatingRequester ");
+            if (!_due && CanRequestNow())
                 StartCoroutine(MakeRatingRequest(3f));
         }
     }
@@ -100,13 +110,31 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
     }
 
     /// <summary>
-    /// Asks for the prompt after <paramref name="delay"/> seconds of game time and records the
-    /// request whatever the player does with it. Should the store refuse at that moment (another
-    /// card is on screen), nothing is recorded, so the next game over asks again.
+    /// Asks for the prompt after <paramref name="delay"/> seconds of game time, or, when a game is
+    /// in play then, once that game is over or the start screen is back, and records the request
+    /// whatever the player does with it. Nothing is recorded before the prompt shows: should the
+    /// store refuse at that moment (another card is on screen), the next game over asks again.
     /// </summary>
     public IEnumerator MakeRatingRequest(float delay)
     {
+        _due = true;
         yield return new WaitForSeconds(delay);
+        bool waited = false;
+        while (true)
+        {
+            while (!MomentIsFree())
+            {
+                waited = true;
+                yield return null;
+            }
+            if (!waited)
+                break;
+            // The game that held it has just ended: its card comes first.
+            yield return new WaitForSeconds(SettleSeconds);
+            if (MomentIsFree())
+                break;
+        }
+        _due = false;
         if (!review.CanRequestRating())
             yield break;
         review.RequestRating();
@@ -119,6 +147,17 @@ public class RatingRequester : PersistentSingleton<RatingRequester>
                 Utilities.StoreTime(LAST_REQUEST_TIME_PPK, Now);
                 break;
         }
+    }
+
+    /// <summary>
+    /// No game is in play: it is over, or the start screen stands. A restart on its way, a paused
+    /// game, the demo and a replay are all games in play for this.
+    /// </summary>
+    private bool MomentIsFree()
+    {
+        if (sandbox.IsActive || GameManager.isRestart)
+            return false;
+        return GameManager.Instance is not { } gm || gm.GameState is GameState.GameOver or GameState.Prepare;
     }
 
     /// <summary>Complete 24-hour days, truncated toward zero: 13 days 23 hours is 13; a clock set back gives a negative count.</summary>

@@ -46,7 +46,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     /// <summary>Adds points to this game's score; a score above the best becomes the new best.</summary>
     public void AddScore(int amount)
     {
-        Debug.LogWarning(Invariant($"Score Inside AddScore {Score} {amount} {HighScore}"));
+        Debug.LogDiagnostic(Invariant($"Score Inside AddScore {Score} {amount} {HighScore}"));
         Score += amount;
         ScoreUpdatedOld(Score);
         // A demo's or a replay's holes never make a best: the best shown stays the player's.
@@ -55,7 +55,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
             UpdateHighScoreOld(Score);
             HasNewHighScore = true;
         }
-        Debug.LogWarning(Invariant($"{PlayerPrefs.GetString(BestScoreKey, "0")} Score {Score}"));
+        Debug.LogDiagnostic(Invariant($"{PlayerPrefs.GetString(BestScoreKey, "0")} Score {Score}"));
     }
 
     /// <summary>Raises the best score when <paramref name="newHighScore"/> exceeds it.</summary>
@@ -86,11 +86,11 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     public void AddScore(int amount, string a_playerPref)
     {
         int count = GetHighScore(a_playerPref);
-        Debug.LogWarning(Invariant($"Score Inside AddScore {count} {amount} {a_playerPref}"));
+        Debug.LogDiagnostic(Invariant($"Score Inside AddScore {count} {amount} {a_playerPref}"));
         count = Counts.Add(count, amount);
         PlayerPrefs.SetString(a_playerPref, count.ToString(CultureInfo.InvariantCulture));
         ScoreUpdated(count, a_playerPref);
-        Debug.LogWarning(Invariant($"{PlayerPrefs.GetString(a_playerPref, "0")} Score {count}"));
+        Debug.LogDiagnostic(Invariant($"{PlayerPrefs.GetString(a_playerPref, "0")} Score {count}"));
     }
 
     /// <summary>
@@ -113,7 +113,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
             return;
         if (gameBest)
             HighScore = newHighScore;
-        Debug.LogWarning(Invariant($"Score Inside UpdateHighScore {Score} {newHighScore} {(gameBest ? HighScore : best)}"));
+        Debug.LogDiagnostic(Invariant($"Score Inside UpdateHighScore {Score} {newHighScore} {(gameBest ? HighScore : best)}"));
         PlayerPrefs.SetString(a_playerPref, newHighScore.ToString(CultureInfo.InvariantCulture));
         if (gameBest)
             HighscoreUpdated(HighScore);

@@ -68,28 +68,28 @@ public class ScoreReporter : PersistentSingleton<ScoreReporter>
 
     public void OnGameStateChanged(GameState newState, GameState oldState)
     {
-        Debug.LogWarning(" oldState " + oldState);
-        Debug.LogWarning(" newState " + newState);
+        Debug.LogDiagnostic(" oldState " + oldState);
+        Debug.LogDiagnostic(" newState " + newState);
         // A demo's or a replay's score is not the player's to report.
         if (disable || sandbox.IsActive)
             return;
         if (newState == GameState.Halt)
-            Debug.LogWarning(" GameOver()  Halt ScoreReplorter ");
+            Debug.LogDiagnostic(" GameOver()  Halt ScoreReplorter ");
         else if (newState == GameState.GameOver)
-            Debug.LogWarning(" GameOver() ScoreReplorter ");
+            Debug.LogDiagnostic(" GameOver() ScoreReplorter ");
         else
             return;
 
         var manager = ScoreManager.Instance;
         int score = manager?.Score ?? StoredScore();
         manager?.UpdateHighScore(score, ScoreKey);
-        Debug.LogWarning(score.ToString(CultureInfo.InvariantCulture) + " " + leaderboardName);
+        Debug.LogDiagnostic(score.ToString(CultureInfo.InvariantCulture) + " " + leaderboardName);
         ReportScore(score, leaderboardName);
     }
 
     public void ReportScore(int score, string ldbName)
     {
-        Debug.LogWarning("Inside REPORT SCORE " + score.ToString(CultureInfo.InvariantCulture) + " " + ldbName);
+        Debug.LogDiagnostic("Inside REPORT SCORE " + score.ToString(CultureInfo.InvariantCulture) + " " + ldbName);
         gameServices.ReportScore(score, ldbName);
     }
 

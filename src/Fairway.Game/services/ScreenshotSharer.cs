@@ -94,7 +94,7 @@ public class ScreenshotSharer : PersistentSingleton<ScreenshotSharer>
         }
         else if (newState == GameState.GameOver)
         {
-            Debug.LogWarning(" GameOver() ScrenShotSharer");
+            Debug.LogDiagnostic(" GameOver() ScrenShotSharer");
             if (recorder is not null)
                 RecordedClip = recorder.Stop();
         }

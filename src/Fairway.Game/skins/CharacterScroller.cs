@@ -40,6 +40,8 @@ public class CharacterScroller : MonoBehaviour
     public GameObject unlockButton = null!;
     /// <summary>Shown for a locked skin the coins do not reach; it does nothing.</summary>
     public GameObject lockButton = null!;
+    /// <summary>The arrow buttons that browse left and right; each hides at its end of the row. Set in the scene.</summary>
+    public GameObject? prevButton, nextButton;
     /// <summary>
     /// Tint of locked skins. Our renderer takes a tint's alpha as the skin's opacity, so it is
     /// kept as set (a locked skin shows dimmed, with its padlock) rather than made transparent.
@@ -348,6 +350,10 @@ public class CharacterScroller : MonoBehaviour
             _shownCharacter = skin;
             characterNameText.text = skin.characterName;
         }
+        if (prevButton is not null)
+            Show(prevButton, skin.characterSequenceNumber > 0);
+        if (nextButton is not null)
+            Show(nextButton, skin.characterSequenceNumber < listCharacter.Count - 1);
         bool inUse = skin.characterSequenceNumber == CharacterManager.Instance!.SelectedIndex;
         if (inUseMark.activeSelf != inUse)
             inUseMark.SetActive(inUse);

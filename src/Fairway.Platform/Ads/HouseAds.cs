@@ -26,6 +26,9 @@ public sealed class HouseAds : IAdvertising
 
     public const string Network = "house";
 
+    /// <summary>The banner's height in pixels of the view; it spans the view's whole width.</summary>
+    public const float BannerHeight = 56f;
+
     private readonly OverlayLayer _layer;
     private readonly PlatformAgent _agent;
     private readonly Func<IReadOnlyList<HouseAd>> _content;
@@ -71,7 +74,8 @@ public sealed class HouseAds : IAdvertising
         HideBannerAd();
         _banners++;
         var anchor = position == BannerAdPosition.Top ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
-        var node = Widgets.Node(_layer.Root, "bannerAd", anchor, new Vector2(0f, position == BannerAdPosition.Top ? -28f : 28f), new Vector2(Screen.width, 56f));
+        var node = Widgets.Node(_layer.Root, "bannerAd", anchor, new Vector2(0f, position == BannerAdPosition.Top ? -BannerHeight / 2f : BannerHeight / 2f),
+            new Vector2(Screen.width, BannerHeight));
         // The banner is behind every card of the layer and lets presses through to the game.
         node.transform.SetAsFirstSibling();
         node.AddComponent<CanvasGroup>().blocksRaycasts = false;

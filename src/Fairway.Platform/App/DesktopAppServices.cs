@@ -7,7 +7,8 @@ namespace Fairway.Platform;
 /// <summary>
 /// App services on the desktop. An address is opened with the system's opener (xdg-open on
 /// Linux, open on macOS, explorer on Windows), handed over as one argument and never through a
-/// shell, so nothing in it can become a command.
+/// shell, so nothing in it can become a command. Where the system has no opener, or it fails,
+/// the player is told in a notice and the address is put on the clipboard to paste elsewhere.
 /// </summary>
 public sealed class DesktopAppServices : IAppServices
 {
@@ -21,15 +22,22 @@ public sealed class DesktopAppServices : IAppServices
     private readonly Log _log;
     private readonly Func<ProcessStartInfo, bool>? _start;
     private readonly List<string> _opened = new();
+    private readonly Ui.OverlayLayer? _notices;
+    private readonly IClipboard? _clipboard;
 
     /// <param name="app">The running program.</param>
     /// <param name="log">Where refusals and failures are written.</param>
     /// <param name="startProcess">Starts the opener; null starts nothing and only records the address (headless runs, tests).</param>
-    public DesktopAppServices(ApplicationState app, Log log, Func<ProcessStartInfo, bool>? startProcess)
+    /// <param name="notices">Where the player is told that an address could not be opened; nowhere when null.</param>
+    /// <param name="clipboard">Where such an address is put instead; nowhere when null.</param>
+    public DesktopAppServices(ApplicationState app, Log log, Func<ProcessStartInfo, bool>? startProcess,
+        Ui.OverlayLayer? notices = null, IClipboard? clipboard = null)
     {
         _app = app ?? throw new ArgumentNullException(nameof(app));
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _start = startProcess;
+        _notices = notices;
+        _clipboard = clipboard;
     }
 
     /// <summary>Starts a process and lets it run; what the desktop composition passes.</summary>
@@ -39,7 +47,7 @@ public sealed class DesktopAppServices : IAppServices
         return process is not null;
     }
 
-    /// <summary>Every address handed to the opener this run, in order (refused ones are not here).</summary>
+    /// <summary>Every address and folder handed to the opener this run, in order (refused ones are not here).</summary>
     public IReadOnlyList<string> Opened => _opened;
 
     public string PlatformName => _app.Platform;
@@ -61,18 +69,56 @@ public sealed class DesktopAppServices : IAppServices
             _log.Write(LogLevel.Info, $"would open {url} (no opener in this run)");
             return true;
         }
-        var start = Opener(url);
+        if (Start(Opener(url), url))
+            return true;
+        // Nothing opened it: the player can still paste it into a browser or a mail program.
+        bool copied = _clipboard?.SetText(url) ?? false;
+        _notices?.Notice(copied
+            ? $"Nothing here could open {Short(url)}: it is on the clipboard"
+            : $"Nothing here could open {Short(url)}", 6f);
+        return false;
+    }
+
+    public bool OpenFolder(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path) || !Directory.Exists(path))
+        {
+            _log.Write(LogLevel.Warning, $"not showing the folder \"{Printable(path)}\": it is not a folder that is there");
+            return false;
+        }
+        _opened.Add(path);
+        if (_start is null)
+        {
+            _log.Write(LogLevel.Info, $"would show the folder {path} (no opener in this run)");
+            return true;
+        }
+        if (Start(Opener(path), path))
+            return true;
+        _notices?.Notice("Nothing here could show the folder: it is " + path, 8f);
+        return false;
+    }
+
+    /// <summary>Starts the opener; false, with the reason in the log, when it could not be started.</summary>
+    private bool Start(ProcessStartInfo start, string what)
+    {
         try
         {
-            if (_start(start))
+            if (_start!(start))
                 return true;
-            _log.Write(LogLevel.Warning, $"{start.FileName} did not start to open {url}");
+            _log.Write(LogLevel.Warning, $"{start.FileName} did not start to open {what}");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Write(LogLevel.Warning, $"cannot open {url}: {start.FileName} could not be started ({e.Message})");
+            _log.Write(LogLevel.Warning, $"cannot open {what}: {start.FileName} could not be started ({e.Message})");
         }
         return false;
+    }
+
+    /// <summary>The address as a notice shows it: a mail's address without its subject, anything long cut short.</summary>
+    private static string Short(string url)
+    {
+        string shown = url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) && url.IndexOf('?') is > 0 and var q ? url[..q] : url;
+        return shown.Length > 60 ? shown[..57] + "..." : shown;
     }
 
     /// <summary>Why the address may not be opened, or null when it may.</summary>
@@ -92,7 +138,7 @@ public sealed class DesktopAppServices : IAppServices
         return null;
     }
 
-    /// <summary>The opener of this system with the address as its only argument.</summary>
+    /// <summary>The opener of this system with the address (or a folder's path) as its only argument.</summary>
     public static ProcessStartInfo Opener(string url)
     {
         string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

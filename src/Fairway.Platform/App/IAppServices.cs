@@ -10,6 +10,12 @@ public interface IAppServices
     /// </summary>
     bool OpenURL(string url);
 
+    /// <summary>
+    /// Shows a folder of the game's own (where its pictures go) in the system's file manager.
+    /// False when the folder is not there or nothing could show it.
+    /// </summary>
+    bool OpenFolder(string path);
+
     /// <summary>Ends the run after this frame; the preferences are saved on the way out.</summary>
     void Quit();
 

@@ -48,7 +48,7 @@ public static class DesktopPlatform
         var agent = PlatformAgent.Create();
         var encoder = new ImageSharpGifEncoder(options.PicturesFolder, runtime.Log);
         var upload = new GiphyUpload(options.Giphy, runtime.Log, options.HttpHandler);
-        var app = new DesktopAppServices(runtime.App, runtime.Log, options.StartProcess);
+        var app = new DesktopAppServices(runtime.App, runtime.Log, options.StartProcess, layer, runtime.Clipboard);
         var services = new PlatformServices
         {
             WallClock = options.WallClock,

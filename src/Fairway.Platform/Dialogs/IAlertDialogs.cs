@@ -14,6 +14,9 @@ public interface IAlertDialogs
 
     /// <summary>The dialogs open now, bottom first.</summary>
     IReadOnlyList<AlertDialog> Open { get; }
+
+    /// <summary>Closes an open dialog as Escape would, with its back answer: what asked for it has gone. Nothing when it is closed already.</summary>
+    void Dismiss(AlertDialog dialog);
 }
 
 /// <summary>One alert as shown: what it says and, once answered, which button was chosen.</summary>

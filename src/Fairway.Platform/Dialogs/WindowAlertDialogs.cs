@@ -17,6 +17,7 @@ public sealed class WindowAlertDialogs : IAlertDialogs
     private readonly EngineRuntime _runtime;
     private readonly OverlayLayer _layer;
     private readonly List<AlertDialog> _open = new();
+    private readonly Dictionary<AlertDialog, Card> _cards = new();
 
     public WindowAlertDialogs(EngineRuntime runtime, OverlayLayer layer)
     {
@@ -39,14 +40,23 @@ public sealed class WindowAlertDialogs : IAlertDialogs
         var dialog = new AlertDialog(title, message, buttons);
         var card = new Card(this, dialog);
         _open.Add(dialog);
+        _cards[dialog] = card;
         card.Build(_layer.Open(card, "AlertDialog"));
         return dialog;
+    }
+
+    public void Dismiss(AlertDialog dialog)
+    {
+        ArgumentNullException.ThrowIfNull(dialog);
+        if (_cards.TryGetValue(dialog, out var card))
+            Answer(card, dialog.BackAnswer);
     }
 
     private void Answer(Card card, int index)
     {
         _layer.Close(card);
         _open.Remove(card.Dialog);
+        _cards.Remove(card.Dialog);
         card.Dialog.Complete(index);
     }
 

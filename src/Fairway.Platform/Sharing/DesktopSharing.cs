@@ -51,10 +51,11 @@ public sealed class DesktopSharing : ISharing
             _layer.Notice($"The picture could not be saved: {e.Message}", 5f);
             return new ShareResult(false, null, e.Message);
         }
-        bool copied = _clipboard.SetText(message ?? "");
+        // One line: the file's name (the folder is the player's pictures), and the message only if it went onto the clipboard.
+        bool copied = !string.IsNullOrEmpty(message) && _clipboard.SetText(message);
         _layer.Notice(copied
-            ? $"Saved {Path.GetFileName(path)} in {_folder} \u2014 its message is on the clipboard"
-            : $"Saved {Path.GetFileName(path)} in {_folder}", 5f);
+            ? $"Saved to Pictures: {Path.GetFileName(path)}  \u00b7  message copied"
+            : $"Saved to Pictures: {Path.GetFileName(path)}", 5f);
         _log.Write(LogLevel.Info, $"shared a picture: {path}");
         return new ShareResult(true, path, null);
     }

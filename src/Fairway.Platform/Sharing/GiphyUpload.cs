@@ -75,6 +75,8 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
 
     public bool IsUsingAPI => Volatile.Read(ref _running) > 0;
 
+    public bool HasApiKey => !string.IsNullOrEmpty(_options.ApiKey);
+
     /// <summary>The game is ending: running uploads stop and report nothing.</summary>
     public void Cancel() => _quit.Cancel();
 

@@ -17,4 +17,10 @@ public interface IGifUpload
 
     /// <summary>An upload is running.</summary>
     bool IsUsingAPI { get; }
+
+    /// <summary>
+    /// The uploader has an account key of its own (from its settings or the environment), so an
+    /// upload can be offered without the caller's. The key itself is never given out.
+    /// </summary>
+    bool HasApiKey { get; }
 }

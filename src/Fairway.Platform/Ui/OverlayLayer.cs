@@ -53,6 +53,9 @@ public sealed class OverlayLayer : IInputFilter
     /// <summary>A modal card is open.</summary>
     public bool IsOpen => _open.Count > 0;
 
+    /// <summary>Pixels from the view's top to the first notice's top edge: the game puts its notices under its own boxes.</summary>
+    public float NoticeTop { get; set; } = 32f;
+
     /// <summary>Modal cards open now, bottom first.</summary>
     public int OpenCount => _open.Count;
 
@@ -96,7 +99,7 @@ public sealed class OverlayLayer : IInputFilter
     /// <summary>Whether the card is open.</summary>
     public bool Contains(IOverlay owner) => _open.Exists(o => o.Owner == owner);
 
-    /// <summary>A short notice near the top of the view that fades after a few seconds; it takes no input.</summary>
+    /// <summary>A short notice near the top of the view (<see cref="NoticeTop"/> down) that fades after a few seconds; it takes no input.</summary>
     public void Notice(string text, float seconds = 3f)
     {
         // Notices shown together stack downwards instead of covering one another.
@@ -108,7 +111,7 @@ public sealed class OverlayLayer : IInputFilter
             if (child.name == "Notice" && child.activeSelf && !child.IsDestroyed)
                 shown++;
         }
-        var node = Widgets.Node(root, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -64f - 72f * shown), new Vector2(760f, 64f));
+        var node = Widgets.Node(root, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -NoticeTop - 32f - 72f * shown), new Vector2(760f, 64f));
         var group = node.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var back = node.AddComponent<Image>();

@@ -92,6 +92,8 @@ public sealed class LogTests : IDisposable
         var opening = Task.Run(() => new Log(path, console));
         Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "the log waited on the pipe");
         using var log = opening.Result;
+        // Verbose: every line is the console's too, as the file's would have been.
+        log.Verbose = true;
         log.Write(LogLevel.Info, "played on");
 
         Assert.False(log.WritesFile);
@@ -129,5 +131,24 @@ public sealed class LogTests : IDisposable
     private sealed class HungUpTerminal : StringWriter
     {
         public override void WriteLine(string? value) => throw new IOException("Input/output error");
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Error, false, false, true)]
+    [InlineData(LogLevel.Warning, false, false, true)]
+    [InlineData(LogLevel.Warning, true, false, false)]
+    [InlineData(LogLevel.Info, false, false, false)]
+    [InlineData(LogLevel.Warning, true, true, true)]
+    [InlineData(LogLevel.Info, false, true, true)]
+    public void A_line_reaches_the_console_when_it_is_an_error_or_a_plain_warning_or_the_log_is_verbose(LogLevel level, bool diagnostic, bool verbose, bool shown)
+    {
+        var console = new StringWriter();
+        using var log = new Log(null, console) { Verbose = verbose };
+        if (diagnostic)
+            log.WriteDiagnostic(level, "the line");
+        else
+            log.Write(level, "the line");
+        Assert.Equal(shown, console.ToString().Contains("the line", StringComparison.Ordinal));
+        Assert.Equal(new LogEntry(level, "the line", 0, 0), Assert.Single(log.Entries));
     }
 }
