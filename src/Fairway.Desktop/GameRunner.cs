@@ -208,6 +208,11 @@ public static class GameRunner
                 json.WriteNumber("longestFrame", stats.LongestFrame);
             }
             GameSetup.WriteReport(json, runtime.Services.Get<GameRun>());
+            // The button the keys' focus stands on, or null where nothing takes the keys (a game in play).
+            if (runtime.UI.FocusedButton is { } focused)
+                json.WriteString("focus", focused.name);
+            else
+                json.WriteNull("focus");
             WriteShownNodes(json, runtime);
             json.WriteEndObject();
         }

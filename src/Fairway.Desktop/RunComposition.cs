@@ -117,6 +117,7 @@ internal static class RunComposition
             // The best game is the player's: a robot, a recording or a replay neither keeps one nor plays one.
             KeepBestGame = !freshPrefs,
             KeysAim = settings.AimKeys,
+            MenuKeys = settings.MenuKeys,
         });
         RegisterGame(runtime);
         if (runtime.Scenes.Names.Count == 0)
@@ -173,6 +174,7 @@ internal static class RunComposition
             header.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
             header.Set("ads", settings.AdsOn(replaying: false) ? "true" : "false");
             header.Set("aim-keys", "true");
+            header.Set("menu-keys", "true");
             // Written as the run goes, so a long run does not grow and a killed one leaves what it played.
             recording = RunRecordingWriter.Create(settings.Record, header);
             input = new RecordingInput(input, runtime.Clock, recording);
@@ -203,6 +205,8 @@ internal static class RunComposition
             Ads = r.Get("ads") is null ? false : Flag("ads"),
             // Nor did their keys aim: arrow keys and Space pressed then must do nothing now.
             AimKeys = r.Get("aim-keys") is null ? false : Flag("aim-keys"),
+            // Nor did the keys and the pad work the menus.
+            MenuKeys = r.Get("menu-keys") is null ? false : Flag("menu-keys"),
         };
     }
 

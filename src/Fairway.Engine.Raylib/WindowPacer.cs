@@ -7,7 +7,7 @@ namespace Fairway.Engine.Raylib;
 /// The window's pacing of the one frame loop: a frame lasts the real time since the last one,
 /// the window's events are read just before it, and after it the rest of the frame time the game
 /// asks for is waited out, reading events about once a millisecond so no press or release is
-/// lost. F11 toggles borderless fullscreen between frames.
+/// lost. F11 (or the key the player chose) toggles borderless fullscreen between frames.
 /// </summary>
 internal sealed class WindowPacer(RaylibHost host) : IFramePacer
 {
@@ -41,7 +41,7 @@ internal sealed class WindowPacer(RaylibHost host) : IFramePacer
     public bool AfterFrame(EngineRuntime runtime, int frame, bool last)
     {
         host.FrameShown(frame);
-        if (runtime.Input.Raw.keysDown.Contains(KeyCode.F11))
+        if (runtime.Input.FullscreenPressed)
             host.ToggleFullscreen();
         if (!last && !host.Input.CloseRequested)
         {

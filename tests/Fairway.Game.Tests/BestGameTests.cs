@@ -145,12 +145,13 @@ public sealed class BestGameTests : IDisposable
             for (int i = 0; i < 20_000 && f.Game.GameState != GameState.GameOver; i++)
             {
                 // Now and then while the ball flies: paused by P (the autoplayer's window never
-                // loses the focus), the keys pressed meanwhile, then resumed by P.
+                // loses the focus), the keys pressed meanwhile (none that presses the card's
+                // Resume), then resumed by P.
                 if (f.Host.Frame - lastPause > 150 && f.Game.GameState == GameState.Playing && f.BallBody.velocity.magnitude > 1f)
                 {
                     f.Host.Input.TapKey(KeyCode.P, f.Host.Frame + 1);
                     f.Host.Input.KeyDown(KeyCode.LeftArrow, f.Host.Frame + 4);
-                    f.Host.Input.TapKey(KeyCode.Space, f.Host.Frame + 8);
+                    f.Host.Input.TapKey(KeyCode.W, f.Host.Frame + 8);
                     f.Host.Input.KeyUp(KeyCode.LeftArrow, f.Host.Frame + 30);
                     f.Host.Input.TapKey(KeyCode.P, f.Host.Frame + 40);
                     int until = f.Host.Frame + 45;

@@ -64,6 +64,9 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         _hostLength = runtime.FrameLength;
         runtime.FrameLength = _length;
         WearRecordedSkin();
+        // The keys did what the bindings of then said, and what lay over the ball at the size of then.
+        run.ReplayControls = recording.Controls;
+        runtime.UI.Scale = recording.UiScale / 100f;
     }
 
     protected override void OnDisable()
@@ -75,6 +78,8 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         runtime.Input.PointerReachesUI = true;
         if (runtime.FrameLength == _length)
             runtime.FrameLength = _hostLength;
+        run.ReplayControls = null;
+        run.ApplyAccess(runtime);
     }
 
     protected override void Update()

@@ -81,7 +81,7 @@ public sealed class GameRecorder : MonoBehaviour
         var runtime = EngineRuntime.Current;
         var header = BestGameRecording.Header(runtime.App.Version, built, runtime.Random.Capture(), runtime.PhysicsAccumulator, _waited,
             _waitedLengths.AsSpan(0, Math.Min(_waited, _waitedLengths.Length)), run.Scene.DailyDate,
-            CharacterManager.Instance?.SelectedCharacter.Key ?? "");
+            CharacterManager.Instance?.SelectedCharacter.Key ?? "", run.Controls, run.Access.UiScalePercent);
         try
         {
             _writer = RunRecordingWriter.Create(path, header, BestGameRecording.LateSettings);

@@ -49,6 +49,9 @@ public class UIManager : MonoBehaviour
     public GameObject dailyBtn = null!;
     public GameObject watchBestBtn = null!;
 
+    /// <summary>The keys' focus on the start and game-over screens: on while one of them shows. Set in the scene.</summary>
+    public FocusLayer screenFocus = null!;
+
     /// <summary>The run: the demo, the best game kept, the daily course and the sandbox. Set in the scene.</summary>
     public GameRun run = null!;
 
@@ -148,6 +151,7 @@ public class UIManager : MonoBehaviour
         Show(pauseBtn, false);
         Show(statsUI, false);
         ShowModeButtons(false);
+        screenFocus.enabled = false;
     }
 
     public void ShowStartUI()
@@ -162,6 +166,7 @@ public class UIManager : MonoBehaviour
         Show(pauseBtn, false);
         Show(statsUI, false);
         ShowModeButtons(true);
+        screenFocus.enabled = true;
     }
 
     public void ShowGameUI()
@@ -176,6 +181,8 @@ public class UIManager : MonoBehaviour
         Show(gameOverPanel, false);
         Show(pauseBtn, !run.Sandbox.IsActive);
         ShowModeButtons(false);
+        // In play the keys are the ball's: arrows aim, Space shoots.
+        screenFocus.enabled = false;
     }
 
     public void ShowGameOverUI()
@@ -195,6 +202,9 @@ public class UIManager : MonoBehaviour
         gameOverScore.text = ScoreManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
         Show(gameOverPanel, true);
         ShowModeButtons(false);
+        // Switched on anew, the screen's focus starts on Play again.
+        screenFocus.enabled = false;
+        screenFocus.enabled = true;
         // A replay's end has nothing of the player's to share.
         if (IsPremiumFeaturesEnabled() && !run.Sandbox.IsActive)
             ShowShareUI();
@@ -240,6 +250,34 @@ public class UIManager : MonoBehaviour
 
     /// <summary>The best game's replay, on a scene of its own.</summary>
     public void WatchBest() => Fairway.Game.Replay.BestGamePlayer.Watch(run);
+
+    /// <summary>Escape or the pad's B on the start or game-over screen: the share panel closes first; with nothing to close they go on to the exit question.</summary>
+    public bool BackOnScreen()
+    {
+        if (!Fader.IsShown(shareUI))
+            return false;
+        ButtonClickSound();
+        HideShareUI();
+        return true;
+    }
+
+    /// <summary>The pad's Start on the start screen plays, on the game-over screen plays again.</summary>
+    public bool StartOnScreen()
+    {
+        if (_onStartScreen && Fader.IsShown(playBtn))
+        {
+            ButtonClickSound();
+            StartGame();
+            return true;
+        }
+        if (Fader.IsShown(restartBtn))
+        {
+            ButtonClickSound();
+            RestartGame();
+            return true;
+        }
+        return false;
+    }
 
     public void ShowSettingsUI() => Show(settingsUI, true);
 
