@@ -28,6 +28,9 @@ public sealed partial class UISystem
     // Rows in reading order: centres closer than this in height are one row.
     private const float RowTolerance = 12f;
 
+    // A button whose middle lies this near the middle of the focused one that went stands in its place.
+    private const float SamePlace = 48f;
+
     private readonly LiveList<FocusLayer> _layers = new();
     private FocusLayer? _top;
     private Button? _focused;
@@ -231,7 +234,9 @@ public sealed partial class UISystem
             return;
         if (_focused is null || !StillFocusable(_focused, top))
         {
-            var next = (_hasFocusCentre ? Nearest(top, _focusCentre) : null) ?? FirstFocus(top);
+            // A button that takes the place of the one gone (a switch's other face) takes the
+            // focus; otherwise (a side panel closed) it goes back to where the layer starts.
+            var next = (_hasFocusCentre ? Nearest(top, _focusCentre, SamePlace) : null) ?? FirstFocus(top);
             _focused = null;
             if (next is not null)
                 FocusOn(next);
@@ -407,11 +412,11 @@ public sealed partial class UISystem
         return first;
     }
 
-    private Button? Nearest(FocusLayer layer, Vector2 point)
+    private Button? Nearest(FocusLayer layer, Vector2 point, float within)
     {
         int n = Chain(layer);
         Button? best = null;
-        float bestDistance = float.PositiveInfinity;
+        float bestDistance = within * within;
         for (int i = 0; i < n; i++)
         {
             float d = (DrawnCentre(_chain[i]) - point).sqrMagnitude;
@@ -440,8 +445,10 @@ public sealed partial class UISystem
 
     /// <summary>
     /// An arrow's step: the focused button's own (a slider's), else the nearest button that way.
-    /// Nearest counts the gap between the two boxes along the way, and twice the gap across it,
-    /// so a button straight ahead wins over one nearer but off to the side.
+    /// A button that way is one that reaches past the focused one's far side. Those straight
+    /// ahead (their span across the way overlaps the focused one's) come first, the nearest
+    /// edge to edge; with none straight ahead, the nearest counting the gap across the way four
+    /// times, so a button just off to the side wins over one far off it.
     /// </summary>
     private void Move(FocusLayer layer, FocusMove move)
     {
@@ -467,9 +474,9 @@ public sealed partial class UISystem
                 return;
         }
         var from = DrawnBounds(_focused.transform);
-        var centre = from.center;
         int n = Chain(layer);
         Button? best = null;
+        bool bestAhead = false;
         float bestScore = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
@@ -477,35 +484,38 @@ public sealed partial class UISystem
             if (b == _focused)
                 continue;
             var r = DrawnBounds(b.transform);
-            var c = r.center;
             float along, across;
             switch (move)
             {
                 case FocusMove.Right:
-                    if (c.x <= centre.x + 0.5f) continue;
+                    if (r.xMax <= from.xMax + 0.5f) continue;
                     along = r.xMin - from.xMax;
                     across = Gap(r.yMin, r.yMax, from.yMin, from.yMax);
                     break;
                 case FocusMove.Left:
-                    if (c.x >= centre.x - 0.5f) continue;
+                    if (r.xMin >= from.xMin - 0.5f) continue;
                     along = from.xMin - r.xMax;
                     across = Gap(r.yMin, r.yMax, from.yMin, from.yMax);
                     break;
                 case FocusMove.Up:
-                    if (c.y <= centre.y + 0.5f) continue;
+                    if (r.yMax <= from.yMax + 0.5f) continue;
                     along = r.yMin - from.yMax;
                     across = Gap(r.xMin, r.xMax, from.xMin, from.xMax);
                     break;
                 default:
-                    if (c.y >= centre.y - 0.5f) continue;
+                    if (r.yMin >= from.yMin - 0.5f) continue;
                     along = from.yMin - r.yMax;
                     across = Gap(r.xMin, r.xMax, from.xMin, from.xMax);
                     break;
             }
-            float score = MathF.Max(0f, along) + 2f * across;
-            if (score < bestScore)
+            bool ahead = across <= 0f;
+            if (bestAhead && !ahead)
+                continue;
+            float score = MathF.Max(0f, along) + 4f * across;
+            if ((ahead && !bestAhead) || score < bestScore)
             {
                 best = b;
+                bestAhead = ahead;
                 bestScore = score;
             }
         }

@@ -16,8 +16,8 @@ public static class AccessCard
     {
         var node = Widgets.Stretched(root, NodeName);
         Widgets.Backdrop(node.transform, "accessBackdrop", UiStyle.Backdrop);
-        var card = Widgets.Card(node.transform, "accessCard", new Vector2(0f, 10f), new Vector2(640f, 470f), UiStyle.Card).transform;
-        Widgets.Label(card, "accessTitle", "ACCESS", new Vector2(0f, 188f), new Vector2(500f, 50f), UiStyle.TitleSize, UiStyle.Ink,
+        var card = Widgets.Card(node.transform, "accessCard", new Vector2(0f, 10f), new Vector2(640f, 450f), UiStyle.Card).transform;
+        Widgets.Label(card, "accessTitle", "ACCESS", new Vector2(0f, 178f), new Vector2(500f, 50f), UiStyle.TitleSize, UiStyle.Ink,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var controller = node.AddComponent<AccessCardController>();
         controller.run = run;
@@ -42,7 +42,7 @@ public static class AccessCard
             UiStyle.Secondary, UiStyle.SecondaryText, Screens.Clicked(controller.ToggleAimStrength), UiStyle.SmallSize + 1);
 
         void Close() => Fader.Set(node, false);
-        Widgets.TextButton(card, "accessCloseBtn", "Close", new Vector2(0f, -180f), new Vector2(220f, 58f),
+        Widgets.TextButton(card, "accessCloseBtn", "Close", new Vector2(0f, -170f), new Vector2(220f, 58f),
             UiStyle.Primary, UiStyle.PrimaryText, Screens.Clicked(Close));
 
         var focus = node.AddComponent<FocusLayer>();
@@ -58,8 +58,8 @@ public static class AccessCard
     /// <summary>An option's name and, under it, a line on what it does.</summary>
     private static void Row(Transform card, string name, string caption, string line, float y)
     {
-        Widgets.Label(card, name + "Label", caption, new Vector2(-150f, y + 10f), new Vector2(280f, 32f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
-        var detail = Widgets.Label(card, name + "Detail", line, new Vector2(-150f, y - 18f), new Vector2(280f, 40f), UiStyle.SmallSize - 4, UiStyle.SoftInk, TextAnchor.UpperLeft);
+        Widgets.Label(card, name + "Label", caption, new Vector2(-150f, y + 13f), new Vector2(280f, 32f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        var detail = Widgets.Label(card, name + "Detail", line, new Vector2(-150f, y - 24f), new Vector2(280f, 40f), UiStyle.SmallSize - 4, UiStyle.SoftInk, TextAnchor.UpperLeft);
         detail.lineSpacing = 1.1f;
     }
 }

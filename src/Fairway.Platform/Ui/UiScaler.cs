@@ -297,36 +297,50 @@ public sealed class UiScaler : MonoBehaviour
 
     /// <summary>
     /// The largest scale up to <paramref name="most"/> at which the two nodes, grown about their
-    /// own anchors, are still apart: <paramref name="most"/> when they never meet, or when they
-    /// were not apart to begin with.
+    /// own anchors, stand no closer than they do at their own size: infinity when they never come
+    /// closer before <paramref name="most"/>, or when one lies well over the other to begin with
+    /// (a card on its backdrop, a badge on its button). Nodes that touch, or just meet, keep at least that.
     /// </summary>
     private static float ClearUntil(Placed a, Placed b, float most)
     {
-        // Along each side, the gap between them is a straight line in the scale t: g(t) = c + d t.
-        // They meet where every gap is 0 or less, which is one stretch of t; the first t of it is the limit.
+        // Along each of the four sides, the gap between them is a straight line in the scale t:
+        // g(t) = c + d t. They are as far apart as the widest of the four gaps.
+        Span<float> c = stackalloc float[4];
+        Span<float> d = stackalloc float[4];
+        Side(b.Anchor.x, b.Content.xMin, a.Anchor.x, a.Content.xMax, out c[0], out d[0]);
+        Side(a.Anchor.x, a.Content.xMin, b.Anchor.x, b.Content.xMax, out c[1], out d[1]);
+        Side(b.Anchor.y, b.Content.yMin, a.Anchor.y, a.Content.yMax, out c[2], out d[2]);
+        Side(a.Anchor.y, a.Content.yMin, b.Anchor.y, b.Content.yMax, out c[3], out d[3]);
+        float atOne = float.NegativeInfinity;
+        for (int i = 0; i < 4; i++)
+            atOne = MathF.Max(atOne, c[i] + d[i]);
+        if (atOne < -Overlapping)
+            return float.PositiveInfinity;
+        // Too close is every gap under what the widest was at scale 1 (0 for nodes apart): one stretch of t.
+        float floor = MathF.Min(0f, atOne);
         float lo = 1f, hi = float.PositiveInfinity;
-        bool apart = false;
-        Side(b.Anchor.x, b.Content.xMin, a.Anchor.x, a.Content.xMax, ref lo, ref hi, ref apart);
-        Side(a.Anchor.x, a.Content.xMin, b.Anchor.x, b.Content.xMax, ref lo, ref hi, ref apart);
-        Side(b.Anchor.y, b.Content.yMin, a.Anchor.y, a.Content.yMax, ref lo, ref hi, ref apart);
-        Side(a.Anchor.y, a.Content.yMin, b.Anchor.y, b.Content.yMax, ref lo, ref hi, ref apart);
-        if (!apart || lo > hi || lo > most)
-            return most;
+        for (int i = 0; i < 4; i++)
+        {
+            float ci = c[i] - floor;
+            if (d[i] > 0f)
+                hi = MathF.Min(hi, -ci / d[i]);
+            else if (d[i] < 0f)
+                lo = MathF.Max(lo, -ci / d[i]);
+            else if (ci >= 0f)
+                hi = float.NegativeInfinity;
+        }
+        if (lo > hi || lo > most)
+            return float.PositiveInfinity;
         return MathF.Max(1f, lo - 0.01f);
     }
 
-    /// <summary>One side's gap from the far node's near edge to the near node's far edge, as the two grow.</summary>
-    private static void Side(float farAnchor, float farEdge, float nearAnchor, float nearEdge, ref float lo, ref float hi, ref bool apart)
+    /// <summary>Pixels two nodes may overlap at scale 1 and still count as neighbours that must not come closer.</summary>
+    private const float Overlapping = 12f;
+
+    /// <summary>One side's gap from the far node's near edge to the near node's far edge, as the two grow: c + d t.</summary>
+    private static void Side(float farAnchor, float farEdge, float nearAnchor, float nearEdge, out float c, out float d)
     {
-        float c = farAnchor - nearAnchor, d = (farEdge - farAnchor) - (nearEdge - nearAnchor);
-        if (c + d > 0f)
-            apart = true;
-        // Where c + d t <= 0.
-        if (d > 0f)
-            hi = MathF.Min(hi, -c / d);
-        else if (d < 0f)
-            lo = MathF.Max(lo, -c / d);
-        else if (c > 0f)
-            hi = float.NegativeInfinity;
+        c = farAnchor - nearAnchor;
+        d = (farEdge - farAnchor) - (nearEdge - nearAnchor);
     }
 }
