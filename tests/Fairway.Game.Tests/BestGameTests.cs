@@ -191,6 +191,57 @@ public sealed class BestGameTests : IDisposable
     }
 
     [Fact]
+    public void A_game_played_with_keys_the_player_bound_plays_back_with_them_though_they_were_changed_since()
+    {
+        string played;
+        using (var f = Launch(seed: 7))
+        {
+            // Shoot on K, turn left on J, at 125 %: the first shot is the keys', the rest the autoplayer's drags.
+            f.Run.Controls.BindKey(ControlAction.Shoot, 0, KeyCode.K);
+            f.Run.Controls.BindKey(ControlAction.AimLeft, 0, KeyCode.J);
+            f.Run.Access.SetUiScale(125);
+            RunJittered(f, () => f.Host.Frame >= 47);
+            f.Click("playBtn");
+            int holes = f.Run.Stats.HolesSunk, shots = f.Run.Stats.Shots;
+            RunJittered(f, () => f.Ball.canDrag && f.Ball.canHit && !f.CameraMover.isMoving && f.Host.Frame > 100);
+            f.Host.Input.TapKey(KeyCode.K, f.Host.Frame + 1);
+            f.Host.Input.KeyDown(KeyCode.J, f.Host.Frame + 3);
+            f.Host.Input.KeyUp(KeyCode.J, f.Host.Frame + 20);
+            f.Host.Input.TapKey(KeyCode.K, f.Host.Frame + 24);
+            int until = f.Host.Frame + 30;
+            RunJittered(f, () => f.Host.Frame >= until);
+            Assert.Equal(shots + 1, f.Run.Stats.Shots);
+            f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, f.Host.Input, planOffThread: false);
+            RunJittered(f, () => f.Game.GameState == GameState.GameOver);
+            played = Figures(f, holes, shots);
+            f.Host.Step(5);
+            Assert.True(File.Exists(KeptFile), played);
+        }
+        Assert.DoesNotContain("score 0 ", played);
+
+        // The next run has the game's own keys and size again: K and J do nothing there, yet the replay plays as played.
+        using var g = Launch(seed: 99);
+        g.Run.Controls.ResetToDefaults();
+        g.Run.Access.SetUiScale(100);
+        WaitForTheRecording(g);
+        Assert.Equal(KeyCode.K, g.Run.BestGame.Recording!.Controls.Key(ControlAction.Shoot, 0));
+        Assert.Equal(125, g.Run.BestGame.Recording.UiScale);
+        g.Click("watchBestBtn");
+        g.Host.Step();
+        Assert.Equal(1.25f, g.Runtime.UI.Scale);
+        int h = g.Run.Stats.HolesSunk, s = g.Run.Stats.Shots;
+        for (int i = 0; i < 20_000 && g.Run.Watching is { Ended: false }; i++)
+            g.Runtime.RunFrame(1f / 30f);
+        Assert.True(g.Run.Watching is { Ended: true });
+        Assert.Equal(played, Figures(g, h, s));
+        Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Message.Contains("did not play as recorded"));
+        g.Host.StepSeconds(BestGamePlayer.EndSeconds + 1f);
+        Assert.Null(g.Run.Watching);
+        Assert.Equal(1f, g.Runtime.UI.Scale);              // the player's own size again
+        Assert.True(g.Run.PlayControls.IsDefault);
+    }
+
+    [Fact]
     public void Only_a_game_that_beats_the_kept_one_takes_its_place_and_nothing_is_left_beside_it()
     {
         using var f = Launch(seed: 3, gm => gm.minWindForce = gm.maxWindForce = 0f);

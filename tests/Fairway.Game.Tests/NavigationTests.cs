@@ -180,7 +180,7 @@ public sealed class NavigationTests
             d.Play("pad Y");
             Assert.Equal(GamepadButton.North, controls.Pad(ControlAction.AimUp));
             d.Back();
-            Assert.False(Fader.IsShown(GameObject.Find(Scenes.ControlsCard.NodeName)!));
+            Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<ControlsCardController>(includeInactive: true)!.gameObject));
             FocusIs(d, "controlsBtn");
             d.Back();
             Assert.False(Fader.IsShown(Ui.settingsUI));
@@ -204,7 +204,7 @@ public sealed class NavigationTests
             d.Press();
             Assert.True(d.F.Run.Access.ReduceMotion);
             d.Back();
-            Assert.False(Fader.IsShown(GameObject.Find(Scenes.AccessCard.NodeName)!));
+            Assert.False(Fader.IsShown(EngineObject.FindObjectOfType<AccessCardController>(includeInactive: true)!.gameObject));
             FocusIs(d, "accessBtn");
             d.Back();
             NoExitQuestion(d);

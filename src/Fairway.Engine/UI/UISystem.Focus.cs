@@ -401,9 +401,10 @@ public sealed partial class UISystem
 
     private Button? FirstFocus(FocusLayer layer)
     {
+        // The layer's own choice needs no look for a cover: its card may still be growing into place.
         foreach (var b in layer.firstFocus)
         {
-            if (b is not null && CanFocus(b, layer))
+            if (b is not null && StillFocusable(b, layer))
                 return b;
         }
         int n = Chain(layer);

@@ -50,8 +50,13 @@ public sealed class UiScaler : MonoBehaviour
         return 1f;
     }
 
-    // Before the drawing, after every Update: a card opened this frame is drawn at its size at once.
-    protected override void LateUpdate()
+    // In Update for what the input showed, and again before the drawing for what Update and the
+    // delayed calls showed: a card opened this frame is drawn at its size at once.
+    protected override void Update() => Refit();
+
+    protected override void LateUpdate() => Refit();
+
+    private void Refit()
     {
         float scale = EngineRuntime.Current.UI.Scale;
         long structure = Structure(transform, 0);
