@@ -425,8 +425,10 @@ public sealed class BestGameTests : IDisposable
         Assert.Null(f.Runtime.FrameLength);
     }
 
-    [Fact]
-    public void Escape_ends_the_replay_at_once_without_asking_to_exit_and_the_start_screen_plays_as_before()
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("pad B")]
+    public void Escape_ends_the_replay_at_once_without_asking_to_exit_and_the_start_screen_plays_as_before(string back)
     {
         PlayAGame(Start.FromTheStartScreen);
         using var f = Launch(seed: 12);
@@ -435,7 +437,10 @@ public sealed class BestGameTests : IDisposable
         f.Click("watchBestBtn");
         f.Host.Step(90);
         Assert.NotNull(f.Run.Watching);
-        f.Tap(KeyCode.Escape);
+        if (back == "pad B")
+            f.Host.Input.TapPadButton(GamepadButton.East);
+        else
+            f.Tap(KeyCode.Escape);
         f.Host.Step(3);
         Assert.Null(f.Run.Watching);
         Assert.Empty(f.Platform.Dialogs.Open);

@@ -7,7 +7,7 @@ namespace Fairway.Game.Replay;
 /// <summary>
 /// Plays the best game back on its own scene, in the game sandbox: every frame runs with its
 /// recorded length and the game gets the recorded input, while the player's input is ignored
-/// but for Escape, which ends the replay. The interface is out of the pointer's reach, so the
+/// but for Escape (or the pad's B), which ends the replay. The interface is out of the pointer's reach, so the
 /// recorded presses only ever reach the game, as they did. Once the game is over its card
 /// stands a few seconds, then the start screen comes back as it was.
 /// </summary>
@@ -124,7 +124,8 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
     void IInputFilter.Filter(ref InputFrame frame)
     {
         var raw = EngineRuntime.Current.Input.Raw;
-        if (raw.keysUp.Contains(KeyCode.Escape))
+        // Escape ends it, and so does the pad's back button for a player with a pad in hand.
+        if (raw.keysUp.Contains(KeyCode.Escape) || (run.MenuKeys && raw.pad.buttonsUp.Contains(GamepadButton.East)))
             Stop();
         if (_stopping || _hold)
         {
