@@ -429,6 +429,12 @@ public sealed class NavigationTests
         f.Host.Step(6);
         Assert.True(Fader.IsShown(Ui.statsUI));
         Assert.Equal("statsCloseBtn", ui.FocusedButton?.name);
+        f.Click("statsCloseBtn");
+        f.Host.Step(6);
+        // The keys go on from the button the mouse pressed last.
+        Assert.Equal("statsBtn", ui.FocusedButton?.name);
+        f.Tap(KeyCode.RightArrow);
+        Assert.Equal("giftBtn", ui.FocusedButton?.name);
     }
 
     [Fact]

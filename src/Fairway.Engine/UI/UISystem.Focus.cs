@@ -45,6 +45,8 @@ public sealed partial class UISystem
     private double _nextStickRepeat;
     private Vector2 _lastPointer;
     private bool _pointerSeen;
+    // The button the pointer clicked this frame: the keys go on from there.
+    private Button? _clicked;
 
     /// <summary>
     /// The keys and a pad move the focus, press buttons and close the top layer (true unless
@@ -112,8 +114,16 @@ public sealed partial class UISystem
         _pointerSeen = true;
         var before = frame;
         DropOwned(ref frame);
+        // A click moves the focus to its button: the layer it was in keeps it there when the
+        // click opened a card over it, so the keys go on from there once the card closes.
+        var clicked = _clicked;
+        _clicked = null;
+        if (clicked is not null && _top is not null && StillFocusable(clicked, _top))
+            FocusOn(clicked);
         Refresh();
         var top = _top;
+        if (clicked is not null && top is not null && clicked != _focused && StillFocusable(clicked, top))
+            FocusOn(clicked);
         if (top is null || !reachable)
         {
             // A stick already pushed, or a key already held, when a layer comes up moves nothing until let go.

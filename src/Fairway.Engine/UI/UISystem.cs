@@ -97,6 +97,7 @@ public sealed partial class UISystem
             _pressed = null;
         }
         UpdateLooks();
+        _clicked = clicked;
         clicked?.Click(_runtime);
     }
 
