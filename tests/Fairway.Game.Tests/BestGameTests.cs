@@ -208,8 +208,14 @@ public sealed class BestGameTests : IDisposable
             f.Host.Input.KeyDown(KeyCode.J, f.Host.Frame + 3);
             f.Host.Input.KeyUp(KeyCode.J, f.Host.Frame + 20);
             f.Host.Input.TapKey(KeyCode.K, f.Host.Frame + 24);
-            int until = f.Host.Frame + 30;
+            // The pad's B on the way: the question, answered "No" by B again; the replay plays neither.
+            f.Host.Input.TapPadButton(GamepadButton.East, f.Host.Frame + 26);
+            f.Host.Input.TapPadButton(GamepadButton.East, f.Host.Frame + 30);
+            int asked = f.Host.Frame + 29, until = f.Host.Frame + 34;
+            RunJittered(f, () => f.Host.Frame >= asked);
+            var question = Assert.Single(f.Platform.Dialogs.Open);
             RunJittered(f, () => f.Host.Frame >= until);
+            Assert.Equal(1, question.Answer);
             Assert.Equal(shots + 1, f.Run.Stats.Shots);
             f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, f.Host.Input, planOffThread: false);
             RunJittered(f, () => f.Game.GameState == GameState.GameOver);
@@ -231,7 +237,10 @@ public sealed class BestGameTests : IDisposable
         Assert.Equal(1.25f, g.Runtime.UI.Scale);
         int h = g.Run.Stats.HolesSunk, s = g.Run.Stats.Shots;
         for (int i = 0; i < 20_000 && g.Run.Watching is { Ended: false }; i++)
+        {
             g.Runtime.RunFrame(1f / 30f);
+            Assert.Empty(g.Platform.Dialogs.Open);
+        }
         Assert.True(g.Run.Watching is { Ended: true });
         Assert.Equal(played, Figures(g, h, s));
         Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Message.Contains("did not play as recorded"));

@@ -146,10 +146,17 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
             return;
         }
         var recorded = _frames.Poll(0, default);
-        // Escape is the watcher's key; the game's own back key is not played.
+        // Escape is the watcher's key; the game's own back key is not played, nor the pad's
+        // (its B, unless the game was played with B bound to an action of play).
         recorded.keysDown.Remove(KeyCode.Escape);
         recorded.keysUp.Remove(KeyCode.Escape);
         recorded.keysHeld.Remove(KeyCode.Escape);
+        if (!recording.Controls.Uses(GamepadButton.East))
+        {
+            recorded.pad.buttonsDown.Remove(GamepadButton.East);
+            recorded.pad.buttonsUp.Remove(GamepadButton.East);
+            recorded.pad.buttonsHeld.Remove(GamepadButton.East);
+        }
         frame = recorded;
         _last = recorded;
     }
