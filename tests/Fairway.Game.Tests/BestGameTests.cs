@@ -250,6 +250,29 @@ public sealed class BestGameTests : IDisposable
         Assert.True(g.Run.PlayControls.IsDefault);
     }
 
+    [Theory]
+    [InlineData("a key bound")]
+    [InlineData("the UI scale")]
+    public void A_game_whose_keys_or_UI_scale_changed_on_the_way_is_not_kept_for_it_could_not_play_back_alike(string change)
+    {
+        using var f = Launch(seed: 7);
+        RunJittered(f, () => f.Host.Frame >= 47);
+        f.Click("playBtn");
+        RunJittered(f, () => f.Host.Frame >= 120);
+        Assert.True(EngineObject.FindObjectOfType<GameRecorder>()!.FramesRecorded > 0);
+        if (change == "a key bound")
+            f.Run.Controls.BindKey(ControlAction.Shoot, 1, KeyCode.K);
+        else
+            f.Run.Access.SetUiScale(150);
+        f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, f.Host.Input, planOffThread: false);
+        RunJittered(f, () => f.Game.GameState == GameState.GameOver);
+        f.Host.Step(5);
+        Assert.True(f.Score.Score > 0);
+        Assert.False(File.Exists(KeptFile));
+        Assert.False(File.Exists(KeptFile + ".part"));
+        Assert.Contains(f.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("changed during this game"));
+    }
+
     [Fact]
     public void Only_a_game_that_beats_the_kept_one_takes_its_place_and_nothing_is_left_beside_it()
     {

@@ -47,6 +47,15 @@ public sealed class ControlBindings
     /// <summary>Raised after any binding changed.</summary>
     public event Action? Changed;
 
+    /// <summary>Counts the changes: a reader that kept it knows whether anything changed since.</summary>
+    public int Version { get; private set; }
+
+    private void Raise()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
     public static KeyCode DefaultKey(ControlAction action, int slot) => (action, slot) switch
     {
         (ControlAction.AimUp, 0) => KeyCode.UpArrow,
@@ -110,7 +119,7 @@ public sealed class ControlBindings
         if (holder >= 0)
             _keys[holder] = _keys[i];
         _keys[i] = key;
-        Changed?.Invoke();
+        Raise();
         return true;
     }
 
@@ -126,7 +135,7 @@ public sealed class ControlBindings
         if (holder >= 0)
             _pad[holder] = _pad[i];
         _pad[i] = button;
-        Changed?.Invoke();
+        Raise();
         return true;
     }
 
@@ -145,7 +154,7 @@ public sealed class ControlBindings
     public void ResetToDefaults()
     {
         ResetValues();
-        Changed?.Invoke();
+        Raise();
     }
 
     /// <summary>Takes every binding of the other set, as one change.</summary>
@@ -154,7 +163,7 @@ public sealed class ControlBindings
         ArgumentNullException.ThrowIfNull(other);
         Array.Copy(other._keys, _keys, _keys.Length);
         Array.Copy(other._pad, _pad, _pad.Length);
-        Changed?.Invoke();
+        Raise();
     }
 
     private void ResetValues()

@@ -19,6 +19,8 @@ public sealed class GameRecorder : MonoBehaviour
     private bool _over;
     private int _holesAtStart;
     private int _shotsAtStart;
+    private int _controlsAtStart;
+    private int _scaleAtStart;
 
     /// <summary>The run: its counts, its sandbox, the course built and the best game kept. Set in the scene.</summary>
     public GameRun run = null!;
@@ -44,6 +46,14 @@ public sealed class GameRecorder : MonoBehaviour
             if (_waited < _waitedLengths.Length)
                 _waitedLengths[_waited] = Time.deltaTime;
             _waited++;
+            return;
+        }
+        // The replay plays with the bindings and the UI scale the game began with: a game whose
+        // keys or size changed on the way (on the pause card's settings) could not play back alike.
+        if (run.Controls.Version != _controlsAtStart || run.Access.UiScalePercent != _scaleAtStart)
+        {
+            Debug.LogWarning("the controls or the UI scale changed during this game: it is not recorded further, and the best game kept stays");
+            Discard();
             return;
         }
         if (_writer.FrameCount >= BestGame.MaxFrames)
@@ -94,6 +104,8 @@ public sealed class GameRecorder : MonoBehaviour
         _over = false;
         _holesAtStart = run.Stats.HolesSunk;
         _shotsAtStart = run.Stats.Shots;
+        _controlsAtStart = run.Controls.Version;
+        _scaleAtStart = run.Access.UiScalePercent;
     }
 
     private void End()
