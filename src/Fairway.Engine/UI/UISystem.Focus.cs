@@ -57,17 +57,7 @@ public sealed partial class UISystem
     /// <summary>The focus is shown: keys or a pad worked the interface since the mouse last moved.</summary>
     public bool FocusVisible { get; private set; }
 
-    /// <summary>The layer that has the focus now, or null (nothing open takes keys: a game in play).</summary>
-    public FocusLayer? TopLayer
-    {
-        get
-        {
-            Refresh();
-            return _top;
-        }
-    }
-
-    /// <summary>The button with the focus in the top layer, or null.</summary>
+    /// <summary>The button with the focus in the top layer, or null (no layer takes the keys: a game in play).</summary>
     public Button? FocusedButton
     {
         get

@@ -157,15 +157,6 @@ public sealed class ControlBindings
         Raise();
     }
 
-    /// <summary>Takes every binding of the other set, as one change.</summary>
-    public void CopyFrom(ControlBindings other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        Array.Copy(other._keys, _keys, _keys.Length);
-        Array.Copy(other._pad, _pad, _pad.Length);
-        Raise();
-    }
-
     private void ResetValues()
     {
         foreach (var a in Actions)

@@ -39,17 +39,6 @@ public sealed class UiScaler : MonoBehaviour
     private long _structure = long.MinValue;
     private long _shownPattern = long.MinValue;
 
-    /// <summary>The scale each node of the canvas is drawn at now, by its name: for checks.</summary>
-    public float ScaleOf(string nodeName)
-    {
-        foreach (var p in _nodes)
-        {
-            if (p.Node.name == nodeName)
-                return p.Node.uiScale;
-        }
-        return 1f;
-    }
-
     // In Update for what the input showed, and again before the drawing for what Update and the
     // delayed calls showed: a card opened this frame is drawn at its size at once.
     protected override void Update() => Refit();
