@@ -3,6 +3,7 @@ using System.Globalization;
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Engine.Raylib;
+using Fairway.Engine.Scripting;
 using Fairway.Game;
 using Fairway.Game.Harness;
 
@@ -15,7 +16,9 @@ namespace Fairway.Bench;
 /// chart, the statistics card), and then the ball-skin
 /// carousel with its centre skin turning: headless in µs a frame and
 /// bytes a frame (steady frames must allocate nothing), and with --window in the frame loop
-/// thread's CPU ms a frame (run it under Xvfb on a machine without a screen).
+/// thread's CPU ms a frame (run it under Xvfb on a machine without a screen). Each screen is
+/// measured twice: as the mouse leaves it, and with the keys working it (the focus ring drawn,
+/// and Tab stepping the focus on every tenth frame).
 /// </summary>
 public static class ScreensMeasure
 {
@@ -84,20 +87,42 @@ public static class ScreensMeasure
             FrameLoop.Run(runtime, new HeadlessPacer(30), frames);
     }
 
+    /// <summary>The screen as the mouse leaves it, then with the keys at work on it.</summary>
     private static void Measure(EngineRuntime runtime, RaylibHost? host, int frames, string what)
     {
+        MeasureOnce(runtime, host, frames, what, keys: false);
+        MeasureOnce(runtime, host, frames, what + " + keys", keys: true);
+    }
+
+    private static void MeasureOnce(EngineRuntime runtime, RaylibHost? host, int frames, string what, bool keys)
+    {
+        var script = (ScriptedInput)runtime.Input.Source;
+        // The mouse moving hides the ring the keys left.
+        if (!keys)
+            script.Move(new Vector2(5f + (runtime.Clock.FrameCount % 2), 5f), runtime.Clock.FrameCount + 1);
+        // With the keys: Tab on every tenth frame, queued just before it (a script holds only what is
+        // to come), so the ring follows the focus and the chain is walked anew each time.
+        void TabSoon(int i)
+        {
+            if (keys && i % 10 == 0)
+                script.TapKey(KeyCode.Tab, runtime.Clock.FrameCount + 1);
+        }
         if (host is not null)
         {
+            // One run of the loop, as a window plays: the few taps of a window's count are queued at once.
+            for (int i = 0; keys && i < frames; i += 10)
+                script.TapKey(KeyCode.Tab, runtime.Clock.FrameCount + 1 + i);
             double before = ThreadCpuSeconds();
             var result = FrameLoop.Run(runtime, host.Pacer, frames);
             double cpu = (ThreadCpuSeconds() - before) / result.Frames;
-            Console.WriteLine($"  {what,-18}: {cpu * 1000,6:0.00} ms a frame, {result.AllocatedBytes / (double)result.Frames,7:0.0} bytes a frame");
+            Console.WriteLine($"  {what,-25}: {cpu * 1000,6:0.00} ms a frame, {result.AllocatedBytes / (double)result.Frames,7:0.0} bytes a frame");
             return;
         }
         var micros = new double[frames];
         long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
+            TabSoon(i);
             long b = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             runtime.RunFrame(1f / 30f);
@@ -105,7 +130,7 @@ public static class ScreensMeasure
             bytes += GC.GetAllocatedBytesForCurrentThread() - b;
         }
         Array.Sort(micros);
-        Console.WriteLine($"  {what,-18}: median {micros[frames / 2],6:0.00} µs, mean {micros.Average(),6:0.00} µs, {bytes / (double)frames,6:0.0} bytes a frame");
+        Console.WriteLine($"  {what,-25}: median {micros[frames / 2],6:0.00} µs, mean {micros.Average(),6:0.00} µs, {bytes / (double)frames,6:0.0} bytes a frame");
     }
 
     private static double ThreadCpuSeconds()

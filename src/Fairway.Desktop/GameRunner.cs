@@ -229,6 +229,11 @@ public static class GameRunner
                 json.WriteNull("window");
             }
             GameSetup.WriteReport(json, runtime.Services.Get<GameRun>());
+            // The button the keys' focus stands on, or null where nothing takes the keys (a game in play).
+            if (runtime.UI.FocusedButton is { } focused)
+                json.WriteString("focus", focused.name);
+            else
+                json.WriteNull("focus");
             WriteShownNodes(json, runtime);
             json.WriteEndObject();
         }

@@ -122,6 +122,7 @@ internal static class RunComposition
             // plays one, nor does a run that may not write the folder.
             KeepBestGame = !freshPrefs && openPrefs is null,
             KeysAim = settings.AimKeys,
+            MenuKeys = settings.MenuKeys,
         });
         RegisterGame(runtime);
         if (runtime.Scenes.Names.Count == 0)
@@ -178,6 +179,7 @@ internal static class RunComposition
             header.Set("games", settings.Games.ToString(CultureInfo.InvariantCulture));
             header.Set("ads", settings.AdsOn(replaying: false) ? "true" : "false");
             header.Set("aim-keys", "true");
+            header.Set("menu-keys", "true");
             // Written as the run goes, so a long run does not grow and a killed one leaves what it played.
             recording = RunRecordingWriter.Create(settings.Record, header);
             input = new RecordingInput(input, runtime.Clock, recording, runtime.Log);
@@ -208,6 +210,8 @@ internal static class RunComposition
             Ads = r.Get("ads") is null ? false : Flag("ads"),
             // Nor did their keys aim: arrow keys and Space pressed then must do nothing now.
             AimKeys = r.Get("aim-keys") is null ? false : Flag("aim-keys"),
+            // Nor did the keys and the pad work the menus.
+            MenuKeys = r.Get("menu-keys") is null ? false : Flag("menu-keys"),
         };
     }
 

@@ -51,6 +51,12 @@ public sealed record RunSettings
     public bool AimKeys { get; init; } = true;
 
     /// <summary>
+    /// The keys and a gamepad work the menus. Always so but in the replay of a run recorded before
+    /// they could, where their presses on the menus did nothing and so must do nothing again.
+    /// </summary>
+    public bool MenuKeys { get; init; } = true;
+
+    /// <summary>
     /// Whether house ads show: as --ads says, or else on for a person's run and off for the
     /// autoplayer, a recording and a replay, whose runs must not wait on a card nobody closes.
     /// </summary>

@@ -277,14 +277,14 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Between two frames: F11 and Alt+Enter flip the stored choice, as the settings' switch
-    /// does, and the window follows the choice.
+    /// Between two frames: Alt+Enter and the fullscreen key the player bound (F11 unless another
+    /// was chosen) flip the stored choice, as the settings' switch does, and the window follows it.
     /// </summary>
-    internal void ApplyDisplay()
+    internal void ApplyDisplay(EngineRuntime runtime)
     {
         if (_display is not { } display)
             return;
-        if (Input.TakeFullscreenToggles() % 2 == 1)
+        if ((Input.TakeFullscreenToggles() + runtime.Input.TakeFullscreenPresses()) % 2 == 1)
             display.Fullscreen = !display.Fullscreen;
         if (display.Fullscreen != IsFullscreen)
             ToggleFullscreen();

@@ -20,8 +20,9 @@ namespace Fairway.Engine.Raylib;
 /// as it stands at each poll: its sticks and which buttons are down.
 /// </para>
 /// <para>
-/// F11, and Alt with Enter, ask for fullscreen (<see cref="TakeFullscreenToggles"/>); F11 also
-/// reaches the game as a key, while an Enter pressed with Alt does not, so it never shoots.
+/// Alt with Enter asks for fullscreen (<see cref="TakeFullscreenToggles"/>) and never reaches the
+/// game, so it never shoots. The fullscreen key itself (F11 unless the player bound another) is a
+/// key like any other: the engine's input tells the host of it, after the game's bindings.
 /// </para>
 /// </summary>
 public sealed class RaylibInput : IInputSource, IGlfwListener
@@ -55,7 +56,7 @@ public sealed class RaylibInput : IInputSource, IGlfwListener
         _events = false;
     }
 
-    /// <summary>Times fullscreen was asked for (F11, Alt+Enter) since the last call.</summary>
+    /// <summary>Times fullscreen was asked for with Alt+Enter since the last call.</summary>
     internal int TakeFullscreenToggles()
     {
         int n = _fullscreenToggles;
@@ -127,8 +128,8 @@ public sealed class RaylibInput : IInputSource, IGlfwListener
     }
 
     /// <summary>
-    /// Counts a press of F11 or Alt+Enter as a fullscreen request. True when the key is the
-    /// window's alone: an Enter pressed with Alt, and its release.
+    /// Counts a press of Alt+Enter as a fullscreen request. True when the key is the window's
+    /// alone: an Enter pressed with Alt, and its release.
     /// </summary>
     private bool Toggles(int key, int action, int mods)
     {
@@ -139,11 +140,6 @@ public sealed class RaylibInput : IInputSource, IGlfwListener
             bool mine = _swallowed[key];
             _swallowed[key] = false;
             return mine;
-        }
-        if (key == (int)RlKey.F11)
-        {
-            _fullscreenToggles++;
-            return false;
         }
         if ((key == GlfwCallbacks.KeyEnter || key == GlfwCallbacks.KeyKeypadEnter) && (mods & GlfwCallbacks.ModAlt) != 0)
         {

@@ -41,7 +41,7 @@ internal sealed class WindowPacer(RaylibHost host) : IFramePacer
     {
         // The events first: what the player did reaches the steps of this turn.
         host.Input.Pump();
-        host.ApplyDisplay();
+        host.ApplyDisplay(runtime);
         _rates = host.Rates(runtime.App.TargetFrameRate);
         long now = Stopwatch.GetTimestamp();
         double step = _rates.StepSeconds;

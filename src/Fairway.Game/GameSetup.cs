@@ -23,6 +23,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(runtime);
         var run = new GameRun(runtime.Services.Get<PlatformServices>(), options);
         runtime.Services.Add(run);
+        run.LoadPreferences(runtime);
         return run;
     }
 
@@ -38,7 +39,7 @@ public static class GameSetup
         runtime.Layers.Define(9, GroundLayer);
         var art = GameArt.Shared;
         runtime.Scenes.Register(MainScene.Name, () => MainScene.Build(art, run, tune));
-        runtime.Scenes.Register(SkinsScene.Name, () => SkinsScene.Build(art));
+        runtime.Scenes.Register(SkinsScene.Name, () => SkinsScene.Build(art, run));
     }
 
     /// <summary>

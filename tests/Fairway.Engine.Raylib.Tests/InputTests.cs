@@ -102,9 +102,9 @@ public sealed class InputTests
     [Theory]
     [InlineData(GlfwCallbacks.KeyEnter, GlfwCallbacks.ModAlt, 1, false)]        // Alt+Enter: the window's alone
     [InlineData(GlfwCallbacks.KeyKeypadEnter, GlfwCallbacks.ModAlt, 1, false)]
-    [InlineData((int)Raylib_cs.KeyboardKey.F11, 0, 1, true)]                    // F11: fullscreen, and the game's key too
+    [InlineData((int)Raylib_cs.KeyboardKey.F11, 0, 0, true)]                    // F11: a key of the game's, which the bound fullscreen keys count
     [InlineData(GlfwCallbacks.KeyEnter, 0, 0, true)]                             // Enter alone shoots the aim
-    public void F11_and_Alt_Enter_ask_for_fullscreen_and_an_Enter_pressed_with_Alt_never_reaches_the_game(int key, int mods, int toggles, bool reachesGame)
+    public void Alt_Enter_asks_the_window_for_fullscreen_and_never_reaches_the_game_while_F11_is_the_games_key(int key, int mods, int toggles, bool reachesGame)
     {
         var input = new RaylibInput();
         IGlfwListener events = input;

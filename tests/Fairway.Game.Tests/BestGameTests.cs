@@ -145,12 +145,13 @@ public sealed class BestGameTests : IDisposable
             for (int i = 0; i < 20_000 && f.Game.GameState != GameState.GameOver; i++)
             {
                 // Now and then while the ball flies: paused by P (the autoplayer's window never
-                // loses the focus), the keys pressed meanwhile, then resumed by P.
+                // loses the focus), the keys pressed meanwhile (none that presses the card's
+                // Resume), then resumed by P.
                 if (f.Host.Frame - lastPause > 150 && f.Game.GameState == GameState.Playing && f.BallBody.velocity.magnitude > 1f)
                 {
                     f.Host.Input.TapKey(KeyCode.P, f.Host.Frame + 1);
                     f.Host.Input.KeyDown(KeyCode.LeftArrow, f.Host.Frame + 4);
-                    f.Host.Input.TapKey(KeyCode.Space, f.Host.Frame + 8);
+                    f.Host.Input.TapKey(KeyCode.W, f.Host.Frame + 8);
                     f.Host.Input.KeyUp(KeyCode.LeftArrow, f.Host.Frame + 30);
                     f.Host.Input.TapKey(KeyCode.P, f.Host.Frame + 40);
                     int until = f.Host.Frame + 45;
@@ -187,6 +188,92 @@ public sealed class BestGameTests : IDisposable
         Assert.True(g.Run.Watching is { Ended: true });
         Assert.Equal(played, Figures(g, h, s));
         Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Message.Contains("did not play as recorded"));
+    }
+
+    [Fact]
+    public void A_game_played_with_keys_the_player_bound_plays_back_with_them_though_they_were_changed_since()
+    {
+        string played;
+        using (var f = Launch(seed: 7))
+        {
+            // Shoot on K, turn left on J, at 125 %: the first shot is the keys', the rest the autoplayer's drags.
+            f.Run.Controls.BindKey(ControlAction.Shoot, 0, KeyCode.K);
+            f.Run.Controls.BindKey(ControlAction.AimLeft, 0, KeyCode.J);
+            f.Run.Access.SetUiScale(125);
+            RunJittered(f, () => f.Host.Frame >= 47);
+            f.Click("playBtn");
+            int holes = f.Run.Stats.HolesSunk, shots = f.Run.Stats.Shots;
+            RunJittered(f, () => f.Ball.canDrag && f.Ball.canHit && !f.CameraMover.isMoving && f.Host.Frame > 100);
+            f.Host.Input.TapKey(KeyCode.K, f.Host.Frame + 1);
+            f.Host.Input.KeyDown(KeyCode.J, f.Host.Frame + 3);
+            f.Host.Input.KeyUp(KeyCode.J, f.Host.Frame + 20);
+            f.Host.Input.TapKey(KeyCode.K, f.Host.Frame + 24);
+            // The pad's B on the way: the question, answered "No" by B again; the replay plays neither.
+            f.Host.Input.TapPadButton(GamepadButton.East, f.Host.Frame + 26);
+            f.Host.Input.TapPadButton(GamepadButton.East, f.Host.Frame + 30);
+            int asked = f.Host.Frame + 29, until = f.Host.Frame + 34;
+            RunJittered(f, () => f.Host.Frame >= asked);
+            var question = Assert.Single(f.Platform.Dialogs.Open);
+            RunJittered(f, () => f.Host.Frame >= until);
+            Assert.Equal(1, question.Answer);
+            Assert.Equal(shots + 1, f.Run.Stats.Shots);
+            f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, f.Host.Input, planOffThread: false);
+            RunJittered(f, () => f.Game.GameState == GameState.GameOver);
+            played = Figures(f, holes, shots);
+            f.Host.Step(5);
+            Assert.True(File.Exists(KeptFile), played);
+        }
+        Assert.DoesNotContain("score 0 ", played);
+
+        // The next run has the game's own keys and size again: K and J do nothing there, yet the replay plays as played.
+        using var g = Launch(seed: 99);
+        g.Run.Controls.ResetToDefaults();
+        g.Run.Access.SetUiScale(100);
+        WaitForTheRecording(g);
+        Assert.Equal(KeyCode.K, g.Run.BestGame.Recording!.Controls.Key(ControlAction.Shoot, 0));
+        Assert.Equal(125, g.Run.BestGame.Recording.UiScale);
+        g.Click("watchBestBtn");
+        g.Host.Step();
+        Assert.Equal(1.25f, g.Runtime.UI.Scale);
+        int h = g.Run.Stats.HolesSunk, s = g.Run.Stats.Shots;
+        for (int i = 0; i < 20_000 && g.Run.Watching is { Ended: false }; i++)
+        {
+            g.Runtime.RunFrame(1f / 30f);
+            Assert.Empty(g.Platform.Dialogs.Open);
+        }
+        Assert.True(g.Run.Watching is { Ended: true });
+        Assert.Equal(played, Figures(g, h, s));
+        Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Message.Contains("did not play as recorded"));
+        // The replay ends on its own card; its Back brings the start screen, and the player's own settings, back.
+        g.Host.StepSeconds(2f);
+        g.Click("replayBackBtn");
+        g.Host.Step(3);
+        Assert.Null(g.Run.Watching);
+        Assert.Equal(1f, g.Runtime.UI.Scale);              // the player's own size again
+        Assert.True(g.Run.PlayControls.IsDefault);
+    }
+
+    [Theory]
+    [InlineData("a key bound")]
+    [InlineData("the UI scale")]
+    public void A_game_whose_keys_or_UI_scale_changed_on_the_way_is_not_kept_for_it_could_not_play_back_alike(string change)
+    {
+        using var f = Launch(seed: 7);
+        RunJittered(f, () => f.Host.Frame >= 47);
+        f.Click("playBtn");
+        RunJittered(f, () => f.Host.Frame >= 120);
+        Assert.True(EngineObject.FindObjectOfType<GameRecorder>()!.FramesRecorded > 0);
+        if (change == "a key bound")
+            f.Run.Controls.BindKey(ControlAction.Shoot, 1, KeyCode.K);
+        else
+            f.Run.Access.SetUiScale(150);
+        f.Runtime.Input.Source = new AutoplayInput(f.Run.Stats, f.Host.Input, planOffThread: false);
+        RunJittered(f, () => f.Game.GameState == GameState.GameOver);
+        f.Host.Step(5);
+        Assert.True(f.Score.Score > 0);
+        Assert.False(File.Exists(KeptFile));
+        Assert.False(File.Exists(KeptFile + ".part"));
+        Assert.Contains(f.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("changed during this game"));
     }
 
     [Fact]
@@ -405,8 +492,10 @@ public sealed class BestGameTests : IDisposable
         Assert.Null(f.Runtime.FrameLength);
     }
 
-    [Fact]
-    public void Escape_ends_the_replay_at_once_without_asking_to_exit_and_the_start_screen_plays_as_before()
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("pad B")]
+    public void Escape_ends_the_replay_at_once_without_asking_to_exit_and_the_start_screen_plays_as_before(string back)
     {
         PlayAGame(Start.FromTheStartScreen);
         using var f = Launch(seed: 12);
@@ -415,7 +504,10 @@ public sealed class BestGameTests : IDisposable
         f.Click("watchBestBtn");
         f.Host.Step(90);
         Assert.NotNull(f.Run.Watching);
-        f.Tap(KeyCode.Escape);
+        if (back == "pad B")
+            f.Host.Input.TapPadButton(GamepadButton.East);
+        else
+            f.Tap(KeyCode.Escape);
         f.Host.Step(3);
         Assert.Null(f.Run.Watching);
         Assert.Empty(f.Platform.Dialogs.Open);

@@ -170,6 +170,19 @@ public sealed class KeyShotTests
     }
 
     /// <summary>Every key and pad control of the aim, pressed and held over a few frames, then Space and A again.</summary>
+    /// <summary>The aiming keys and the stick only: over a card they move its focus and press nothing.</summary>
+    private static void MashAimKeys(GameFixture f)
+    {
+        foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.A, KeyCode.W })
+            f.Host.Input.KeyDown(key);
+        f.Host.Input.LeftStick(new Vector2(-0.8f, -0.5f));
+        f.Host.Step(12);
+        foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.A, KeyCode.W })
+            f.Host.Input.KeyUp(key);
+        f.Host.Input.LeftStick(Vector2.zero);
+        f.Host.Step(2);
+    }
+
     private static void MashEverything(GameFixture f)
     {
         foreach (var key in new[] { KeyCode.Space, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.A, KeyCode.W, KeyCode.Return })
@@ -201,13 +214,14 @@ public sealed class KeyShotTests
             case "exit dialog":
                 f.Tap(KeyCode.Escape);
                 Assert.Single(f.Platform.Dialogs.Open);
-                // The dialog takes the pad as it takes the keys: the game reads it untouched.
+                // The dialog takes the pad as it takes the keys: the game reads it untouched. (Its A
+                // would press the focused answer; Y is no button of the dialog's.)
                 f.Host.Input.LeftStick(new Vector2(0.9f, 0f));
-                f.Host.Input.PadButtonDown(GamepadButton.South);
+                f.Host.Input.PadButtonDown(GamepadButton.North);
                 f.Host.Step();
                 Assert.False(f.Runtime.Input.Raw.pad.IsNeutral);
                 Assert.True(f.Runtime.Input.Current.pad.IsNeutral);
-                f.Host.Input.PadButtonUp(GamepadButton.South);
+                f.Host.Input.PadButtonUp(GamepadButton.North);
                 f.Host.Input.LeftStick(Vector2.zero);
                 f.Host.Step();
                 break;
@@ -235,7 +249,27 @@ public sealed class KeyShotTests
                 break;
         }
         var aim = (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull);
-        MashEverything(f);
+        if (when == "exit dialog")
+        {
+            // Over the dialog the keys work its buttons: the aiming keys and the stick move its
+            // focus (the stick pushed right above went to "Yes"), Left comes back to "No" and
+            // Enter gives that answer; none of them reaches the ball.
+            var dialog = f.Platform.Dialogs.Open[0];
+            Assert.Equal("AlertButton0", f.Runtime.UI.FocusedButton?.name);
+            MashAimKeys(f);
+            Assert.Single(f.Platform.Dialogs.Open);
+            f.Tap(KeyCode.LeftArrow);
+            Assert.Equal("AlertButton1", f.Runtime.UI.FocusedButton?.name);
+            f.Host.Input.KeyDown(KeyCode.Return);
+            f.Host.Step(8);
+            f.Host.Input.KeyUp(KeyCode.Return);
+            f.Host.Step(2);
+            Assert.Equal(1, dialog.Answer);
+        }
+        else
+        {
+            MashEverything(f);
+        }
         Assert.Equal(strokes, f.Ball.hitcount);
         Assert.Equal(hits, f.Runtime.Audio.CountOf("hit", AudioEventKind.OneShot));
         Assert.False(f.Ball.keyAiming);
@@ -243,7 +277,7 @@ public sealed class KeyShotTests
         switch (when)
         {
             case "exit dialog":
-                Assert.Single(f.Platform.Dialogs.Open);
+                Assert.Empty(f.Platform.Dialogs.Open);
                 break;
             case "panel over the ball":
                 Assert.True(EngineObject.FindObjectOfType<UIManager>()!.settingsUI.activeSelf);
@@ -255,18 +289,19 @@ public sealed class KeyShotTests
     }
 
     [Fact]
-    public void On_the_start_screen_the_keys_start_nothing_and_a_key_held_into_the_game_does_not_shoot()
+    public void On_the_start_screen_the_keys_work_the_menu_never_the_ball_and_the_key_that_pressed_Play_does_not_shoot()
     {
         using var f = Ready(skipStart: false);
-        MashEverything(f);
+        MashAimKeys(f);                                        // the focus moves about the menu
         Assert.Equal(GameState.Prepare, f.Game.GameState);
         Assert.Equal(0, f.Run.Stats.Shots);
         Assert.False(f.Game.dragArrow.activeSelf);
 
-        // Space held down from the start screen through the press of Play: the game starts, nothing is shot.
+        // Space held down on Play: it presses Play, the game starts, and held on into the game it shoots nothing.
+        var play = EngineObject.FindObjectOfType<UIManager>()!.playBtn.GetComponent<Button>()!;
+        Assert.True(f.Runtime.UI.SetFocus(play));
         f.Host.Input.KeyDown(KeyCode.Space);
         f.Host.Step();
-        f.Click("playBtn");
         Assert.Equal(GameState.Playing, f.Game.GameState);
         Assert.True(f.StepUntilShotAllowed());
         f.Host.Step(10);

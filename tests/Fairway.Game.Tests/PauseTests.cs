@@ -232,18 +232,32 @@ public sealed class PauseTests
         f.Tap(KeyCode.P);
         Assert.Equal(GameState.Paused, f.Game.GameState);
         var aim = (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull);
+        // The card has the keys: the aiming keys and the stick move its focus, nothing of the ball.
         f.Host.Input.KeyDown(KeyCode.LeftArrow);
+        f.Host.Input.LeftStick(new Vector2(-0.8f, -0.4f));
         f.Host.Step(10);
         f.Host.Input.KeyUp(KeyCode.LeftArrow);
-        f.Tap(KeyCode.Space);
-        f.Tap(KeyCode.Space);
-        f.Host.Input.TapPadButton(GamepadButton.South);
+        f.Host.Input.LeftStick(Vector2.zero);
+        f.Tap(KeyCode.W);
+        f.Host.Input.TapPadButton(GamepadButton.DpadUp);
         f.Host.Step(3);
+        Assert.Equal(GameState.Paused, f.Game.GameState);
         Assert.Equal((5, 0), (f.Ball.hitcount, f.Run.Stats.Shots));
         Assert.False(f.Ball.keyAiming);
         Assert.Equal(aim, (f.Ball.keyAim.PullAngle, f.Ball.keyAim.Pull));
 
+        // Space presses the card's Resume, where the focus is; that Space is the card's, not a shot.
+        Assert.Equal("resumeBtn", f.Runtime.UI.FocusedButton?.name);
+        f.Tap(KeyCode.Space);
+        Assert.Equal(GameState.Playing, f.Game.GameState);
+        f.Host.Step(2);
+        Assert.Equal((5, 0), (f.Ball.hitcount, f.Run.Stats.Shots));
+        Assert.False(f.Ball.keyAiming);
         f.Tap(KeyCode.P);
+        f.Host.Input.TapPadButton(GamepadButton.South);       // the pad's A presses Resume as well
+        f.Host.Step(3);
+        Assert.Equal(GameState.Playing, f.Game.GameState);
+        Assert.Equal((5, 0), (f.Ball.hitcount, f.Run.Stats.Shots));
         f.Host.Step(2);
         f.Tap(KeyCode.Space);                                 // shows the aim
         Assert.True(f.Ball.keyAiming);

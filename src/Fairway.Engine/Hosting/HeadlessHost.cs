@@ -143,7 +143,8 @@ public sealed class HeadlessHost : IDisposable
             ?? throw new InvalidOperationException($"no shown node is named \"{nodeName}\"");
         var rect = node.GetComponent<RectTransform>()
             ?? throw new InvalidOperationException($"\"{nodeName}\" is not a UI node");
-        var at = rect.GetScreenRect().center;
+        // Where it is drawn: a node grown by the interface's size, or by its card's fade, is pressed where it shows.
+        var at = rect.GetDrawnRect().center;
         int frame = Frame + 1;
         Input.Press(at, frame);
         Input.Release(at, frame + 1);

@@ -41,10 +41,30 @@ public sealed class InputSystem
 
     /// <summary>
     /// Whether the pointer reaches the interface (true unless switched off). Off, the UI neither
-    /// takes presses nor hovers nor clicks, and every press goes to the game: for input played by
-    /// a program over screens it must not operate, such as a demo behind the start screen.
+    /// takes presses nor hovers nor clicks, nor do the keys and the pad move its focus, and every
+    /// press goes to the game: for input played by a program over screens it must not operate,
+    /// such as a demo behind the start screen.
     /// </summary>
     public bool PointerReachesUI { get; set; } = true;
+
+    /// <summary>The keys that toggle fullscreen in a window: F11 unless the player chose others.</summary>
+    public KeySet FullscreenKeys { get; set; } = Only(KeyCode.F11);
+
+    /// <summary>The pad button that toggles fullscreen in a window; none unless the player chose one.</summary>
+    public GamepadButton FullscreenButton { get; set; }
+
+    /// <summary>A fullscreen key or button went down this frame, and no filter took it.</summary>
+    public bool FullscreenPressed { get; private set; }
+
+    private int _fullscreenPresses;
+
+    /// <summary>Frames with a fullscreen press since the last call: a window draws between steps, and takes them all at its next turn.</summary>
+    public int TakeFullscreenPresses()
+    {
+        int n = _fullscreenPresses;
+        _fullscreenPresses = 0;
+        return n;
+    }
 
     /// <summary>The primary press in progress (or released this frame) started on a UI control.</summary>
     public bool PressOwnedByUI => _pressOwnedByUI || _upOwnedByUI;
@@ -59,6 +79,12 @@ public sealed class InputSystem
         // Index loop: a filter may add or remove filters (a card that closes itself).
         for (int i = 0; i < _filters.Count; i++)
             _filters[i].Filter(ref _frame);
+        // Before the interface's part: a key a filter took (a binding being set) toggles nothing.
+        var (lo, hi) = _frame.keysDown.Bits;
+        var (fullLo, fullHi) = FullscreenKeys.Bits;
+        FullscreenPressed = ((lo & fullLo) | (hi & fullHi)) != 0 || _frame.pad.buttonsDown.Contains(FullscreenButton);
+        if (FullscreenPressed)
+            _fullscreenPresses++;
         _downOwnedByUI = false;
         _upOwnedByUI = false;
         if (!PointerReachesUI)
@@ -71,6 +97,7 @@ public sealed class InputSystem
                 _upOwnedByUI = true;
                 _pressOwnedByUI = false;
             }
+            _runtime.UI.ProcessNavigation(ref _frame, reachable: false);
             return;
         }
         if (_frame.primaryDown)
@@ -84,6 +111,14 @@ public sealed class InputSystem
             _upOwnedByUI = _pressOwnedByUI;
             _pressOwnedByUI = false;
         }
+        _runtime.UI.ProcessNavigation(ref _frame, reachable: true);
+    }
+
+    private static KeySet Only(KeyCode key)
+    {
+        var set = new KeySet();
+        set.Add(key);
+        return set;
     }
 
     public Vector3 PointerPosition => new(_frame.pointer.x, _frame.pointer.y, 0f);

@@ -30,6 +30,15 @@ public sealed class Button : Behaviour
 
     public UIEvent onClick { get; } = new();
 
+    /// <summary>
+    /// False keeps the button out of the keys' and the pad's reach: no focus chain takes it (a
+    /// button of the game screen with a key of its own). The pointer still presses it.
+    /// </summary>
+    public bool focusable { get; set; } = true;
+
+    /// <summary>A step of the focus the focused button takes itself (a slider's Left and Right): true when it took it, and the focus stays.</summary>
+    public Func<FocusMove, bool>? onMove { get; set; }
+
     /// <summary>The look shown now.</summary>
     public SelectionState currentSelectionState { get; private set; }
 

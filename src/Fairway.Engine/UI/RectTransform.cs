@@ -1,3 +1,5 @@
+using N = System.Numerics;
+
 namespace Fairway.Engine;
 
 /// <summary>
@@ -43,6 +45,29 @@ public sealed class RectTransform : Component
             _sizeDelta = value;
         }
     }
+
+    internal float _uiScale = 1f;
+
+    /// <summary>
+    /// How much larger the node and everything under it are drawn, about its anchor point (about
+    /// its pivot with <see cref="uiScaleInPlace"/>): the interface's size, as the player set it.
+    /// The layout (<see cref="GetScreenRect"/>) stays as it is; drawing, presses and the focus follow.
+    /// </summary>
+    public float uiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>The node grows about its own pivot, not its anchor: a label placed over something in the world stays over it.</summary>
+    public bool uiScaleInPlace { get; set; }
+
+    /// <summary>The box the node covers as drawn, in logical pixels, every scale and turn above it included.</summary>
+    public Rect GetDrawnRect() => gameObject._runtime.UI.DrawnBounds(transform);
+
+    /// <summary>The point in the parent's rect the anchors mark: the middle of their box when they do not meet.</summary>
+    internal N.Vector2 AnchorPoint(in Rect parent)
+        => new(parent.x + parent.width * (anchorMin.x + anchorMax.x) * 0.5f, parent.y + parent.height * (anchorMin.y + anchorMax.y) * 0.5f);
 
     /// <summary>The bottom-left corner's offset from the anchor box's bottom left.</summary>
     public Vector2 offsetMin

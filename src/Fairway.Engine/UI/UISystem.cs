@@ -11,7 +11,7 @@ namespace Fairway.Engine;
 /// is never also "Fire1". When there is a graphics device it walks the canvases once more to
 /// draw them.
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     /// <summary>Width of a character in font sizes when no device measures text; a line is then one font size tall.</summary>
     public const float ApproximateCharacterWidth = 0.55f;
@@ -97,6 +97,7 @@ public sealed class UISystem
             _pressed = null;
         }
         UpdateLooks();
+        _clicked = clicked;
         clicked?.Click(_runtime);
     }
 
@@ -298,7 +299,8 @@ public sealed class UISystem
                 node.Rect = drawn ? rt.DrawnLayout(above.Rect) : rt.Layout(above.Rect);
             Vector3 s = drawn ? t.drawnLocalScale : t.localScale;
             Quaternion q = drawn ? t.drawnLocalRotation : t.localRotation;
-            if (s.x != 1f || s.y != 1f || q != Quaternion.identity)
+            float k = rt?._uiScale ?? 1f;
+            if (s.x != 1f || s.y != 1f || q != Quaternion.identity || k != 1f)
             {
                 var r = node.Rect;
                 var pivot = rt is null
@@ -307,6 +309,8 @@ public sealed class UISystem
                 var local = N.Matrix3x2.CreateScale(s.x, s.y, pivot);
                 if (q != Quaternion.identity)
                     local *= N.Matrix3x2.CreateRotation(q.eulerAngles.z * Mathf.Deg2Rad, pivot);
+                if (k != 1f)
+                    local *= N.Matrix3x2.CreateScale(k, rt!.uiScaleInPlace ? pivot : rt.AnchorPoint(above.Rect));
                 node.Matrix = above.Transformed ? local * above.Matrix : local;
                 node.Transformed = true;
             }
@@ -347,6 +351,8 @@ public sealed class UISystem
                 state = Button.SelectionState.Disabled;
             else if (HoveredButton == b)
                 state = _pressed == b ? Button.SelectionState.Pressed : Button.SelectionState.Highlighted;
+            else if (FocusVisible && _focused == b && _top is not null)
+                state = Button.SelectionState.Highlighted;
             else
                 state = Button.SelectionState.Normal;
             b.ShowState(state);

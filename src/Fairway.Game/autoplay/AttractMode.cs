@@ -136,7 +136,7 @@ public sealed class AttractMode : Tarvo.PersistentSingleton<AttractMode>, IInput
         var ui = FindObjectOfType<UIManager>();
         if (ui is null || !Fader.IsShown(ui.playBtn) || ui.playBtn.GetComponent<RectTransform>() is not { } rect)
             return false;
-        var hit = EngineRuntime.Current.UI.Raycast(rect.GetScreenRect().center);
+        var hit = EngineRuntime.Current.UI.Raycast(rect.GetDrawnRect().center);
         for (var t = hit?.transform; t is not null; t = t.parent)
         {
             if (t == ui.playBtn.transform)

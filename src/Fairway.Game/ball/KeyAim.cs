@@ -5,8 +5,8 @@ using Fairway.Engine;
 /// in world units, so a shot from it follows the drag's rule (the ball flies the opposite way
 /// with force × length).
 /// <para>
-/// Left and Right (A and D, the d-pad) turn it anticlockwise and clockwise; Up and Down (W and S)
-/// make it stronger and weaker. A press moves it one fine step; held past a moment it moves on
+/// Left and Right (A and D, the d-pad, or the keys the player bound) turn it anticlockwise and
+/// clockwise; Up and Down (W and S) make it stronger and weaker. A press moves it one fine step; held past a moment it moves on
 /// at a rate that builds up, so a tap places it to the degree and a hold sweeps it round. Rates
 /// are per second of game time and the moves a hold makes are the exact integral of its rate,
 /// so the same hold gives the same aim at 30 and at 60 frames a second.
@@ -106,24 +106,23 @@ public sealed class KeyAim
         public readonly bool Touched
             => anticlockwiseDown || clockwiseDown || strongerDown || weakerDown || stick.sqrMagnitude > DeadZone * DeadZone;
 
-        /// <summary>This frame's controls from the keyboard and the first gamepad.</summary>
-        public static Controls Read() => new()
+        /// <summary>This frame's controls from the keyboard and the first gamepad, by the player's bindings (the arrows, W A S D and the d-pad as the game comes).</summary>
+        public static Controls Read(ControlBindings bindings) => new()
         {
-            anticlockwiseDown = Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft),
-            anticlockwiseHeld = Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) || Input.GetGamepadButton(GamepadButton.DpadLeft),
-            clockwiseDown = Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D) || Input.GetGamepadButtonDown(GamepadButton.DpadRight),
-            clockwiseHeld = Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) || Input.GetGamepadButton(GamepadButton.DpadRight),
-            strongerDown = Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W) || Input.GetGamepadButtonDown(GamepadButton.DpadUp),
-            strongerHeld = Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W) || Input.GetGamepadButton(GamepadButton.DpadUp),
-            weakerDown = Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S) || Input.GetGamepadButtonDown(GamepadButton.DpadDown),
-            weakerHeld = Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S) || Input.GetGamepadButton(GamepadButton.DpadDown),
+            anticlockwiseDown = bindings.Down(ControlAction.AimLeft),
+            anticlockwiseHeld = bindings.Held(ControlAction.AimLeft),
+            clockwiseDown = bindings.Down(ControlAction.AimRight),
+            clockwiseHeld = bindings.Held(ControlAction.AimRight),
+            strongerDown = bindings.Down(ControlAction.AimUp),
+            strongerHeld = bindings.Held(ControlAction.AimUp),
+            weakerDown = bindings.Down(ControlAction.AimDown),
+            weakerHeld = bindings.Held(ControlAction.AimDown),
             stick = Input.gamepadLeftStick,
         };
     }
 
-    /// <summary>The shot button went down this frame: Space, Enter or the pad's lower face button (A, Cross).</summary>
-    public static bool ShootPressed()
-        => Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return) || Input.GetGamepadButtonDown(GamepadButton.South);
+    /// <summary>The shot went down this frame: by the player's bindings (Space, Enter or the pad's lower face button, A or Cross, as the game comes).</summary>
+    public static bool ShootPressed(ControlBindings bindings) => bindings.Down(ControlAction.Shoot);
 
     /// <summary>Moves the aim by this frame's controls over <paramref name="deltaTime"/> seconds of game time.</summary>
     public void Step(in Controls c, float deltaTime)

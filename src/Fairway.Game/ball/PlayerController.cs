@@ -79,6 +79,18 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
     // runs from a putt to there.
     private float _drivePull = 1f;
 
+    /// <summary>The aim's strength as the arrow shows it: its pull's share of a drive across the whole view (1 is a full drive).</summary>
+    public float AimShare { get; private set; }
+
+    /// <summary>The aiming arrow shows.</summary>
+    public bool AimShown => arrow && arrow.activeInHierarchy;
+
+    /// <summary>The arrow's head, where its strength is written beside it.</summary>
+    public Transform? AimHead => _head;
+
+    /// <summary>The head's size for a strength: three quarters at a putt up to half as large again at a full drive, with the access option on.</summary>
+    public static float HeadScale(float share) => 0.75f + 0.75f * Mathf.Clamp01(share);
+
     /// <summary>Room the arrow keeps from the view's edge for its head, in world units.</summary>
     private const float ArrowEdgeRoom = 1.6f;
 
@@ -259,6 +271,16 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         var tint = canDrag && hitcount >= 1 ? ShotColor(isMoving, length / _drivePull) : isNotMoving;
         _bodySprite.color = tint;
         _headSprite.color = tint;
+        ShowStrength(length / _drivePull);
+    }
+
+    /// <summary>The strength beside the colour: the head grows with it (the access option "Aim strength"), for the label that writes it.</summary>
+    private void ShowStrength(float share)
+    {
+        AimShare = share;
+        float s = run.Access.AimStrength ? HeadScale(share) : 1f;
+        if (_head.localScale.x != s)
+            _head.localScale = new Vector3(s, s, 1f);
     }
 
     /// <summary>The shot: a force of <c>force</c> × <paramref name="length"/> along <paramref name="dir"/> for one physics step, a stroke spent and the hit played.</summary>
@@ -295,8 +317,9 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
             PutKeyAimAway(hideArrow: keyAiming);
             return;
         }
-        var controls = KeyAim.Controls.Read();
-        bool shoot = KeyAim.ShootPressed();
+        var bindings = run.PlayControls;
+        var controls = KeyAim.Controls.Read(bindings);
+        bool shoot = KeyAim.ShootPressed(bindings);
         if (!keyAiming)
         {
             if (!(controls.Touched || shoot || _keysShotLast) || BallUnderUI())
@@ -348,6 +371,7 @@ public class PlayerController : MonoBehaviour, IOriginShiftHandler
         var tint = ShotColor(isMoving, keyAim.Pull / _drivePull);
         _bodySprite.color = tint;
         _headSprite.color = tint;
+        ShowStrength(keyAim.Pull / _drivePull);
     }
 
     /// <summary>A UI control lies over the ball's point on screen: a press there would go to it, and so do the keys.</summary>

@@ -24,6 +24,9 @@ public class RewardCoins : MonoBehaviour
     public float stagger = 0.12f;
     public int sortingOrder = 40;
 
+    /// <summary>The player's access options: with "Reduce motion" no coin flies; the balance shows them at once. Set in the scene.</summary>
+    public AccessOptions? access;
+
     private readonly List<CoinController> _waiting = new();
     private Action<int> _onCredited = null!;
     private WaitForSeconds _between = null!;
@@ -54,11 +57,11 @@ public class RewardCoins : MonoBehaviour
     private void OnCredited(int amount)
     {
         var camera = Camera.main;
-        if (camera is null || amount <= 0)
+        if (camera is null || amount <= 0 || access is { ReduceMotion: true })
             return;
         int count = Math.Clamp(amount / Math.Max(1, coinsPerCoin), minCoins, maxCoins);
         // A heap just low enough that the ten-unit flight ends on the balance.
-        var at = balance.GetScreenRect().center;
+        var at = balance.GetDrawnRect().center;
         var target = camera.ScreenToWorldPoint(new Vector3(at.x, at.y, 1f));
         for (int i = 0; i < count; i++)
         {

@@ -18,6 +18,13 @@ public sealed record GameRunOptions
     /// before they could, whose arrow keys and Space did nothing then and must do nothing now.
     /// </summary>
     public bool KeysAim { get; init; } = true;
+
+    /// <summary>
+    /// The keys and a gamepad work the menus (a focus on every screen and card, Escape and the
+    /// pad's B closing the top card, Start pausing). Always so but in the replay of a run
+    /// recorded before they could, whose keys on the menus did nothing then and must do nothing now.
+    /// </summary>
+    public bool MenuKeys { get; init; } = true;
 }
 
 /// <summary>
@@ -38,6 +45,7 @@ public sealed class GameRun : IDisposable
         Platform = platform ?? throw new ArgumentNullException(nameof(platform));
         options ??= new GameRunOptions();
         KeysAim = options.KeysAim;
+        MenuKeys = options.MenuKeys;
         Stats = new RunStats(this);
         Sandbox = new GameSandbox(this);
         BestGame = new BestGame(options.KeepBestGame);
@@ -50,6 +58,67 @@ public sealed class GameRun : IDisposable
 
     /// <summary>The keys and a gamepad aim and shoot (see <see cref="GameRunOptions.KeysAim"/>).</summary>
     public bool KeysAim { get; }
+
+    /// <summary>The keys and a gamepad work the menus (see <see cref="GameRunOptions.MenuKeys"/>).</summary>
+    public bool MenuKeys { get; }
+
+    /// <summary>The player's keys and pad buttons for each action of play, as the Controls card sets them; read by <see cref="LoadPreferences"/>.</summary>
+    public ControlBindings Controls { get; private set; } = new();
+
+    /// <summary>The player's access options (UI scale, reduce motion, the aim's strength); read by <see cref="LoadPreferences"/>.</summary>
+    public AccessOptions Access { get; private set; } = new();
+
+    /// <summary>The bindings play reads now: the ones a replayed best game was played with while it is on screen, else the player's.</summary>
+    public ControlBindings PlayControls => ReplayControls ?? Controls;
+
+    /// <summary>The bindings of the best game being replayed, while it is on screen.</summary>
+    internal ControlBindings? ReplayControls { get; set; }
+
+    /// <summary>
+    /// Reads the player's bindings and access options from the preferences and puts them to
+    /// work on the engine: the interface's size, the fullscreen keys, the menus' keys. Changed
+    /// later (the Settings cards), they are kept and put to work again at once.
+    /// </summary>
+    public void LoadPreferences(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Controls = ControlBindings.Load();
+        if (!MenuKeys)
+        {
+            // A run from before the pad's Start paused: it must not pause now.
+            Controls.Unbind(ControlAction.Pause, -1);
+        }
+        Access = AccessOptions.Load();
+        runtime.UI.KeysNavigate = MenuKeys;
+        ApplyControls(runtime);
+        ApplyAccess(runtime);
+        Controls.Changed += () =>
+        {
+            Controls.Save();
+            ApplyControls(runtime);
+        };
+        Access.Changed += () => ApplyAccess(runtime);
+    }
+
+    private void ApplyControls(EngineRuntime runtime)
+    {
+        var keys = new KeySet();
+        for (int slot = 0; slot < ControlBindings.KeySlots; slot++)
+        {
+            var key = Controls.Key(ControlAction.Fullscreen, slot);
+            if (key != KeyCode.None)
+                keys.Add(key);
+        }
+        runtime.Input.FullscreenKeys = keys;
+        runtime.Input.FullscreenButton = Controls.Pad(ControlAction.Fullscreen);
+    }
+
+    /// <summary>The interface's size as the options say, unless a replay shows its own.</summary>
+    internal void ApplyAccess(EngineRuntime runtime)
+    {
+        if (Watching is null)
+            runtime.UI.Scale = Access.UiScalePercent / 100f;
+    }
 
     /// <summary>What the next build of the golf scene plays, and what the one built last plays.</summary>
     public ScenePlan Scene { get; }

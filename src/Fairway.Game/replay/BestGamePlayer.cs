@@ -8,10 +8,10 @@ namespace Fairway.Game.Replay;
 /// <summary>
 /// Plays the best game back on its own scene, in the game sandbox: every frame runs with its
 /// recorded length and the game gets the recorded input, while the player's input is ignored
-/// but for Escape, which ends the replay. The interface is out of the pointer's reach, so the
-/// recorded presses only ever reach the game, as they did. Once every recorded frame has played,
-/// the player has the pointer back: the replay ends on a card of its own whose Back (or Escape)
-/// brings the start screen back as it was.
+/// but for Escape (or the pad's B), which ends the replay. The interface is out of the pointer's
+/// reach, so the recorded presses only ever reach the game, as they did. Once every recorded
+/// frame has played, the player has the pointer back: the replay ends on a card of its own whose
+/// Back (or Escape) brings the start screen back as it was.
 /// </summary>
 public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
 {
@@ -63,6 +63,9 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         _hostLength = runtime.FrameLength;
         runtime.FrameLength = _length;
         WearRecordedSkin();
+        // The keys did what the bindings of then said, and what lay over the ball at the size of then.
+        run.ReplayControls = recording.Controls;
+        runtime.UI.Scale = recording.UiScale / 100f;
     }
 
     protected override void OnDisable()
@@ -74,6 +77,8 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
         runtime.Input.PointerReachesUI = true;
         if (runtime.FrameLength == _length)
             runtime.FrameLength = _hostLength;
+        run.ReplayControls = null;
+        run.ApplyAccess(runtime);
     }
 
     protected override void Update()
@@ -118,7 +123,8 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
     void IInputFilter.Filter(ref InputFrame frame)
     {
         var raw = EngineRuntime.Current.Input.Raw;
-        if (raw.keysUp.Contains(KeyCode.Escape))
+        // Escape ends it, and so does the pad's back button for a player with a pad in hand.
+        if (raw.keysUp.Contains(KeyCode.Escape) || (run.MenuKeys && raw.pad.buttonsUp.Contains(GamepadButton.East)))
             Stop();
         if (_stopping || _hold)
         {
@@ -141,10 +147,17 @@ public sealed class BestGamePlayer : MonoBehaviour, IInputFilter
             return;
         }
         var recorded = _frames.Poll(0, default);
-        // Escape is the watcher's key; the game's own back key is not played.
+        // Escape is the watcher's key; the game's own back key is not played, nor the pad's
+        // (its B, unless the game was played with B bound to an action of play).
         recorded.keysDown.Remove(KeyCode.Escape);
         recorded.keysUp.Remove(KeyCode.Escape);
         recorded.keysHeld.Remove(KeyCode.Escape);
+        if (!recording.Controls.Uses(GamepadButton.East))
+        {
+            recorded.pad.buttonsDown.Remove(GamepadButton.East);
+            recorded.pad.buttonsUp.Remove(GamepadButton.East);
+            recorded.pad.buttonsHeld.Remove(GamepadButton.East);
+        }
         frame = recorded;
         _last = recorded;
     }

@@ -16,7 +16,10 @@ namespace Fairway.Game.Replay;
 /// <see cref="RandomSnapshot.ToText"/> writes them), "accumulator" (the hex of the double's
 /// bits), "waited" (frames on the start screen before the game began; 0 when it began with its
 /// scene), "waitedLengths" (the first of those frames' lengths, hex float bits joined by ',', or
-/// "-"), "daily" ("yyyy-MM-dd" or "-"), "skin", and "score", "holes" and "shots", written at the end.
+/// "-"), "daily" ("yyyy-MM-dd" or "-"), "skin", "controls" (the player's bindings, as
+/// <see cref="ControlBindings.ToText"/> writes them) and "ui-scale" (percent), and "score", "holes"
+/// and "shots", written at the end. A recording without "controls" or "ui-scale" was made before
+/// they could change: with the game's own bindings, at 100 %.
 /// </remarks>
 public sealed class BestGameRecording
 {
@@ -42,6 +45,12 @@ public sealed class BestGameRecording
     public IReadOnlyList<float> WaitedLengths { get; private init; } = [];
     public DateOnly? Daily { get; private init; }
     public string Skin { get; private init; } = "";
+
+    /// <summary>The keys and pad buttons the game was played with.</summary>
+    public ControlBindings Controls { get; private init; } = new();
+
+    /// <summary>The interface's size it was played at, in percent: what lay over the ball then decides what the keys did.</summary>
+    public int UiScale { get; private init; } = 100;
     public int Score { get; private init; }
     public int Holes { get; private init; }
     public int Shots { get; private init; }
@@ -51,7 +60,7 @@ public sealed class BestGameRecording
 
     /// <summary>The settings of a recording made as a game begins; "score", "holes" and "shots" follow at its end.</summary>
     public static RunRecording Header(string gameVersion, RandomSnapshot built, RandomSnapshot began, double accumulator, int waited,
-        ReadOnlySpan<float> waitedLengths, DateOnly? daily, string skin)
+        ReadOnlySpan<float> waitedLengths, DateOnly? daily, string skin, ControlBindings? controls = null, int uiScale = 100)
     {
         var inv = CultureInfo.InvariantCulture;
         var header = new RunRecording(gameVersion);
@@ -66,6 +75,8 @@ public sealed class BestGameRecording
         header.Set("waitedLengths", lengths.Length == 0 ? "-" : string.Join(',', lengths));
         header.Set("daily", daily is { } d ? DailyCourse.DateText(d) : "-");
         header.Set("skin", skin.Length == 0 || skin.Any(char.IsWhiteSpace) ? "-" : skin);
+        header.Set("controls", (controls ?? new ControlBindings()).ToText());
+        header.Set("ui-scale", uiScale.ToString(inv));
         return header;
     }
 
@@ -145,6 +156,17 @@ public sealed class BestGameRecording
                 problem ??= "its day cannot be read";
         }
         string skin = Need("skin") ?? "-";
+        var controls = new ControlBindings();
+        if (recording.Get("controls") is { } c)
+        {
+            if (ControlBindings.Parse(c) is { } parsed)
+                controls = parsed;
+            else
+                problem ??= "its controls cannot be read";
+        }
+        int uiScale = 100;
+        if (recording.Get("ui-scale") is { } u && (!int.TryParse(u, NumberStyles.None, inv, out uiScale) || !AccessOptions.UiScales.Contains(uiScale)))
+            problem ??= "its UI scale cannot be read";
         int score = Count("score"), holes = Count("holes"), shots = Count("shots");
         if (problem is null && recording.FrameCount == 0)
             problem = "it holds no frames";
@@ -160,6 +182,8 @@ public sealed class BestGameRecording
             WaitedLengths = lengths,
             Daily = daily,
             Skin = skin == "-" ? "" : skin,
+            Controls = controls,
+            UiScale = uiScale,
             Score = score,
             Holes = holes,
             Shots = shots,

@@ -20,6 +20,8 @@ public sealed class GameRecorder : MonoBehaviour
     private bool _over;
     private int _holesAtStart;
     private int _shotsAtStart;
+    private int _controlsAtStart;
+    private int _scaleAtStart;
 
     /// <summary>The run: its counts, its sandbox, the course built and the best game kept. Set in the scene.</summary>
     public GameRun run = null!;
@@ -45,6 +47,14 @@ public sealed class GameRecorder : MonoBehaviour
             if (_waited < _waitedLengths.Length)
                 _waitedLengths[_waited] = Time.deltaTime;
             _waited++;
+            return;
+        }
+        // The replay plays with the bindings and the UI scale the game began with: a game whose
+        // keys or size changed on the way (on the pause card's settings) could not play back alike.
+        if (run.Controls.Version != _controlsAtStart || run.Access.UiScalePercent != _scaleAtStart)
+        {
+            Debug.LogWarning("the controls or the UI scale changed during this game: it is not recorded further, and the best game kept stays");
+            Discard();
             return;
         }
         if (_writer.FrameCount >= BestGame.MaxFrames)
@@ -82,7 +92,7 @@ public sealed class GameRecorder : MonoBehaviour
         var runtime = EngineRuntime.Current;
         var header = BestGameRecording.Header(runtime.App.Version, built, runtime.Random.Capture(), runtime.PhysicsAccumulator, _waited,
             _waitedLengths.AsSpan(0, Math.Min(_waited, _waitedLengths.Length)), run.Scene.DailyDate,
-            CharacterManager.Instance?.SelectedCharacter.Key ?? "");
+            CharacterManager.Instance?.SelectedCharacter.Key ?? "", run.Controls, run.Access.UiScalePercent);
         try
         {
             _writer = RunRecordingWriter.Create(path, header, BestGameRecording.LateSettings);
@@ -95,6 +105,8 @@ public sealed class GameRecorder : MonoBehaviour
         _over = false;
         _holesAtStart = run.Stats.HolesSunk;
         _shotsAtStart = run.Stats.Shots;
+        _controlsAtStart = run.Controls.Version;
+        _scaleAtStart = run.Access.UiScalePercent;
     }
 
     private void End()

@@ -23,6 +23,9 @@ public class CameraController : MonoBehaviour, IOriginShiftHandler
     public BlurEffect? blurComp;
     public float currentShakeDuration;
 
+    /// <summary>The player's access options: with "Reduce motion" the camera never shakes. Set in the scene.</summary>
+    public AccessOptions? access;
+
     protected override void Start()
     {
         blurComp = GetComponent<BlurEffect>();
@@ -54,7 +57,9 @@ public class CameraController : MonoBehaviour, IOriginShiftHandler
                 transform.position = originalPos;
                 yield break;
             }
-            transform.position = originalPos + RandomStreams.Misc.insideUnitSphere * shakeAmount;
+            // Drawn either way, so the stream runs on alike whatever the options.
+            var offset = RandomStreams.Misc.insideUnitSphere * shakeAmount;
+            transform.position = access is { ReduceMotion: true } ? originalPos : originalPos + offset;
             currentShakeDuration -= Time.deltaTime * decreaseFactor;
             yield return null;
         }

@@ -151,6 +151,7 @@ public static class MainScene
         var back = new GameObject("BackButton").AddComponent<AndroidBackButtonHandler>();
         back.dialogs = platform.Dialogs;
         back.app = platform.App;
+        back.run = run;
         // The game is recorded as it is played; the demo waits behind the start screen; a replay plays its recording.
         new GameObject("GameRecorder").AddComponent<Replay.GameRecorder>().run = run;
         new GameObject("AttractMode").AddComponent<Autoplay.AttractMode>().run = run;

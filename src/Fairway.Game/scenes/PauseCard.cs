@@ -20,6 +20,8 @@ public static class PauseCard
         var pause = Screens.RoundButton(root, "pauseBtn", icons.Pause, Vector2.zero, 56f, new Color(0.06f, 0.08f, 0.12f, 0.42f), Color.white,
             Screens.Clicked(controller.PauseGame));
         Screens.Rim(pause, icons.DiscEdge, sliced: false);
+        // The game screen's one button has its own keys (P, the pad's Start): the ball keeps the arrows and Space.
+        pause.GetComponent<Button>()!.focusable = false;
         var rt = pause.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = new Vector2(1f, 1f);
         rt.anchoredPosition = new Vector2(-236f, -48f);
@@ -38,7 +40,10 @@ public static class PauseCard
         var settings = Widgets.TextButton(panel, "pauseSettingsBtn", "Settings", new Vector2(0f, -90f), new Vector2(300f, 58f),
             UiStyle.Secondary, UiStyle.SecondaryText, Screens.Clicked(controller.ShowSettingsUI));
         Widgets.Picture(settings.transform, "pauseSettingsIcon", icons.Gear, new Vector2(-110f, 0f), new Vector2(32f, 32f), UiStyle.Ink);
-        Widgets.Label(panel, "pauseHint", "P resumes  ·  Esc quits", new Vector2(0f, -152f), new Vector2(360f, 28f), UiStyle.SmallSize - 2, UiStyle.SoftInk);
+        var hint = Widgets.Label(panel, "pauseHint", "", new Vector2(0f, -152f), new Vector2(360f, 28f), UiStyle.SmallSize - 2, UiStyle.SoftInk);
+        Screens.Hint(hint, run, BindingsHint.PauseCard);
+        // The keys start on Resume; Escape over the paused game still asks before quitting, as in play.
+        card.AddComponent<FocusLayer>().firstFocus = [resume];
         Screens.Fade(card);
 
         controller.pauseBtn = pause;

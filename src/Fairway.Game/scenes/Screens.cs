@@ -9,8 +9,8 @@ namespace Fairway.Game.Scenes;
 /// The interface of the scene "Main": the header with the score, the best and the coins; the
 /// start screen's title, play button and menu (the ball skins among it); the game screen's strokes and wind boxes; the
 /// game-over card with the new-best badge, the game's figures and chart, play-again and the ad
-/// for coins; the pause button and card; the settings card with its volume sliders; the
-/// statistics card; the share panel and the reward panel. Every node the screen controller shows or hides carries
+/// for coins; the pause button and card; the settings card with its volume sliders and the
+/// Controls and Access cards it opens; the statistics card; the share panel and the reward panel. Every node the screen controller shows or hides carries
 /// the controller's name for it, and every button plays the click before it acts.
 /// </summary>
 public static class Screens
@@ -28,6 +28,12 @@ public static class Screens
         canvas.sortingOrder = 10;
         var root = canvas.transform;
         var icons = Icons.Shared;
+        // The player's UI scale grows every card, label and button; the start and game-over screens take the keys' focus.
+        canvas.gameObject.AddComponent<UiScaler>();
+        var screenFocus = canvas.gameObject.AddComponent<FocusLayer>();
+        screenFocus.back = ui.BackOnScreen;
+        screenFocus.start = ui.StartOnScreen;
+        screenFocus.enabled = false;
 
         // Header: the score and the best on the left, the coins on the right. Every box has a
         // backing and a rim of its own, so it reads over a white cloud and a night sky alike.
@@ -69,8 +75,9 @@ public static class Screens
         windCaption.gameObject.AddComponent<WindLabel>().label = windCaption;
         Fade(windBox);
 
-        // The "+1" over a sunk cup; the celebration places it.
+        // The "+1" over a sunk cup; the celebration places it, and the UI scale grows it where it stands.
         plusOne = Widgets.Node(root, "sinkPlusOne", Vector2.zero, Vector2.zero, new Vector2(160f, 70f)).AddComponent<Text>();
+        plusOne.rectTransform.uiScaleInPlace = true;
         Style(plusOne, "+1", 56, TextAnchor.MiddleCenter, FontStyle.Bold);
         plusOne.color = UiStyle.Gold;
         plusOne.gameObject.SetActive(false);
@@ -88,7 +95,9 @@ public static class Screens
         // A soft band behind the two small lines keeps them readable over a bright sky or clouds.
         Pill(Widgets.Node(title.transform, "taglineBand", new Vector2(0f, -109f), new Vector2(720f, 74f)), new Color(0.06f, 0.08f, 0.12f, 0.3f));
         Shade(Widgets.Label(title.transform, "tagline", "Press, drag and release to shoot. Every hole is new.", new Vector2(0f, -92f), new Vector2(1000f, 34f), 22, White));
-        Shade(Widgets.Label(title.transform, "controlsHint", "Arrows aim · Space shoots · Gamepad: stick aims, A shoots", new Vector2(0f, -126f), new Vector2(1000f, 28f), 18, White));
+        var hint = Widgets.Label(title.transform, "controlsHint", "", new Vector2(0f, -126f), new Vector2(1000f, 28f), 18, White);
+        Shade(hint);
+        Hint(hint, run, BindingsHint.StartScreen);
         Fade(title);
         var play = RoundButton(root, "playBtn", icons.Play, new Vector2(0f, -70f), 150f, UiStyle.Primary, White, Clicked(ui.StartGame));
         Pill(Widgets.Node(play.transform, "playCaptionBand", new Vector2(0f, -98f), new Vector2(120f, 32f)), CaptionBandColor);
@@ -174,16 +183,30 @@ public static class Screens
         layout.shareUI = share.gameObject;
         layout.ui = ui;
         var pause = PauseCard.Build(root, ui, run);
-        var settings = BuildSettings(root, ui, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
+        var settings = BuildSettings(root, ui, run, out var soundOn, out var soundOff, out var musicOn, out var musicOff);
         pause.settingsUI = settings;
         var reward = RewardPanel.Build(root, art, _ => Clicked(ui.HideRewardUI)());
+        reward.access = run.Access;
+        AddFocus(reward.gameObject, () => Clicked(ui.HideRewardUI)());
         // The coins of a reward fly into the header's coin once the panel closes.
         var flight = new GameObject("RewardCoins").AddComponent<RewardCoins>();
         flight.panel = reward;
         flight.balance = coinIcon.rectTransform;
         flight.coinSprite = art.CoinPicture;
+        flight.access = run.Access;
         // Over the share panel, which stands beside the game-over card it opens from.
         var stats = StatsCards.BuildTotals(root, Clicked(ui.HideStatsUI));
+        AddFocus(stats, Clicked(ui.HideStatsUI));
+        // The aim's strength in words beside the arrow.
+        var strength = Widgets.Node(root, "aimStrength", Vector2.zero, Vector2.zero, new Vector2(84f, 34f)).AddComponent<Text>();
+        Style(strength, "", 24, TextAnchor.MiddleCenter, FontStyle.Bold);
+        strength.rectTransform.uiScaleInPlace = true;
+        strength.gameObject.SetActive(false);
+        var strengthLabel = new GameObject("AimStrengthLabel").AddComponent<AimStrengthLabel>();
+        strengthLabel.label = strength;
+        strengthLabel.run = run;
+        ui.screenFocus = screenFocus;
+        screenFocus.firstFocus = [play.GetComponent<Button>(), restart];
 
         ui.header = header;
         ui.title = title;
@@ -216,35 +239,69 @@ public static class Screens
         ui.statsUI = stats;
     }
 
-    /// <summary>The settings card: the sound and music switches with their volume sliders, the window's smooth motion and fullscreen, support mail, and close.</summary>
-    private static GameObject BuildSettings(Transform root, UIManager ui, out GameObject soundOn, out GameObject soundOff, out GameObject musicOn, out GameObject musicOff)
+    /// <summary>The settings card: the sound and music switches with their volume sliders, the window's smooth motion and fullscreen, the Controls and Access cards, support mail, and close.</summary>
+    private static GameObject BuildSettings(Transform root, UIManager ui, GameRun run, out GameObject soundOn, out GameObject soundOff, out GameObject musicOn, out GameObject musicOff)
     {
         var icons = Icons.Shared;
         var settings = Widgets.Stretched(root, "settingsUI");
         Widgets.Backdrop(settings.transform, "settingsBackdrop", UiStyle.Backdrop);
-        var card = Widgets.Card(settings.transform, "settingsCard", new Vector2(0f, -15f), new Vector2(520f, 540f), Paper).transform;
-        // The card grew downwards for the window's row: its content keeps the places it had.
-        card = Widgets.Node(card, "settingsContent", new Vector2(0f, 35f), new Vector2(520f, 540f)).transform;
-        Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 188f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 122f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
-        soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 122f), ui, ui.ToggleSound);
-        soundOff = Switch(card, "soundOffBtn", icons.SoundOff, "OFF", false, new Vector2(150f, 122f), ui, ui.ToggleSound);
+        var card = Widgets.Card(settings.transform, "settingsCard", new Vector2(0f, 5f), new Vector2(520f, 540f), Paper).transform;
+        Widgets.Label(card, "settingsTitle", "SETTINGS", new Vector2(0f, 223f), new Vector2(400f, 50f), UiStyle.TitleSize, UiStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Widgets.Label(card, "soundLabel", "Sound effects", new Vector2(-80f, 157f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        soundOn = Switch(card, "soundOnBtn", icons.SoundOn, "ON", true, new Vector2(150f, 157f), ui, ui.ToggleSound);
+        soundOff = Switch(card, "soundOffBtn", icons.SoundOff, "OFF", false, new Vector2(150f, 157f), ui, ui.ToggleSound);
         var volumes = card.gameObject.AddComponent<VolumeSliders>();
-        volumes.soundSlider = Widgets.Slider(card, "soundVolumeSlider", new Vector2(0f, 70f), new Vector2(440f, 44f), 0f, SoundManager.FULL_VOLUME, SoundManager.FULL_VOLUME, wholeNumbers: true);
-        Widgets.Label(card, "musicLabel", "Music", new Vector2(-80f, 6f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
-        musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, 6f), ui, ui.ToggleMusic);
-        musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, 6f), ui, ui.ToggleMusic);
-        volumes.musicSlider = Widgets.Slider(card, "musicVolumeSlider", new Vector2(0f, -46f), new Vector2(440f, 44f), 0f, SoundManager.FULL_VOLUME, SoundManager.FULL_VOLUME, wholeNumbers: true);
-        DisplaySwitches.Build(card, new Vector2(0f, -116f), EngineRuntime.Current.Display);
-        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(0f, -186f), new Vector2(300f, 52f),
+        volumes.soundSlider = Widgets.Slider(card, "soundVolumeSlider", new Vector2(0f, 105f), new Vector2(440f, 44f), 0f, SoundManager.FULL_VOLUME, SoundManager.FULL_VOLUME, wholeNumbers: true);
+        Widgets.Label(card, "musicLabel", "Music", new Vector2(-80f, 41f), new Vector2(280f, 40f), UiStyle.BodySize, UiStyle.Ink, TextAnchor.MiddleLeft);
+        musicOn = Switch(card, "musicOnBtn", icons.MusicOn, "ON", true, new Vector2(150f, 41f), ui, ui.ToggleMusic);
+        musicOff = Switch(card, "musicOffBtn", icons.MusicOff, "OFF", false, new Vector2(150f, 41f), ui, ui.ToggleMusic);
+        volumes.musicSlider = Widgets.Slider(card, "musicVolumeSlider", new Vector2(0f, -11f), new Vector2(440f, 44f), 0f, SoundManager.FULL_VOLUME, SoundManager.FULL_VOLUME, wholeNumbers: true);
+        DisplaySwitches.Build(card, new Vector2(0f, -77f), EngineRuntime.Current.Display);
+        SettingsCards(card, root, run, -143f);
+        // Support and Close share the foot's row, so the card keeps its size with the window's and the cards' rows.
+        Widgets.TextButton(card, "supportBtn", "Contact support", new Vector2(-105f, -213f), new Vector2(230f, 56f),
             UiStyle.Secondary, UiStyle.SecondaryText, Clicked(Utilities.ContactUs), UiStyle.SmallSize + 2);
-        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(0f, -254f), new Vector2(220f, 58f),
+        Widgets.TextButton(card, "settingsCloseBtn", "Close", new Vector2(120f, -213f), new Vector2(200f, 58f),
             UiStyle.Primary, UiStyle.PrimaryText, Clicked(ui.HideSettingsUI));
         soundOff.SetActive(false);
         musicOff.SetActive(false);
+        AddFocus(settings, Clicked(ui.HideSettingsUI));
         Fade(settings);
         settings.SetActive(false);
         return settings;
+    }
+
+    /// <summary>The settings' row of the cards they open: Controls and Access, each a card of its own over the settings.</summary>
+    private static void SettingsCards(Transform card, Transform root, GameRun run, float y)
+    {
+        var controls = ControlsCard.Build(root, run);
+        var access = AccessCard.Build(root, run);
+        Widgets.TextButton(card, "controlsBtn", "Controls", new Vector2(-116f, y), new Vector2(216f, 52f),
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(() => Fader.Set(controls, true)), UiStyle.SmallSize + 2);
+        Widgets.TextButton(card, "accessBtn", "Access", new Vector2(116f, y), new Vector2(216f, 52f),
+            UiStyle.Secondary, UiStyle.SecondaryText, Clicked(() => Fader.Set(access, true)), UiStyle.SmallSize + 2);
+    }
+
+    /// <summary>Makes the card a layer of the keys' focus whose Escape (the pad's B) does <paramref name="close"/>.</summary>
+    internal static FocusLayer AddFocus(GameObject card, Action close)
+    {
+        var focus = card.AddComponent<FocusLayer>();
+        focus.back = () =>
+        {
+            close();
+            return true;
+        };
+        return focus;
+    }
+
+    /// <summary>Writes the label from the player's bindings, now and whenever they change.</summary>
+    internal static void Hint(Text label, GameRun run, Func<ControlBindings, string> write)
+    {
+        var hint = label.gameObject.AddComponent<BindingsHint>();
+        hint.label = label;
+        hint.write = write;
+        hint.run = run;
+        label.text = write(run.Controls);
     }
 
     /// <summary>One face of a switch: its icon and word, green when on, grey when off.</summary>

@@ -21,7 +21,7 @@ public static class SkinsScene
 
     private static readonly Color White = Color.white;
 
-    public static void Build(GameArt art)
+    public static void Build(GameArt art, GameRun run)
     {
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(0f, 0f, -10f);
@@ -39,7 +39,7 @@ public static class SkinsScene
         carousel.moveForwardAmount = -2f;
         carousel.lockColor = new Color(0.55f, 0.58f, 0.68f);
         carousel.parts = art.GlobeParts;
-        BuildInterface(carousel, art);
+        BuildInterface(carousel, art, run);
     }
 
     /// <summary>The backdrop: a deep gradient with a soft light behind the centre skin.</summary>
@@ -68,12 +68,14 @@ public static class SkinsScene
         light.sortingOrder = -90;
     }
 
-    private static void BuildInterface(CharacterScroller carousel, GameArt art)
+    private static void BuildInterface(CharacterScroller carousel, GameArt art, GameRun run)
     {
         var canvas = new GameObject("UI").AddComponent<Canvas>();
         canvas.sortingOrder = 10;
         var root = canvas.transform;
         var icons = Icons.Shared;
+        canvas.gameObject.AddComponent<UiScaler>();
+        carousel.run = run;
 
         var back = Screens.RoundButton(root, "backBtn", icons.Back, Vector2.zero, 72f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(carousel.Exit));
         Anchor(back, new Vector2(0f, 1f), new Vector2(70f, -58f));
@@ -85,9 +87,12 @@ public static class SkinsScene
         Widgets.Picture(coins.transform, "coinIcon", art.CoinPicture, new Vector2(-52f, 0f), new Vector2(40f, 40f), White);
         var total = Widgets.Label(coins.transform, "totalCoins", "0", new Vector2(22f, 0f), new Vector2(100f, 44f), 28, White, TextAnchor.MiddleLeft, FontStyle.Bold);
 
-        // Each shows only while there is a skin its way.
+        // Each shows only while there is a skin its way. The arrows are the mouse's: Left and Right
+        // (the d-pad, the stick) turn the carousel themselves.
         carousel.prevButton = Screens.RoundButton(root, "prevBtn", icons.ChevronLeft, new Vector2(-560f, 65f), 80f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(() => carousel.Step(-1)));
         carousel.nextButton = Screens.RoundButton(root, "nextBtn", icons.ChevronRight, new Vector2(560f, 65f), 80f, UiStyle.Card, UiStyle.Ink, Screens.Clicked(() => carousel.Step(1)));
+        carousel.prevButton.GetComponent<Button>()!.focusable = false;
+        carousel.nextButton.GetComponent<Button>()!.focusable = false;
 
         var inUse = Widgets.Node(root, "inUseMark", new Vector2(0f, 200f), new Vector2(120f, 36f));
         Screens.Pill(inUse, UiStyle.Gold);
@@ -109,8 +114,18 @@ public static class SkinsScene
         Screens.Pill(locked, new Color(0.06f, 0.08f, 0.12f, 0.62f));
         Widgets.Label(locked.transform, "lockText", "NOT ENOUGH COINS", Vector2.zero, size, 24, UiStyle.Highlight, TextAnchor.MiddleCenter, FontStyle.Bold);
 
-        Widgets.Label(root, "skinsHint", "Drag the balls, or press the arrow keys, to look through the skins", new Vector2(0f, -278f),
+        Widgets.Label(root, "skinsHint", "Drag the balls, or press the arrow keys or the d-pad, to look through the skins", new Vector2(0f, -278f),
             new Vector2(1000f, 30f), UiStyle.SmallSize, White.WithAlpha(0.75f));
+
+        // The keys' focus starts on SELECT (UNLOCK when the skin can be bought); Left and Right stay the carousel's; Escape and B go back.
+        var focus = canvas.gameObject.AddComponent<FocusLayer>();
+        focus.firstFocus = [select, unlock];
+        focus.sidewaysToScene = true;
+        focus.back = () =>
+        {
+            carousel.Exit();
+            return true;
+        };
 
         carousel.totalCoins = total;
         carousel.priceText = priceText;

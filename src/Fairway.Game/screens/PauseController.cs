@@ -2,8 +2,9 @@ using Fairway.Engine;
 using Fairway.Platform;
 
 /// <summary>
-/// Pausing from the player's side: the pause button and the P key pause a game in play, and the
-/// pause card shows while the game is paused, with Resume (P too), Restart and Settings. The
+/// Pausing from the player's side: the pause button, the P key and the pad's Start (or what the
+/// player bound to pause) pause a game in play, and the pause card shows while the game is
+/// paused, with Resume (the same keys too, the focus on it), Restart and Settings. The
 /// game pauses itself when the window loses the focus; the card then waits for the player.
 /// <para>
 /// P does something only while a game is played or paused: on the start and game-over screens
@@ -38,7 +39,7 @@ public class PauseController : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.P))
+        if (run.PlayControls.Down(ControlAction.Pause))
             TogglePause();
     }
 

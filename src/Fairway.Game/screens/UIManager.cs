@@ -56,6 +56,9 @@ public class UIManager : MonoBehaviour
     public GameObject replayEndCard = null!;
     public Text replayEndHoles = null!;
 
+    /// <summary>The keys' focus on the start and game-over screens: on while one of them shows. Set in the scene.</summary>
+    public FocusLayer screenFocus = null!;
+
     /// <summary>The run: the demo, the best game kept, the daily course and the sandbox. Set in the scene.</summary>
     public GameRun run = null!;
 
@@ -180,6 +183,7 @@ public class UIManager : MonoBehaviour
         Show(replayEndCard, false);
         Show(demoLabel, false);
         ShowModeButtons(false);
+        screenFocus.enabled = false;
     }
 
     public void ShowStartUI()
@@ -194,6 +198,7 @@ public class UIManager : MonoBehaviour
         Show(pauseBtn, false);
         Show(statsUI, false);
         ShowModeButtons(true);
+        screenFocus.enabled = true;
     }
 
     public void ShowGameUI()
@@ -208,6 +213,8 @@ public class UIManager : MonoBehaviour
         Show(gameOverPanel, false);
         Show(pauseBtn, !run.Sandbox.IsActive);
         ShowModeButtons(false);
+        // In play the keys are the ball's: arrows aim, Space shoots.
+        screenFocus.enabled = false;
     }
 
     public void ShowGameOverUI()
@@ -227,6 +234,9 @@ public class UIManager : MonoBehaviour
         gameOverScore.text = ScoreManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
         Show(gameOverPanel, true);
         ShowModeButtons(false);
+        // Switched on anew, the screen's focus starts on Play again.
+        screenFocus.enabled = false;
+        screenFocus.enabled = true;
         // A replay's end has nothing of the player's to share.
         if (IsPremiumFeaturesEnabled() && !run.Sandbox.IsActive)
             ShowShareUI();
@@ -298,6 +308,34 @@ public class UIManager : MonoBehaviour
 
     /// <summary>The best game's replay, on a scene of its own.</summary>
     public void WatchBest() => Fairway.Game.Replay.BestGamePlayer.Watch(run);
+
+    /// <summary>Escape or the pad's B on the start or game-over screen: the share panel closes first; with nothing to close they go on to the exit question.</summary>
+    public bool BackOnScreen()
+    {
+        if (!Fader.IsShown(shareUI))
+            return false;
+        ButtonClickSound();
+        HideShareUI();
+        return true;
+    }
+
+    /// <summary>The pad's Start on the start screen plays, on the game-over screen plays again.</summary>
+    public bool StartOnScreen()
+    {
+        if (_onStartScreen && Fader.IsShown(playBtn))
+        {
+            ButtonClickSound();
+            StartGame();
+            return true;
+        }
+        if (Fader.IsShown(restartBtn))
+        {
+            ButtonClickSound();
+            RestartGame();
+            return true;
+        }
+        return false;
+    }
 
     public void ShowSettingsUI() => Show(settingsUI, true);
 

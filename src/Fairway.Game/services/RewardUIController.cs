@@ -25,6 +25,11 @@ public class RewardUIController : MonoBehaviour
     /// <summary>The panel's close control, hidden while the reward animates, since a close is refused until it is over.</summary>
     public GameObject? closeButton;
 
+    /// <summary>The player's access options: with "Reduce motion" the box stands still and the rays do not turn. Set in the scene.</summary>
+    public AccessOptions? access;
+
+    private bool StandStill => access is { ReduceMotion: true };
+
     // Coins of the reward under way that have not reached the balance.
     private int _owed;
     private readonly WaitForSeconds _shakeStep = new(0.07f);
@@ -66,14 +71,20 @@ public class RewardUIController : MonoBehaviour
         double start = Time.timeAsDouble;
         while (Time.timeAsDouble - start < 2.0)
         {
-            animatedGiftBox.localRotation = Quaternion.Euler(0f, 0f, random.Range(-10f, 10f));
-            animatedGiftBox.localScale = new Vector3(random.Range(0.9f, 1.3f), random.Range(0.9f, 1.3f), random.Range(0.9f, 1.3f));
+            // The draws are made either way, so the stream runs on alike whatever the options.
+            var turn = Quaternion.Euler(0f, 0f, random.Range(-10f, 10f));
+            var size = new Vector3(random.Range(0.9f, 1.3f), random.Range(0.9f, 1.3f), random.Range(0.9f, 1.3f));
+            if (!StandStill)
+            {
+                animatedGiftBox.localRotation = turn;
+                animatedGiftBox.localScale = size;
+            }
             yield return _shakeStep;
         }
 
         start = Time.timeAsDouble;
         var from = animatedGiftBox.localScale;
-        while (Time.timeAsDouble - start < 0.15)
+        while (!StandStill && Time.timeAsDouble - start < 0.15)
         {
             animatedGiftBox.localScale = Vector3.Lerp(from, BurstScale, (float)(Time.timeAsDouble - start) / 0.2f);
             yield return null;
@@ -97,6 +108,8 @@ public class RewardUIController : MonoBehaviour
         sound.PlaySound(sound.rewarded);
         congratsText.SetActive(true);
         sunburst.SetActive(true);
+        if (sunburst.GetComponent<Animator>() is { } spin)
+            spin.enabled = !StandStill;
         reward.GetComponent<Animator>()?.SetTrigger("Reward");
         yield return _celebrate;
 

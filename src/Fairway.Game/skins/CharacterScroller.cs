@@ -6,9 +6,9 @@ using Tarvo;
 /// <summary>
 /// The ball-skin carousel: every skin stands in a row, the one nearest the centre larger,
 /// forward and turning. Drag sideways (or press the arrow keys) to browse; on release the row
-/// snaps the nearest skin to the centre. A free or bought skin can be selected, which stores
-/// it and goes back to the golf scene; a locked one can be bought when the coins suffice.
-/// Escape goes back without changing the selection.
+/// snaps the nearest skin to the centre; the pad's d-pad and stick browse as the arrow keys do. A
+/// free or bought skin can be selected, which stores it and goes back to the golf scene; a
+/// locked one can be bought when the coins suffice. Escape goes back without changing the selection.
 /// </summary>
 public class CharacterScroller : MonoBehaviour
 {
@@ -66,7 +66,11 @@ public class CharacterScroller : MonoBehaviour
     public bool isCurrentCharacterRotating;
     public bool hasMoved;
 
+    /// <summary>The run, whose menus' keys say whether the pad browses too. Set in the scene.</summary>
+    public GameRun? run;
+
     private Coroutine? rotateCoroutine;
+    private int _stickSide;
     private Coroutine? _snap;
     private Character? _spinning;
     private bool _pressed;
@@ -105,12 +109,28 @@ public class CharacterScroller : MonoBehaviour
             Exit();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        int side = PadSide();
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || side < 0)
             Step(-1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow))
+        else if (Input.GetKeyDown(KeyCode.RightArrow) || side > 0)
             Step(1);
         Swipe();
         UpdateDisplays();
+    }
+
+    /// <summary>The pad's browse this frame: the d-pad's Left or Right, or the stick pushed past half way to a side (once a push).</summary>
+    private int PadSide()
+    {
+        if (run is not { MenuKeys: true })
+            return 0;
+        if (Input.GetGamepadButtonDown(GamepadButton.DpadLeft))
+            return -1;
+        if (Input.GetGamepadButtonDown(GamepadButton.DpadRight))
+            return 1;
+        float x = Input.GetGamepadAxis(GamepadAxis.LeftX);
+        int was = _stickSide;
+        _stickSide = x >= UISystem.StickPush ? 1 : x <= -UISystem.StickPush ? -1 : MathF.Abs(x) < UISystem.StickRest ? 0 : _stickSide;
+        return _stickSide != was ? _stickSide : 0;
     }
 
     // The buttons.

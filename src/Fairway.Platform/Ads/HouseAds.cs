@@ -160,6 +160,8 @@ public sealed class HouseAds : IAdvertising
                 collect.gameObject.SetActive(false);
                 close.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(40f, -170f);
             }
+            // The keys wait on the close (or the reward's collect) until it may be pressed.
+            OverlayLayer.FocusFirst(root.gameObject, collect is null ? [close] : [collect, close]);
             _timer = root.gameObject.AddComponent<CardTimer>();
             _timer.Begin(rewarded ? RewardedSeconds : InterstitialCountdown, status, close, collect, rewarded);
         }

@@ -45,6 +45,8 @@ public static class DesktopPlatform
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         var layer = new OverlayLayer(runtime);
+        // The keys' focus is drawn over everything, the platform's cards too.
+        FocusRing.Create();
         var agent = PlatformAgent.Create();
         var encoder = new ImageSharpGifEncoder(options.PicturesFolder, runtime.Log);
         var upload = new GiphyUpload(options.Giphy, runtime.Log, options.HttpHandler);

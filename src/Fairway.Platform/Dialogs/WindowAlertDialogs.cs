@@ -5,8 +5,8 @@ namespace Fairway.Platform;
 
 /// <summary>
 /// Alert dialogs drawn in the game window: a card over a dimmed game in the overlay layer, its
-/// buttons side by side with the first one (the answer that goes on) on the right. Escape gives
-/// the back answer; a press anywhere but a button does nothing.
+/// buttons side by side with the first one (the answer that goes on) on the right. Escape (the
+/// pad's B) gives the back answer, where the keys' focus starts; a press anywhere but a button does nothing.
 /// </summary>
 public sealed class WindowAlertDialogs : IAlertDialogs
 {
@@ -41,7 +41,9 @@ public sealed class WindowAlertDialogs : IAlertDialogs
         var card = new Card(this, dialog);
         _open.Add(dialog);
         _cards[dialog] = card;
-        card.Build(_layer.Open(card, "AlertDialog"));
+        var node = _layer.Open(card, "AlertDialog");
+        // The keys start on the answer Escape gives: a stray Enter never quits or gives a game up.
+        OverlayLayer.FocusFirst(node, card.Build(node));
         return dialog;
     }
 
@@ -66,7 +68,8 @@ public sealed class WindowAlertDialogs : IAlertDialogs
 
         public void Back() => owner.Answer(this, Dialog.BackAnswer);
 
-        public void Build(GameObject node)
+        /// <summary>Builds the card under its node; returns the button of the back answer.</summary>
+        public Button Build(GameObject node)
         {
             var root = node.transform;
             Widgets.Backdrop(root, "Backdrop", UiStyle.Backdrop);
@@ -88,16 +91,20 @@ public sealed class WindowAlertDialogs : IAlertDialogs
             float buttonY = -height * 0.5f + Padding + ButtonHeight * 0.5f;
             int n = Dialog.Buttons.Count;
             float buttonWidth = n == 1 ? 240f : (textWidth - 24f) / 2f;
+            Button? backButton = null;
             for (int i = 0; i < n; i++)
             {
                 int index = i;
                 // Two buttons: the first answer on the right, where the eye ends; the back answer on the left.
                 float x = n == 1 ? 0f : (i == 0 ? 1f : -1f) * (buttonWidth + 24f) * 0.5f;
                 bool primary = i == 0;
-                Widgets.TextButton(t, $"AlertButton{i}", Dialog.Buttons[i], new Vector2(x, buttonY), new Vector2(buttonWidth, ButtonHeight),
+                var button = Widgets.TextButton(t, $"AlertButton{i}", Dialog.Buttons[i], new Vector2(x, buttonY), new Vector2(buttonWidth, ButtonHeight),
                     primary ? UiStyle.Primary : UiStyle.Secondary, primary ? UiStyle.PrimaryText : UiStyle.SecondaryText,
                     () => owner.Answer(this, index));
+                if (i == Dialog.BackAnswer)
+                    backButton = button;
             }
+            return backButton!;
         }
 
         /// <summary>Lines the text takes wrapped in the width, words kept whole, as the label wraps it.</summary>

@@ -105,8 +105,9 @@ internal sealed class GameServicesPanels
             var corner = Widgets.TextButton(card, name + "CornerCloseButton", "", new Vector2(size.x * 0.5f - 44f, top - 44f),
                 new Vector2(52f, 52f), UiStyle.Secondary, UiStyle.SecondaryText, Back);
             Widgets.Picture(corner.transform, "Cross", UiArt.Shared.Close, Vector2.zero, new Vector2(30f, 30f), UiStyle.Ink);
-            Widgets.TextButton(card, name + "CloseButton", "Close", new Vector2(0f, -top + 56f), new Vector2(220f, 58f),
+            var close = Widgets.TextButton(card, name + "CloseButton", "Close", new Vector2(0f, -top + 56f), new Vector2(220f, 58f),
                 UiStyle.Primary, UiStyle.PrimaryText, Back);
+            OverlayLayer.FocusFirst(root.gameObject, close);
             return card;
         }
     }

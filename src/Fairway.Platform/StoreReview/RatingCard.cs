@@ -91,10 +91,12 @@ public sealed class RatingCard : IStoreReview
             var star = Star();
             for (int i = 0; i < 5; i++)
                 Widgets.Picture(card, $"Star{i + 1}", star, new Vector2((i - 2) * 62f, 0f), new Vector2(54f, 54f), UiStyle.Gold);
-            Widgets.TextButton(card, "RatingNotNowButton", "Not now", new Vector2(-128f, -100f), new Vector2(220f, 60f),
+            var notNow = Widgets.TextButton(card, "RatingNotNowButton", "Not now", new Vector2(-128f, -100f), new Vector2(220f, 60f),
                 UiStyle.Secondary, UiStyle.SecondaryText, Back);
             Widgets.TextButton(card, "RatingRateButton", "Rate", new Vector2(128f, -100f), new Vector2(220f, 60f),
                 UiStyle.Primary, UiStyle.PrimaryText, Rate);
+            // The keys start on the answer that opens nothing.
+            OverlayLayer.FocusFirst(root.gameObject, notNow);
         }
 
         private void Rate()

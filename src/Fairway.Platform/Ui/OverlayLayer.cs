@@ -14,7 +14,8 @@ public interface IOverlay
 /// short notices), above everything the game draws. It lives for the whole run, across scene loads.
 /// <para>
 /// While a card is open the game beneath gets no input: its backdrop takes every press, and the
-/// layer takes the keys and the gamepad before the game reads them, giving Escape to the top card only. A press
+/// card is a modal focus layer, so the keys and the gamepad work its buttons and never reach the
+/// game, and Escape (the pad's B) goes to the top card only. A press
 /// the player was already holding when the first card opened is taken too, so a drag on the
 /// course that a dialog interrupts never ends in a shot.
 /// </para>
@@ -44,6 +45,8 @@ public sealed class OverlayLayer : IInputFilter
             {
                 _root = new GameObject("PlatformOverlays");
                 _root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+                // The player's UI scale grows the cards, as it grows the game's.
+                _root.AddComponent<UiScaler>();
                 EngineObject.DontDestroyOnLoad(_root);
             }
             return _root.transform;
@@ -65,6 +68,8 @@ public sealed class OverlayLayer : IInputFilter
     /// <summary>
     /// Opens a modal card: a node over the whole view, above the cards already open, that fades
     /// in. The caller builds the card's content under it; a child named "Card" grows in as it fades.
+    /// The node's <see cref="FocusLayer"/> takes the keys; the caller names its first focus (the
+    /// safe answer) with <see cref="FocusFirst"/>.
     /// </summary>
     public GameObject Open(IOverlay owner, string name)
     {
@@ -77,8 +82,24 @@ public sealed class OverlayLayer : IInputFilter
         var node = Widgets.Stretched(Root, name);
         node.AddComponent<CanvasGroup>().alpha = 0f;
         node.AddComponent<OverlayFade>();
+        var focus = node.AddComponent<FocusLayer>();
+        focus.modal = true;
+        // Escape is the card's whatever it does with it (an ad's close may still be counting down).
+        focus.back = () =>
+        {
+            owner.Back();
+            return true;
+        };
         _open.Add((owner, node));
         return node;
+    }
+
+    /// <summary>Where the keys' focus starts on the card opened as <paramref name="card"/>: the first of these buttons that can take it.</summary>
+    public static void FocusFirst(GameObject card, params Button[] buttons)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        var layer = card.GetComponent<FocusLayer>() ?? throw new ArgumentException($"\"{card.name}\" is not a card of the overlay layer", nameof(card));
+        layer.firstFocus = buttons;
     }
 
     /// <summary>Closes the card: it stops taking presses at once and its node goes at the end of the frame.</summary>
@@ -135,8 +156,11 @@ public sealed class OverlayLayer : IInputFilter
             if (ended)
                 _takingHeldPress = false;
         }
-        if (_open.Count == 0)
+        // The cards are modal focus layers: the interface gives them the keys and keeps them from the game.
+        if (_open.Count == 0 || _runtime.UI.KeysNavigate)
             return;
+        // With the keys kept from the interface (a replay of a run from before they worked it),
+        // the layer holds them itself, and Escape answers the top card.
         bool back = frame.keysUp.Contains(KeyCode.Escape);
         frame.keysDown.Clear();
         frame.keysUp.Clear();

@@ -55,6 +55,16 @@ public sealed class Painter
             return radius - outside;
         });
 
+    /// <summary>The band <paramref name="thickness"/> wide just inside the edge of a rounded rectangle: a frame.</summary>
+    public Painter RoundedFrame(float x0, float y0, float x1, float y1, float radius, float thickness, Color color)
+        => Shape(color, x0, y0, x1, y1, (x, y) =>
+        {
+            float hx = (x1 - x0) * 0.5f, hy = (y1 - y0) * 0.5f;
+            float qx = MathF.Abs(x - (x0 + hx)) - (hx - radius), qy = MathF.Abs(y - (y0 + hy)) - (hy - radius);
+            float inside = radius - (Distance(MathF.Max(qx, 0f), MathF.Max(qy, 0f)) + MathF.Min(MathF.Max(qx, qy), 0f));
+            return thickness * 0.5f - MathF.Abs(inside - thickness * 0.5f);
+        });
+
     /// <summary>A filled polygon (even-odd), its corners in order.</summary>
     public Painter Polygon(Color color, params Vector2[] corners)
     {

@@ -11,7 +11,8 @@ namespace Fairway.Platform.Ui;
 /// <para>
 /// It listens through a <see cref="Button"/> on its own node, whose press the UI keeps until the
 /// release, and reads the pointer each frame of the press, so a script's press, moves and
-/// release work it as a hand does.
+/// release work it as a hand does. Focused by the keys or a pad, Left and Right move it a
+/// twentieth of its range a press.
 /// </para>
 /// </summary>
 public sealed class Slider : MonoBehaviour
@@ -86,7 +87,8 @@ public sealed class Slider : MonoBehaviour
     /// <summary>The value under a point of the view, from where it lies along the track.</summary>
     public float ValueAt(Vector2 screenPoint)
     {
-        var r = track.GetScreenRect();
+        // Where the track is drawn: a card grown by the interface's size moves its ends.
+        var r = track.GetDrawnRect();
         float t = r.width <= 0f ? 0f : Mathf.Clamp01((screenPoint.x - r.x) / r.width);
         return Clamp(minValue + t * (maxValue - minValue));
     }
@@ -103,7 +105,30 @@ public sealed class Slider : MonoBehaviour
         valueText = label;
         _shownNumber = int.MinValue;
         presses.onClick.AddListener(OnClick);
+        presses.onMove = OnMove;
         Layout();
+    }
+
+    /// <summary>A twentieth of the range a press of Left or Right (the d-pad's, the stick's) moves the focused slider.</summary>
+    public const float KeyStepShare = 0.05f;
+
+    // Left and Right change the value by a step, as a drag and its release would; Up and Down leave the slider.
+    private bool OnMove(FocusMove move)
+    {
+        if (move is not (FocusMove.Left or FocusMove.Right))
+            return false;
+        float step = (maxValue - minValue) * KeyStepShare;
+        if (wholeNumbers)
+            step = MathF.Max(1f, MathF.Round(MathF.Abs(step))) * MathF.Sign(step);
+        float v = Clamp(_value + (move == FocusMove.Right ? step : -step));
+        if (v != _value)
+        {
+            _value = v;
+            Layout();
+            onValueChanged?.Invoke(v);
+            onRelease?.Invoke(v);
+        }
+        return true;
     }
 
     protected override void OnDisable()

@@ -30,7 +30,19 @@ public sealed class UiArt
             .Line(14, 14, 34, 34, 6, Color.white)
             .Line(14, 34, 34, 14, 6, Color.white)
             .ToSprite("close");
+        // The focus ring: a bright band between two dark ones, so it reads on snow, sand and night alike.
+        FocusFrame = new Painter(64, 64)
+            .RoundedFrame(0, 0, 64, 64, 24, 11, FocusDark)
+            .RoundedFrame(2.5f, 2.5f, 61.5f, 61.5f, 21.5f, 6, FocusBright)
+            .ToSprite("focus-frame", 26);
+        FocusDisc = new Painter(128, 128)
+            .Ring(64, 64, 58.5f, 11, FocusDark)
+            .Ring(64, 64, 58.5f, 6, FocusBright)
+            .ToSprite("focus-disc");
     }
+
+    /// <summary>The focus ring's two colours: a warm yellow, edged in near black.</summary>
+    public static readonly Color FocusBright = Color.FromHex("#FFD84A"), FocusDark = new(0.06f, 0.07f, 0.1f, 0.92f);
 
     /// <summary>The one set for the process.</summary>
     public static UiArt Shared => s_shared.Value;
@@ -51,6 +63,12 @@ public sealed class UiArt
     public Sprite Check { get; }
     public Sprite Lock { get; }
     public Sprite Close { get; }
+
+    /// <summary>The focus ring around a rounded control, nine-sliced.</summary>
+    public Sprite FocusFrame { get; }
+
+    /// <summary>The focus ring around a round control.</summary>
+    public Sprite FocusDisc { get; }
 
     /// <summary>A white square with rounded corners; the corners keep their size however it is stretched.</summary>
     public static Sprite RoundedSquare(string name, int radius)

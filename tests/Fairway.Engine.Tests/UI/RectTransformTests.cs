@@ -69,6 +69,50 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void The_UI_scale_grows_a_node_about_its_anchor_or_in_place_and_drawing_and_presses_follow_while_the_layout_stays()
+    {
+        RectTransform corner = null!, middle = null!, inPlace = null!, child = null!;
+        _f.Host.Load("s", () =>
+        {
+            var canvas = new GameObject("canvas").AddComponent<Canvas>().transform;
+            RectTransform Node(string name, Vector2 anchor, Vector2 at, Vector2 size)
+            {
+                var go = new GameObject(name);
+                go.transform.SetParent(canvas);
+                var rt = go.AddComponent<RectTransform>();
+                rt.anchorMin = rt.anchorMax = anchor;
+                rt.anchoredPosition = at;
+                rt.sizeDelta = size;
+                go.AddComponent<Image>();
+                return rt;
+            }
+            corner = Node("corner", new Vector2(1f, 1f), new Vector2(-110f, -50f), new Vector2(160f, 60f));
+            middle = Node("middle", new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(200f, 80f));
+            inPlace = Node("inPlace", Vector2.zero, new Vector2(300f, 200f), new Vector2(100f, 40f));
+            inPlace.uiScaleInPlace = true;
+            var inner = new GameObject("inner");
+            inner.transform.SetParent(corner.transform);
+            child = inner.AddComponent<RectTransform>();
+            child.sizeDelta = new Vector2(20f, 20f);
+        });
+        foreach (var rt in new[] { corner, middle, inPlace })
+            rt.uiScale = 1.5f;
+        // The corner box grows from the view's top right corner: its offset and size half as large again.
+        Assert.Equal(new Rect(1280f - 1.5f * 190f, 720f - 1.5f * 80f, 240f, 90f), corner.GetDrawnRect());
+        Assert.Equal(new Rect(1090f, 640f, 160f, 60f), corner.GetScreenRect());
+        // The middle one from the view's middle; the one in place about its own middle.
+        Assert.Equal(new Rect(490f, 360f - 150f - 60f, 300f, 120f), middle.GetDrawnRect());
+        Assert.Equal(new Rect(225f, 170f, 150f, 60f), inPlace.GetDrawnRect());
+        // What is under a node grows with it; presses land where it is drawn.
+        Assert.Equal(new Rect(1280f - 1.5f * 110f - 15f, 720f - 1.5f * 50f - 15f, 30f, 30f), child.GetDrawnRect());
+        Assert.Same(corner.gameObject, _f.Runtime.UI.Raycast(new Vector2(1200f, 610f))?.gameObject);   // below its laid-out box
+        Assert.Null(_f.Runtime.UI.Raycast(new Vector2(1200f, 595f)));
+        corner.uiScale = float.NaN;                          // anything but a size is its own size
+        Assert.Equal(1f, corner.uiScale);
+        Assert.Equal(corner.GetScreenRect(), corner.GetDrawnRect());
+    }
+
+    [Fact]
     public void Text_is_measured_by_a_fixed_rule_without_a_device()
     {
         Text t = null!;
