@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fairway.Tests.Support;
 
 namespace Fairway.Desktop.Tests;
 
@@ -9,50 +10,25 @@ namespace Fairway.Desktop.Tests;
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
-    private readonly Process _server;
+    private readonly PrivateXServer _server;
 
-    private XDisplay(Process server, string name)
-    {
-        _server = server;
-        Name = name;
-    }
+    private XDisplay(PrivateXServer server) => _server = server;
 
     /// <summary>The value for DISPLAY, such as ":3".</summary>
-    public string Name { get; }
+    public string Name => _server.Display;
 
     /// <summary>Xvfb and xdotool are installed, and xrdb when <paramref name="dpi"/> is needed; otherwise why the test skips.</summary>
     public static string? Missing(bool dpi = false)
     {
         foreach (var tool in dpi ? new[] { "Xvfb", "xdotool", "xrdb" } : new[] { "Xvfb", "xdotool" })
         {
-            bool found = (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-                .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
-            if (!found)
+            if (!PrivateXServer.OnPath(tool))
                 return $"{tool} is needed (apt-get install xvfb xdotool x11-xserver-utils)";
         }
         return null;
     }
 
-    public static XDisplay Start(int width, int height, int? dpi = null)
-    {
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
-            start.ArgumentList.Add(a);
-        var server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
-        {
-            server.Kill();
-            server.Dispose();
-            throw new InvalidOperationException("Xvfb did not report its display within 30 s");
-        }
-        var display = new XDisplay(server, ":" + line.Result.Trim());
-        if (dpi is { } d)
-            display.Run("xrdb", ["-nocpp", "-merge"], $"Xft.dpi: {d}\n");
-        return display;
-    }
+    public static XDisplay Start(int width, int height, int? dpi = null) => new(PrivateXServer.Start($"{width}x{height}", dpi));
 
     /// <summary>The environment a game on this display starts with.</summary>
     public Dictionary<string, string?> Environment => new() { ["DISPLAY"] = Name, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
@@ -63,18 +39,13 @@ public sealed class XDisplay : IDisposable
     /// <summary>The id of the game's window, once it shows.</summary>
     public string GameWindow() => Xdo("search", "--sync", "--onlyvisible", "--name", "Endless Fairway").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-    private string Run(string tool, string[] args, string? input = null)
+    private string Run(string tool, string[] args)
     {
-        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = input is not null, UseShellExecute = false };
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = Name;
         foreach (var a in args)
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
-        if (input is not null)
-        {
-            p.StandardInput.Write(input);
-            p.StandardInput.Close();
-        }
         var output = p.StandardOutput.ReadToEndAsync();
         string errors = p.StandardError.ReadToEnd();
         if (!p.WaitForExit(60_000))
@@ -86,13 +57,5 @@ public sealed class XDisplay : IDisposable
         return output.Result;
     }
 
-    public void Dispose()
-    {
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit(10_000);
-        }
-        _server.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 }

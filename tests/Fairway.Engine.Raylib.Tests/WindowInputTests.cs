@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Fairway.Engine.Raylib.Fixture;
+using Fairway.Tests.Support;
 using static Fairway.Engine.Raylib.Tests.WindowRun;
 
 namespace Fairway.Engine.Raylib.Tests;

@@ -45,20 +45,7 @@ public sealed class FileSystemFixture : IDisposable
     }
 
     /// <summary>Runs a system command; true when it is there and succeeded.</summary>
-    public static bool Command(string name, params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(name, args) { RedirectStandardError = true, UseShellExecute = false })!;
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    public static bool Command(string name, params string[] args) => Fairway.Tests.Support.SystemCommand.Succeeds(name, args);
 
     public void Dispose() => Directory.Delete(Dir, recursive: true);
 }

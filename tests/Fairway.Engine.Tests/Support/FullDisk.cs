@@ -69,18 +69,5 @@ internal sealed class FullDisk : IDisposable
         Directory.Delete(Dir, recursive: true);
     }
 
-    private static bool Run(string name, params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(name, args) { RedirectStandardError = true, UseShellExecute = false })!;
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Run(string name, params string[] args) => SystemCommand.Succeeds(name, args);
 }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 
-namespace Fairway.Engine.Raylib.Tests;
+namespace Fairway.Tests.Support;
 
 /// <summary>
 /// An Xvfb server of a test's own, so that what the test does with the pointer and the keyboard
-/// cannot meet a window another test process opens on the shared display at the same moment.
+/// cannot meet a window another test process opens on the shared display at the same moment; at
+/// the size asked for, and at the dots per inch asked for as a desktop sets them. Linked into
+/// every test project that opens the game's window on a server of its own.
 /// </summary>
 public sealed class PrivateXServer : IDisposable
 {
