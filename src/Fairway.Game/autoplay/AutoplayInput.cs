@@ -64,13 +64,18 @@ public sealed class AutoplayInput : IInputSource
     /// <param name="stats">The run's counts, which tell a new hole and a shot taken.</param>
     /// <param name="keys">The input beneath, whose keys still reach the game.</param>
     /// <param name="planOffThread">Plan each shot on a worker, so a window's frames never wait on it.</param>
-    public AutoplayInput(RunStats stats, IInputSource keys, bool planOffThread)
+    /// <param name="planner">The planner to plan with; one of its own when null.</param>
+    public AutoplayInput(RunStats stats, IInputSource keys, bool planOffThread, ShotPlanner? planner = null)
     {
         _stats = stats ?? throw new ArgumentNullException(nameof(stats));
         _keys = keys;
         _planOffThread = planOffThread;
+        Planner = planner ?? new ShotPlanner();
         _onSentBack = () => _sentBack = true;
     }
+
+    /// <summary>The planner behind the shots, with the figures of the plans it made.</summary>
+    public ShotPlanner Planner { get; }
 
     /// <summary>Shots planned so far, and the planner's simulations behind them.</summary>
     public int ShotsPlanned { get; private set; }
@@ -152,9 +157,10 @@ public sealed class AutoplayInput : IInputSource
         var situation = ShotSituation.Capture(DragFrames + 1);
         // A copy: the planner may run on a worker while the list grows.
         Vector2[] deadEnds = _deadEnds.Count == 0 ? Array.Empty<Vector2>() : _deadEnds.ToArray();
+        var planner = Planner;
         _planning = _planOffThread
-            ? Task.Run(() => ShotPlanner.Plan(situation, excluded, safest, deadEnds))
-            : Task.FromResult(ShotPlanner.Plan(situation, excluded, safest, deadEnds));
+            ? Task.Run(() => planner.Plan(situation, excluded, safest, deadEnds))
+            : Task.FromResult(planner.Plan(situation, excluded, safest, deadEnds));
         _phase = Phase.Planning;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fairway.Engine;
 
 namespace Fairway.Game.Autoplay;
@@ -32,8 +33,12 @@ public readonly record struct ShotOutcome(float Score, bool Sinks, bool LeftView
 /// nearest the cup, or in it, wins. A coarse sweep of angles and strengths is refined around its
 /// best few. Shots that missed in the real game from the same place are left out; the safest
 /// shot is the one whose worst neighbour still ends best.
+/// <para>
+/// One planner serves one player (an <see cref="AutoplayInput"/>) and keeps the figures of the
+/// plans it made: how many, their wall time and what they allocated.
+/// </para>
 /// </summary>
-public static class ShotPlanner
+public sealed class ShotPlanner
 {
     /// <summary>How long a candidate may run, in game seconds, before it is judged where it is.</summary>
     private const float MaxSeconds = 14f;
@@ -76,7 +81,21 @@ public static class ShotPlanner
     /// rest where it lay, and played again it would for good. A shot that stops in one scores
     /// worse than one that leaves the view (which at least brings the ball back to the tee).
     /// </param>
-    public static ShotPlan Plan(ShotSituation s, IReadOnlyList<ShotPlan>? excluded = null, bool safest = false, IReadOnlyList<Vector2>? deadEnds = null)
+    public ShotPlan Plan(ShotSituation s, IReadOnlyList<ShotPlan>? excluded = null, bool safest = false, IReadOnlyList<Vector2>? deadEnds = null)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        long started = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
+        var plan = PlanShot(s, excluded, safest, deadEnds);
+        _figures.Add(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated, plan.Simulations);
+        return plan;
+    }
+
+    /// <summary>The plans made so far and what they took; safe to read while a plan is being made.</summary>
+    public PlanningFigures Figures => _figures.Read();
+
+    private readonly FiguresCounter _figures = new();
+
+    private static ShotPlan PlanShot(ShotSituation s, IReadOnlyList<ShotPlan>? excluded, bool safest, IReadOnlyList<Vector2>? deadEnds)
     {
         excluded ??= Array.Empty<ShotPlan>();
         deadEnds ??= Array.Empty<Vector2>();
@@ -159,7 +178,7 @@ public static class ShotPlanner
             foreach (var (da, k) in s_neighbours)
             {
                 count++;
-                if (Evaluate(s, angle + da, pull * k).Sinks)
+                if (Play(s, angle + da, pull * k).Sinks)
                     n++;
             }
             return n;
@@ -236,7 +255,7 @@ public static class ShotPlanner
     /// <summary>The shot played out, scored past leaving the view when it stops in a dead end.</summary>
     private static ShotOutcome Judge(ShotSituation s, float angle, float pull, IReadOnlyList<Vector2> deadEnds)
     {
-        var o = Evaluate(s, angle, pull);
+        var o = Play(s, angle, pull);
         if (o.Sinks || o.LeftView)
             return o;
         for (int i = 0; i < deadEnds.Count; i++)
@@ -248,7 +267,13 @@ public static class ShotPlanner
     }
 
     /// <summary>Plays one shot out in the copy; the score is the distance from the cup where it stops (0 in it).</summary>
-    public static ShotOutcome Evaluate(ShotSituation s, float angleDegrees, float pull)
+    public ShotOutcome Evaluate(ShotSituation s, float angleDegrees, float pull)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return Play(s, angleDegrees, pull);
+    }
+
+    private static ShotOutcome Play(ShotSituation s, float angleDegrees, float pull)
     {
         var scene = s.Scene;
         var ball = s.Ball;
@@ -302,4 +327,30 @@ public static class ShotPlanner
     // Sideways distance counts most; a ball on the rim is nearly as good as in the cup.
     private static float Distance(ShotSituation s, Vector2 p)
         => MathF.Abs(p.x - s.CupBottom.x) + 0.25f * MathF.Abs(p.y - s.CupBottom.y);
+}
+
+/// <summary>What the plans of one planner took: their count, wall time, managed bytes and simulations.</summary>
+public readonly record struct PlanningFigures(int Plans, TimeSpan Time, long Bytes, long Simulations)
+{
+    /// <summary>Mean wall time of a plan in milliseconds; null before the first.</summary>
+    public double? MillisecondsPerPlan => Plans == 0 ? null : Time.TotalMilliseconds / Plans;
+}
+
+/// <summary>Figures added by the thread that plans and read by another (a report at the end of a run).</summary>
+internal sealed class FiguresCounter
+{
+    private readonly object _gate = new();
+    private PlanningFigures _sum;
+
+    public void Add(TimeSpan time, long bytes, int simulations)
+    {
+        lock (_gate)
+            _sum = new PlanningFigures(_sum.Plans + 1, _sum.Time + time, _sum.Bytes + bytes, _sum.Simulations + simulations);
+    }
+
+    public PlanningFigures Read()
+    {
+        lock (_gate)
+            return _sum;
+    }
 }
