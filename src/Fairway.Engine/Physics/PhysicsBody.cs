@@ -89,6 +89,49 @@ public sealed class PhysicsBody
             _body.Awake = true;
     }
 
+    /// <summary>
+    /// Puts the body back at a pose as if it had just been added: still, awake, with no force
+    /// waiting, no contacts and its sleep clock at zero, and its place in the broad phase made
+    /// afresh. Whatever the body did before, the scene then steps it as it steps the body
+    /// restarted at that pose from any other state: a planner that plays many shots out one
+    /// after another in one copy of the course gets the same outcome for a shot whichever it
+    /// played before. Between steps only.
+    /// </summary>
+    public void Restart(Vector2 position, float rotation)
+    {
+        if (_destroyed)
+            throw new InvalidOperationException("a destroyed physics body cannot restart");
+        if (_scene.IsStepping)
+            throw new InvalidOperationException("a physics body cannot restart while its scene steps");
+        var world = _scene._world;
+        // Out of the world and back: its contacts and broad-phase proxies go, and the proxies
+        // come back at the new pose with the contacts they overlap, as for a body just added.
+        // A disabled body has neither, and is only moved.
+        bool rejoin = _body.World is not null && _body.Enabled;
+        if (rejoin)
+        {
+            world.Remove(_body);
+            // Outside a world these only store the pose; joining applies it.
+            _body.Position = position.ToAether();
+            _body.Rotation = rotation * Mathf.Deg2Rad;
+        }
+        else
+        {
+            Teleport(position, rotation);
+        }
+        if (_body.BodyType != ABodyType.Static)
+        {
+            // Asleep clears the motion, the forces and the sleep clock; then awake again.
+            _body.Awake = false;
+            _body.Awake = true;
+        }
+        HasPendingForce = false;
+        _hasMoveTarget = false;
+        _restoreVelocity = false;
+        if (rejoin)
+            world.Add(_body);
+    }
+
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
     {

@@ -35,6 +35,7 @@ public sealed class PhysicsScene
     private readonly int[] _layerCollisions = new int[32];
     private readonly List<Action> _deferred = new();
     private bool _runningDeferred;
+    private int _shapesMade;
 
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private readonly RayCastReportFixtureDelegate _castCallback;
@@ -43,6 +44,7 @@ public sealed class PhysicsScene
     private int _queryMask;
     private bool _queryTriggers;
     private PhysicsShape? _queryFound;
+    private Fixture? _castFixture;
     private AVector2 _castPoint;
     private AVector2 _castNormal;
     private float _castFraction;
@@ -81,6 +83,16 @@ public sealed class PhysicsScene
             _world.Gravity = value.ToAether();
         }
     }
+
+    /// <summary>
+    /// Whether a line that meets two shapes at the very same distance (through the corner two
+    /// edges share) reports the one made first, and of an outline's edges the first, rather than
+    /// whichever the broad phase met last. The broad phase's order follows the moves bodies made
+    /// before: in a copy whose ball restarts for shot after shot (<see cref="PhysicsBody.Restart"/>)
+    /// ties would go by the shots played before. Off, as in the live scene, unless set; a
+    /// <see cref="Clone"/> takes it from its original.
+    /// </summary>
+    public bool RayTiesByShapeOrder { get; set; }
 
     /// <summary>True while <see cref="Step"/> runs the Aether world.</summary>
     public bool IsStepping => _world.IsLocked;
@@ -221,10 +233,12 @@ public sealed class PhysicsScene
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _queryFound = null;
+        _castFixture = null;
         _castFraction = 1f;
         _world.RayCast(_castCallback, start.ToAether(), end.ToAether());
         var found = _queryFound;
         _queryFound = null;
+        _castFixture = null;
         if (found is null)
             return default;
         return new RaycastHit2D(found, _castPoint.ToEngine(), _castNormal.ToEngine(), _castFraction, _castFraction * MathF.Sqrt(lengthSquared));
@@ -251,7 +265,7 @@ public sealed class PhysicsScene
     {
         if (IsStepping)
             throw new InvalidOperationException("a physics scene cannot be copied while it steps");
-        var copy = new PhysicsScene(Gravity) { _iterations = _iterations };
+        var copy = new PhysicsScene(Gravity) { _iterations = _iterations, RayTiesByShapeOrder = RayTiesByShapeOrder };
         Array.Copy(_layerCollisions, copy._layerCollisions, _layerCollisions.Length);
         foreach (var body in _bodies)
             body.CopyInto(copy);
@@ -260,7 +274,11 @@ public sealed class PhysicsScene
 
     internal int CollisionMaskOf(int layer) => _layerCollisions[layer];
 
-    internal void AddShape(PhysicsShape shape) => _shapes.Add(shape);
+    internal void AddShape(PhysicsShape shape)
+    {
+        shape.Order = _shapesMade++;
+        _shapes.Add(shape);
+    }
 
     internal void RemoveShape(PhysicsShape shape) => _shapes.Remove(shape);
 
@@ -304,12 +322,19 @@ public sealed class PhysicsScene
     {
         if (fixture.Tag is not PhysicsShape shape || !Accepts(shape, _queryMask, _queryTriggers))
             return -1f; // pass through and go on
+        // Aether reports a hit at the clipped distance too, so every shape of a tie comes here.
+        if (RayTiesByShapeOrder && fraction == _castFraction && _queryFound is { } held && !MadeBefore(shape, fixture, held, _castFixture!))
+            return fraction;
         _queryFound = shape;
+        _castFixture = fixture;
         _castPoint = point;
         _castNormal = normal;
         _castFraction = fraction;
         return fraction; // clip the line here: later reports can only be nearer
     }
+
+    private static bool MadeBefore(PhysicsShape shape, Fixture fixture, PhysicsShape other, Fixture otherFixture)
+        => shape.Order != other.Order ? shape.Order < other.Order : shape.IndexOf(fixture) < other.IndexOf(otherFixture);
 
     private static void CheckLayer(int layer, string name)
     {

@@ -71,7 +71,13 @@ public sealed class ShotPlanner
         public float Angle, Pull, Score;
         public bool Sinks;
         public Vector2 Stop;
+        /// <summary>Where the candidate stands in the sweep's order: of two that score alike, the first ranks first.</summary>
+        public int Index;
     }
+
+    // Best first; of two alike, the one tried first, so the ranking never depends on how a sort shuffles ties.
+    private static readonly Comparison<Candidate> s_ranking = static (a, b) =>
+        a.Score != b.Score ? a.Score.CompareTo(b.Score) : a.Index.CompareTo(b.Index);
 
     /// <param name="s">The situation to plan in.</param>
     /// <param name="excluded">Shots that missed from this place in the real game: none of them is chosen again.</param>
@@ -104,20 +110,32 @@ public sealed class ShotPlanner
 
         // Up and to either side; strengths from a nudge to a long drive, spaced by ratio. The
         // strengths are impulses (force x pull), so the same shots are tried whatever the scene's force.
+        // A sink ranks before every shot that does not sink and after every one tried before it,
+        // so the best shot is the first that sinks: nothing after it can rank first, and the
+        // sweep ends there. The safest choice looks at the ranking further down and sweeps it all.
         float shortest = NudgeImpulse / s.Force, longest = DriveImpulse / s.Force;
-        for (float angle = 8f; angle <= 172f; angle += 8f)
+        int index = 0;
+        bool sunk = false;
+        for (float angle = 8f; angle <= 172f && !sunk; angle += 8f)
         {
-            for (float pull = shortest; pull <= longest; pull *= 1.18f)
+            for (float pull = shortest; pull <= longest; pull *= 1.18f, index++)
             {
                 if (IsExcluded(excluded, angle, pull))
                     continue;
-                candidates.Add(Try(s, angle, pull, deadEnds, ref sims));
+                var c = Try(s, angle, pull, deadEnds, ref sims);
+                c.Index = index;
+                candidates.Add(c);
+                if (c.Sinks && !safest)
+                {
+                    sunk = true;
+                    break;
+                }
             }
         }
         if (candidates.Count == 0)
             throw new InvalidOperationException("every shot of the sweep is excluded: nothing is left to play");
 
-        candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        candidates.Sort(s_ranking);
         Candidate best = safest ? Safest(s, candidates, deadEnds, ref sims) : Refine(s, candidates, excluded, deadEnds, ref sims);
 
         float rad = best.Angle * Mathf.Deg2Rad;
@@ -146,11 +164,12 @@ public sealed class ShotPlanner
     private static Candidate Refine(ShotSituation s, List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded, IReadOnlyList<Vector2> deadEnds, ref int sims)
     {
         var best = candidates[0];
-        int seeds = Math.Min(4, candidates.Count);
-        for (int i = 0; i < seeds; i++)
+        // A sink is never bettered: no shot scores below it, and a sink does not replace a sink.
+        int seeds = best.Sinks ? 0 : Math.Min(4, candidates.Count);
+        for (int i = 0; i < seeds && !best.Sinks; i++)
         {
             var seed = candidates[i];
-            for (float da = -4f; da <= 4f; da += 2f)
+            for (float da = -4f; da <= 4f && !best.Sinks; da += 2f)
             {
                 for (float k = 0.92f; k <= 1.081f; k += 0.04f)
                 {
@@ -158,12 +177,14 @@ public sealed class ShotPlanner
                     if (IsExcluded(excluded, angle, pull))
                         continue;
                     var c = Try(s, angle, pull, deadEnds, ref sims);
-                    // Prefer a sink whose neighbours sink too: the real shot differs a hair from the copy.
                     if (c.Sinks && !best.Sinks || c.Score < best.Score)
                         best = c;
+                    if (best.Sinks)
+                        break;
                 }
             }
         }
+        // Prefer a sink whose neighbours sink too: the real shot differs a hair from the copy.
         if (best.Sinks)
             best = MostRobustSink(s, best, excluded, deadEnds, ref sims);
         return best;
@@ -277,10 +298,9 @@ public sealed class ShotPlanner
     {
         var scene = s.Scene;
         var ball = s.Ball;
-        ball.Teleport(s.BallStart, s.BallRotation);
-        ball.Velocity = Vector2.zero;
-        ball.AngularVelocity = 0f;
-        ball.WakeUp();
+        // From the same start whatever was played before in this copy: no contact, push or
+        // sleep clock left over from it, so a shot plays out alike in any copy, in any order.
+        ball.Restart(s.BallStart, s.BallRotation);
 
         float rad = angleDegrees * Mathf.Deg2Rad;
         var flight = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
