@@ -27,11 +27,14 @@ public static class PlanMeasure
 
     public static int Run(int shots, int rounds, int[] seeds)
     {
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 2, 8);
         if (shots < 1 || rounds < 1 || seeds.Length == 0)
             throw new ArgumentOutOfRangeException(nameof(shots), "plan needs at least one shot, one round and one seed");
         var ways = new[]
         {
-            new Way("as shipped", () => new ShotPlanner()),
+            new Way("played out in full", () => new ShotPlanner(new ShotPlannerOptions { FastPath = false, Workers = 1 })),
+            new Way("fast path", () => new ShotPlanner(new ShotPlannerOptions { Workers = 1 })),
+            new Way($"fast, {workers} workers", () => new ShotPlanner(new ShotPlannerOptions { Workers = workers })),
         };
         Console.WriteLine($"plan: {shots} shots on each of seeds {string.Join(", ", seeds)}, {rounds} rounds (a first one unmeasured), {Environment.ProcessorCount} cores, load {Load()}");
 

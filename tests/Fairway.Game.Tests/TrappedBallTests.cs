@@ -33,7 +33,7 @@ public sealed class TrappedBallTests
     private const double TrappedAccumulator = 0.0059772077947855;
 
     /// <summary>A game whose first hole is made that hole, with the ball at rest in its pocket.</summary>
-    private static (GameFixture Game, Vector2 Ball) InThePocket()
+    internal static (GameFixture Game, Vector2 Ball) InThePocket()
     {
         var f = new GameFixture(seed: 107, tune: gm => gm.numberOfStroke = 40);
         f.Host.Step(2);

@@ -20,7 +20,7 @@ namespace Fairway.Engine;
 /// Nothing changes the Aether world while it steps: changes asked for then (from an Aether
 /// callback) wait until the step ends.
 /// </remarks>
-public sealed class PhysicsScene
+public sealed partial class PhysicsScene
 {
     /// <summary>Beyond this a cast is cut: world units, far past any course.</summary>
     public const float MaxCastDistance = 100_000f;
@@ -29,6 +29,7 @@ public sealed class PhysicsScene
     private const float MinCastLengthSquared = 1e-12f;
 
     internal readonly World _world;
+    private readonly CountingBroadPhase _broadPhase;
     private SolverIterations _iterations;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsShape> _shapes = new();
@@ -52,8 +53,8 @@ public sealed class PhysicsScene
     /// <summary>An empty scene with the given gravity in world units per second squared.</summary>
     public PhysicsScene(Vector2 gravity)
     {
-        _world = new World(gravity.ToAether());
-        _world.Tag = this;
+        _broadPhase = new CountingBroadPhase();
+        _world = new World(_broadPhase) { Gravity = gravity.ToAether(), Tag = this };
         // The iterations are fixed per scene so that a copy made later steps the same way even if
         // someone changes Aether's global defaults in between.
         _iterations = new SolverIterations
@@ -67,6 +68,8 @@ public sealed class PhysicsScene
         Array.Fill(_layerCollisions, -1);
         _overlapCallback = OverlapFixture;
         _castCallback = CastFixture;
+        _postSolve = AfterSolve;
+        _reachCallback = ReachFixture;
     }
 
     /// <summary>World units per second squared.</summary>
@@ -126,7 +129,19 @@ public sealed class PhysicsScene
         var bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
             bodies[i].BeforeStep(dt);
-        _world.Step(dt, ref _iterations);
+        if (_sweepSkippers.Count > 0)
+        {
+            _sweepStep = dt;
+            BeforeSweeps();
+        }
+        try
+        {
+            _world.Step(dt, ref _iterations);
+        }
+        finally
+        {
+            AfterSweeps();
+        }
         for (int i = 0; i < bodies.Count; i++)
             bodies[i].AfterStep();
         RunDeferred();

@@ -98,10 +98,10 @@ public sealed class PhysicsSceneTests
 public sealed class RestartTests
 {
     private const float Step = 0.02f;
-    private static readonly Vector2 Tee = new(-8f, 1.5f + Course.BallRadius);
+    internal static readonly Vector2 Tee = new(-8f, 1.5f + Course.BallRadius);
 
     /// <summary>Rolling hills with the cup in the middle: a shot meets many edges, rolls back and comes to rest.</summary>
-    private static Vector2[] Hills() =>
+    internal static Vector2[] Hills() =>
     [
         new(-12f, -6f), new(12f, -6f), new(12f, 2.5f), new(7f, 0.4f), new(4f, 1.2f), new(1f, 0f),
         new(1f, -3f), new(-1f, -3f), new(-1f, 0f), new(-3f, -0.6f), new(-5.5f, 0.9f), new(-9f, 1.5f), new(-12f, 3f),
@@ -226,5 +226,97 @@ public sealed class RayTieTests
         Assert.Equal(first.Order, scene.Clone().Linecast(From, To).shape!.Order);
         var (live, _) = Vee(leftFirst: true, tiesByOrder: false);
         Assert.Equal(-1f, MathF.Sign(live.Linecast(From, To).normal.x));
+    }
+}
+
+/// <summary>A ball left out of the continuous-collision pass where the pass could find no impact: the same steps, bit for bit.</summary>
+public sealed class NeedlessSweepTests
+{
+    private const float Step = 0.02f;
+
+    private static (PhysicsScene Scene, PhysicsBody Ball) Course(bool skips)
+    {
+        var scene = new PhysicsScene(PhysicsWorld.DefaultGravity);
+        scene.CreateBody(RigidbodyType2D.Static, Vector2.zero).AddShape().SetOutline(RestartTests.Hills());
+        // A post to hit and a sensor to pass through.
+        scene.CreateBody(RigidbodyType2D.Static, new Vector2(5.5f, 2.6f)).AddShape().SetCircle(Vector2.zero, 0.3f);
+        var sensor = scene.CreateBody(RigidbodyType2D.Static, new Vector2(-4f, 2f)).AddShape();
+        sensor.SetCircle(Vector2.zero, 0.5f);
+        sensor.IsSensor = true;
+        var ball = scene.CreateBody(RigidbodyType2D.Dynamic, RestartTests.Tee);
+        ball.IsBullet = true;
+        ball.AngularDamping = 0.5f;
+        ball.AddShape().SetCircle(Vector2.zero, 0.35f);
+        ball.SkipsNeedlessSweeps = skips;
+        return (scene, ball);
+    }
+
+    private static void Fly(PhysicsScene scene, PhysicsBody ball, Vector2 force, List<(Vector2, float, Vector2, float, bool)> path)
+    {
+        ball.Restart(RestartTests.Tee, 0f);
+        ball.AddForce(force);
+        for (int i = 0; i < 400; i++)
+        {
+            scene.Step(Step);
+            path.Add((ball.Position, ball.Rotation, ball.Velocity, ball.AngularVelocity, ball.IsAwake));
+            ball.AddForce(new Vector2(-0.8f, 0f));
+        }
+    }
+
+    [Fact]
+    public void Shots_step_alike_with_and_without_the_needless_sweeps_and_most_steps_skip_them()
+    {
+        var (full, fullBall) = Course(skips: false);
+        var (fast, fastBall) = Course(skips: true);
+        var expected = new List<(Vector2, float, Vector2, float, bool)>();
+        var found = new List<(Vector2, float, Vector2, float, bool)>();
+        for (float angle = 10f; angle < 90f; angle += 9f)
+        {
+            for (float strength = 40f; strength < 2000f; strength *= 1.6f)
+            {
+                var force = new Vector2(MathF.Cos(angle * Mathf.Deg2Rad), MathF.Sin(angle * Mathf.Deg2Rad)) * strength;
+                expected.Clear();
+                found.Clear();
+                Fly(full, fullBall, force, expected);
+                Fly(fast, fastBall, force, found);
+                for (int i = 0; i < expected.Count; i++)
+                    Assert.True(expected[i] == found[i], $"shot {force}, step {i + 1}: {found[i]} skipping needless sweeps, {expected[i]} sweeping all");
+            }
+        }
+        Assert.Equal(0, full.SweepsChecked);
+        // Most steps on the ground need no sweep; landings and knocks into the post do.
+        Assert.True(fast.SweepsSkipped > fast.SweepsChecked / 2, $"{fast.SweepsSkipped} of {fast.SweepsChecked} looked at were skipped");
+        Assert.True(fast.SweepsSkipped < fast.SweepsChecked, $"all {fast.SweepsChecked} looked at were skipped: no shot met the ground hard");
+    }
+
+    [Fact]
+    public void With_another_body_moving_every_sweep_is_made()
+    {
+        var (scene, ball) = Course(skips: true);
+        var other = scene.CreateBody(RigidbodyType2D.Dynamic, new Vector2(8f, 4f));
+        other.AddShape().SetCircle(Vector2.zero, 0.35f);
+        var path = new List<(Vector2, float, Vector2, float, bool)>();
+        Fly(scene, ball, new Vector2(60f, 20f), path);
+        Assert.Equal(0, scene.SweepsChecked);
+
+        // And a copy skips as its original does.
+        other.Destroy();
+        var copy = scene.Clone();
+        Assert.True(copy.Bodies[^1].SkipsNeedlessSweeps);
+        Fly(copy, copy.Bodies[^1], new Vector2(60f, 20f), path);
+        Assert.True(copy.SweepsSkipped > 0);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 0f, 1f, 2f, 1f, 1.0)]      // parallel, one above the other
+    [InlineData(0f, 0f, 2f, 2f, 0f, 2f, 2f, 0f, 0.0)]      // crossing
+    [InlineData(0f, 0f, 1f, 0f, 3f, 4f, 3f, 4f, 4.47213595499958)] // a point beyond an end
+    [InlineData(1f, 1f, 1f, 1f, 4f, 5f, 4f, 5f, 5.0)]      // two points
+    [InlineData(0f, 0f, 4f, 0f, 2f, 1f, 2f, 3f, 1.0)]      // one end over the middle
+    public void The_distance_between_two_segments_is_that_of_their_closest_points(float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, double expected)
+    {
+        static nkast.Aether.Physics2D.Common.Vector2 V(float x, float y) => new(x, y);
+        Assert.Equal(expected, PhysicsScene.SegmentDistance(V(ax, ay), V(bx, by), V(cx, cy), V(dx, dy)), 9);
+        Assert.Equal(expected, PhysicsScene.SegmentDistance(V(cx, cy), V(dx, dy), V(bx, by), V(ax, ay)), 9);
     }
 }
