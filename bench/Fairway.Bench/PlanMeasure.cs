@@ -9,9 +9,12 @@ namespace Fairway.Bench;
 /// <summary>
 /// What a shot's plan costs: autoplay games on a few seeds, headless, each shot planned inside
 /// its frame as the headless game plans it, with every plan's wall time, managed bytes and
-/// simulations taken from the planner's own figures. Each way of planning plays the same games
-/// in turn, round after round, so all of them meet the machine alike; their plans must come out
-/// the same shot for shot, or the measure says where they part.
+/// simulations taken from the planner's own figures (the copy of the course the autoplayer takes
+/// for each plan, about 50 KB, is not among them). Each way of planning plays the same games in
+/// turn, round after round, so all of them meet the machine alike: every candidate played out in
+/// full on one thread, the fast path on one thread (the single-threaded figure), and the fast
+/// path on the planner's default workers and on eight. Their plans must come out the same shot
+/// for shot, or the measure says where they part and exits with 1.
 /// </summary>
 public static class PlanMeasure
 {
@@ -27,14 +30,14 @@ public static class PlanMeasure
 
     public static int Run(int shots, int rounds, int[] seeds)
     {
-        int workers = Math.Clamp(Environment.ProcessorCount - 1, 2, 8);
         if (shots < 1 || rounds < 1 || seeds.Length == 0)
             throw new ArgumentOutOfRangeException(nameof(shots), "plan needs at least one shot, one round and one seed");
         var ways = new[]
         {
             new Way("played out in full", () => new ShotPlanner(new ShotPlannerOptions { FastPath = false, Workers = 1 })),
             new Way("fast path", () => new ShotPlanner(new ShotPlannerOptions { Workers = 1 })),
-            new Way($"fast, {workers} workers", () => new ShotPlanner(new ShotPlannerOptions { Workers = workers })),
+            new Way($"fast, {ShotPlannerOptions.DefaultWorkers} workers", () => new ShotPlanner()),
+            new Way("fast, 8 workers", () => new ShotPlanner(new ShotPlannerOptions { Workers = 8 })),
         };
         Console.WriteLine($"plan: {shots} shots on each of seeds {string.Join(", ", seeds)}, {rounds} rounds (a first one unmeasured), {Environment.ProcessorCount} cores, load {Load()}");
 

@@ -8,7 +8,8 @@ namespace Fairway.Game.Autoplay;
 /// and plays it through the same input as a person: a press on the ball, a drag over a few
 /// frames, a release. Keys and everything else come from the source it wraps (the window's, so
 /// F11 and Escape still work). Planning runs on a worker thread when asked, so frames never
-/// stall; headless it runs inside the frame, which keeps runs repeatable.
+/// stall; headless it runs inside the frame. Either way the planner shares its candidates among
+/// its own workers, and chooses as it would alone, so runs stay repeatable.
 /// <para>
 /// It learns from a miss: a shot that in the real game did not do what its plan said (it left
 /// the view, or it stopped far from where it was planned to stop, or a planned sink did not

@@ -386,9 +386,16 @@ public sealed record ShotPlannerOptions
     /// <summary>
     /// Threads that play candidates at once, each in a copy of the course of its own: the one
     /// that plans and <c>Workers - 1</c> of the thread pool. 1 plays every candidate on the
-    /// thread that plans.
+    /// thread that plans. The choice is the same for any number.
     /// </summary>
-    public int Workers { get; init; } = 1;
+    public int Workers { get; init; } = DefaultWorkers;
+
+    /// <summary>
+    /// Up to four, one core being left to the game: each worker's copy of the course is made
+    /// afresh for every plan (about 90 KB once played in), and past four the plans of a game
+    /// gain little, most of them ending with the sweep's first sink.
+    /// </summary>
+    public static int DefaultWorkers { get; } = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 }
 
 /// <summary>What the plans of one planner took: their count, wall time, managed bytes and simulations.</summary>
