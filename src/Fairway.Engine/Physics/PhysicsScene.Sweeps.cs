@@ -20,13 +20,23 @@ namespace Fairway.Engine;
 /// can only stop a body that comes that close somewhere along its path: a circle whose centre
 /// moves along a straight line (its centre of mass is the circle's centre) stays farther than
 /// that from a static edge or circle exactly when the segment it sweeps does, which is a
-/// distance between two segments. When every shape within reach of the step's path is farther
-/// than its touching distance (with a margin for the rounding of Aether's own arithmetic), the
-/// pass would end without an impact and change nothing; the body's contacts are then switched
-/// off for the rest of the step, which Aether allows ("for the current time step") and undoes
-/// itself at the next one, so the pass skips them. Either every contact of the body is skipped
-/// or none, and only while the body is the one moving body of the scene: an impact found for
-/// one contact would move the body and call the others back.
+/// distance between two segments, taken here in double precision with a margin for the
+/// rounding of Aether's own single-precision arithmetic. A contact whose shape stays farther
+/// than that is switched off for the rest of the step, which Aether allows ("for the current
+/// time step") and undoes itself at the next; the pass skips it. Should the pass find an impact
+/// on a contact left in, it updates every contact of the body it moves, switching them back
+/// on, and sweeps them all again from there, as it would have.
+/// <para>
+/// A body that touches nothing in a step is not reported by the solve. Its path then follows
+/// from its velocity, the forces waiting and gravity alone, and is looked along ahead of the
+/// step: when no shape within reach of it could stop the body, the body and the static ground
+/// are told to ignore each other's sweeps for that step. Should it touch something after all,
+/// the solve reports it, and the sweeps are put back before the pass.
+/// </para>
+/// <para>
+/// All of it only while the body is the one moving body of the scene: another could carry it
+/// along in an impact of its own.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsScene
 {
@@ -46,7 +56,7 @@ public sealed partial class PhysicsScene
     private float _reachRadius;
     private bool _reachBlocked;
 
-    /// <summary>Steps so far in which a body was left out of the continuous-collision pass, and those in which one that may be was looked at.</summary>
+    /// <summary>Steps so far in which a body was left out of the continuous-collision pass altogether, and those in which one that may be was looked at.</summary>
     public long SweepsSkipped { get; private set; }
 
     /// <inheritdoc cref="SweepsSkipped"/>
@@ -178,11 +188,27 @@ public sealed partial class PhysicsScene
         if (body is null || !body.TakeSweepDue(out AVector2 from))
             return;
         var b = body._body;
-        if (!IsSweptCircle(b, out float radius) || !PathIsClear(b, from, b.WorldCenter, radius))
+        if (!IsSweptCircle(b, out float radius))
             return;
-        SweepsSkipped++;
+        SweepsChecked++;
+        Reach(b, from, b.WorldCenter, radius);
+        // Each contact on its own: should the pass find an impact on one left in, it updates
+        // every contact of the body it moves (switching them back on) and sweeps them all again.
+        bool all = true;
         for (ContactEdge? e = b.ContactList; e is not null; e = e.Next)
-            e.Contact.Enabled = false;
+        {
+            var c = e.Contact;
+            var other = c.FixtureA.Body == b ? c.FixtureB : c.FixtureA;
+            if (other.IsSensor)
+                continue; // the pass never sweeps against a sensor
+            if (other.Body.BodyType == ABodyType.Static && CannotStop(other))
+                c.Enabled = false;
+            else
+                all = false;
+        }
+        _reachBody = null;
+        if (all)
+            SweepsSkipped++;
     }
 
     /// <summary>A body of one solid circle round its centre of mass: its circle's centre moves along a straight line in a sweep.</summary>
@@ -199,11 +225,7 @@ public sealed partial class PhysicsScene
     private bool PathIsClear(Body b, AVector2 from, AVector2 to, float radius)
     {
         SweepsChecked++;
-        _reachBody = b;
-        _reachFrom = from;
-        _reachTo = to;
-        _reachRadius = radius;
-        _reachBlocked = false;
+        Reach(b, from, to, radius);
         float reach = radius + Margin(from, to);
         var box = new AABB(
             new AVector2(MathF.Min(from.X, to.X) - reach, MathF.Min(from.Y, to.Y) - reach),
@@ -213,18 +235,34 @@ public sealed partial class PhysicsScene
         return !_reachBlocked;
     }
 
+    private void Reach(Body b, AVector2 from, AVector2 to, float radius)
+    {
+        _reachBody = b;
+        _reachFrom = from;
+        _reachTo = to;
+        _reachRadius = radius;
+        _reachBlocked = false;
+    }
+
     /// <summary>A shape near the path: false (the search stops) when it is one the sweep could stop the body against.</summary>
     private bool ReachFixture(Fixture fixture)
     {
-        var other = fixture.Body;
-        if (other == _reachBody || fixture.IsSensor)
+        if (fixture.Body == _reachBody || fixture.IsSensor)
             return true; // the pass never sweeps a body against itself or a sensor
-        if (other.BodyType != ABodyType.Static)
-        {
-            _reachBlocked = true;
-            return false;
-        }
-        other.GetTransform(out ATransform xf);
+        if (fixture.Body.BodyType == ABodyType.Static && CannotStop(fixture))
+            return true;
+        _reachBlocked = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a static shape stays farther from the swept path than Aether's touching distance
+    /// for the two shapes (their radii less three linear slops) and the tolerance it allows, with
+    /// the margin: then the sweep against it finds no impact.
+    /// </summary>
+    private bool CannotStop(Fixture fixture)
+    {
+        fixture.Body.GetTransform(out ATransform xf);
         double distance;
         switch (fixture.Shape)
         {
@@ -236,15 +274,10 @@ public sealed partial class PhysicsScene
                 distance = SegmentDistance(_reachFrom, _reachTo, centre, centre);
                 break;
             default:
-                _reachBlocked = true;
                 return false;
         }
-        // Aether's own touching distance for the two shapes, and the tolerance it allows.
         float target = MathF.Max(Settings.LinearSlop, _reachRadius + fixture.Shape.Radius - 3f * Settings.LinearSlop);
-        if (distance > target + 0.25f * Settings.LinearSlop + Margin(_reachFrom, _reachTo))
-            return true;
-        _reachBlocked = true;
-        return false;
+        return distance > target + 0.25f * Settings.LinearSlop + Margin(_reachFrom, _reachTo);
     }
 
     /// <summary>
