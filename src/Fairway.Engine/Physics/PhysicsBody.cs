@@ -101,7 +101,8 @@ public sealed class PhysicsBody
     /// afresh. Whatever the body did before, the scene then steps it as it steps the body
     /// restarted at that pose from any other state: a planner that plays many shots out one
     /// after another in one copy of the course gets the same outcome for a shot whichever it
-    /// played before. Between steps only.
+    /// played before (with <see cref="PhysicsScene.RayTiesByShapeOrder"/> set, a line's answer
+    /// does not depend on them either). Between steps only.
     /// </summary>
     public void Restart(Vector2 position, float rotation)
     {
