@@ -36,6 +36,12 @@ public static class Program
             return StatsKillsMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 1_000, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "framing")
             return FramingMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 50);
+        if (args.Length > 0 && args[0] == "plan")
+            return PlanMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 30, args.Length > 2 ? int.Parse(args[2]) : 3,
+                args.Length > 3 ? args[3..].Select(int.Parse).ToArray() : [1, 2, 3]);
+        if (args.Length > 0 && args[0] == "plan-game")
+            return PlanGameMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 6_000, args.Length > 2 ? int.Parse(args[2]) : 3,
+                args.Length > 3 ? args[3..].Select(int.Parse).ToArray() : [1, 2, 3]);
         if (args.Length > 0 && args[0] == "golf-loop")
             return GolfLoopMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60_000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

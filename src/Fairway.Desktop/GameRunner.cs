@@ -3,6 +3,7 @@ using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Engine.Recording;
 using Fairway.Game;
+using Fairway.Game.Autoplay;
 
 namespace Fairway.Desktop;
 
@@ -121,7 +122,7 @@ public static class GameRunner
 
         // A recording that could not be written still leaves the report: the run itself was played.
         bool recorded = session.Recording is not { } recording || Save(recording, settings.Record!, error);
-        if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, session.Window, stats, output, error))
+        if (settings.Report is { } reportPath && !WriteReport(reportPath, runtime, session.Window, stats, session.Autoplayer?.Planner.Figures, output, error))
             return ExitCannotStart;
         if (!recorded)
             return ExitCannotStart;
@@ -193,7 +194,7 @@ public static class GameRunner
         json.WriteEndArray();
     }
 
-    private static bool WriteReport(string path, EngineRuntime runtime, IRunWindow window, LoopStats stats, TextWriter output, TextWriter error)
+    private static bool WriteReport(string path, EngineRuntime runtime, IRunWindow window, LoopStats stats, PlanningFigures? planning, TextWriter output, TextWriter error)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -227,6 +228,14 @@ public static class GameRunner
             else
             {
                 json.WriteNull("window");
+            }
+            // The autoplayer's planning: wall milliseconds a shot, null before its first plan.
+            if (planning is { } p)
+            {
+                if (p.MillisecondsPerPlan is { } ms)
+                    json.WriteFinite("planMsPerShot", ms, 3);
+                else
+                    json.WriteNull("planMsPerShot");
             }
             GameSetup.WriteReport(json, runtime.Services.Get<GameRun>());
             // The button the keys' focus stands on, or null where nothing takes the keys (a game in play).

@@ -1,6 +1,7 @@
 using Fairway.Engine;
 using Fairway.Engine.Hosting;
 using Fairway.Engine.Recording;
+using Fairway.Game.Autoplay;
 
 namespace Fairway.Desktop;
 
@@ -28,6 +29,9 @@ internal sealed class GameSession(RunSettings settings, IRunWindow window, TextW
 
     /// <summary>The run being written for --record, or null.</summary>
     public RunRecordingWriter? Recording { get; set; }
+
+    /// <summary>The autoplayer of an --autoplay run, whose planning figures go in the report; null otherwise.</summary>
+    public AutoplayInput? Autoplayer { get; set; }
 
     /// <summary>Frames to run at most.</summary>
     public int FrameLimit { get; set; } = int.MaxValue;

@@ -129,7 +129,7 @@ internal static class RunComposition
             return "no scene is registered: nothing to run";
         try
         {
-            session.Recording = ComposeInput(runtime, run, settings, replay, script);
+            session.Recording = ComposeInput(session, runtime, run, settings, replay, script);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -147,7 +147,7 @@ internal static class RunComposition
     /// Where each frame's input comes from: the window (or nobody, headless), a replay instead of
     /// either, the autoplayer in front, and the recorder last so it writes what the game got.
     /// </summary>
-    private static RunRecordingWriter? ComposeInput(EngineRuntime runtime, GameRun run, RunSettings settings, RunRecording? replay,
+    private static RunRecordingWriter? ComposeInput(GameSession session, EngineRuntime runtime, GameRun run, RunSettings settings, RunRecording? replay,
         IReadOnlyList<InputScript.Step>? script)
     {
         IInputSource input = runtime.Input.Source;
@@ -167,7 +167,7 @@ internal static class RunComposition
         }
         else if (settings.Autoplay)
         {
-            input = new AutoplayInput(run.Stats, input, planOffThread: !settings.Headless);
+            input = session.Autoplayer = new AutoplayInput(run.Stats, input, planOffThread: !settings.Headless);
         }
         RunRecordingWriter? recording = null;
         if (settings.Record is not null)

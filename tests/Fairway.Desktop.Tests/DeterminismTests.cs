@@ -15,7 +15,7 @@ namespace Fairway.Desktop.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class DeterminismTests : IDisposable
 {
-    private const string ShortAutoplayRun = "42FE268D2800D9E2E076F576FE94B17C4F1D39023BC88D7B633A42881FFA71F3";
+    private const string ShortAutoplayRun = "172DDEEAFEBD706CD2DDD7B9953DE6E16C160A4830444399AB9569E770D98E1D";
 
     private static readonly string[] PlayFigures =
     [

@@ -49,6 +49,8 @@ public sealed class ReplayTests : IDisposable
         {
             Assert.True(doc.RootElement.GetProperty("shots").GetInt32() >= 2, recorded);
             Assert.True(doc.RootElement.GetProperty("holesSunk").GetInt32() >= 1, recorded);
+            // The autoplayer says what its plans took: wall milliseconds a shot.
+            Assert.True(doc.RootElement.GetProperty("planMsPerShot").GetDouble() > 0, recorded);
         }
 
         string[] replays = new string[2];
@@ -60,9 +62,10 @@ public sealed class ReplayTests : IDisposable
         }
         // Two replays match but for the two measurements: wall time, and managed allocations, which
         // can differ by one block of about 12 KB between otherwise identical runs. The recording
-        // run also planned its shots: its allocations differ, and nothing else.
+        // run also planned its shots: its allocations differ and it says what its plans took, and
+        // nothing else.
         Assert.Equal(WithoutTimes(replays[0], true), WithoutTimes(replays[1], true));
-        Assert.Equal(WithoutTimes(recorded, true), WithoutTimes(replays[0], true));
+        Assert.Equal(WithoutTimes(Regex.Replace(recorded, "\n *\"planMsPerShot\": [0-9.]+,", ""), true), WithoutTimes(replays[0], true));
     }
 
     /// <summary>The figures of play in a report: what a replay must repeat exactly, whatever else the report grows.</summary>

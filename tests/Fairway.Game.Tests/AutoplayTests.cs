@@ -77,8 +77,9 @@ public sealed class AutoplayTests
         f.Host.Step(2);
         Assert.True(f.StepUntilShotAllowed());
         var s = ShotSituation.Capture(AutoplayInput.DragFrames + 1);
-        var best = ShotPlanner.Plan(s);
-        var safest = ShotPlanner.Plan(s, safest: true);
+        var planner = new ShotPlanner();
+        var best = planner.Plan(s);
+        var safest = planner.Plan(s, safest: true);
         Assert.True(safest.Safest);
 
         float Worst(ShotPlan p)
@@ -86,7 +87,7 @@ public sealed class AutoplayTests
             float worst = 0f;
             foreach (var (da, k) in new[] { (0f, 1f), (-2f, 1f), (2f, 1f), (0f, 0.95f), (0f, 1.05f) })
             {
-                var o = ShotPlanner.Evaluate(s, p.Angle + da, p.Strength * k);
+                var o = planner.Evaluate(s, p.Angle + da, p.Strength * k);
                 worst = MathF.Max(worst, o.Sinks ? 0f : o.Score);
             }
             return worst;

@@ -33,7 +33,7 @@ public sealed class TrappedBallTests
     private const double TrappedAccumulator = 0.0059772077947855;
 
     /// <summary>A game whose first hole is made that hole, with the ball at rest in its pocket.</summary>
-    private static (GameFixture Game, Vector2 Ball) InThePocket()
+    internal static (GameFixture Game, Vector2 Ball) InThePocket()
     {
         var f = new GameFixture(seed: 107, tune: gm => gm.numberOfStroke = 40);
         f.Host.Step(2);
@@ -74,11 +74,12 @@ public sealed class TrappedBallTests
         using var _ = f;
         var s = ShotSituation.Capture(AutoplayInput.DragFrames + 1);
 
-        var stay = ShotPlanner.Plan(s);
+        var planner = new ShotPlanner();
+        var stay = planner.Plan(s);
         Assert.False(stay.Sinks);
         Assert.True((stay.Stop - ball).magnitude < AutoplayInput.SamePlace, $"the best shot from the pocket stops at {stay.Stop}; the pocket is at {ball}");
 
-        var outOf = ShotPlanner.Plan(s, deadEnds: [ball]);
+        var outOf = planner.Plan(s, deadEnds: [ball]);
         Assert.True(outOf.Sinks || (outOf.Stop - ball).magnitude > ShotPlanner.DeadEndReach,
             $"with the pocket a dead end the shot chosen stops at {outOf.Stop}, still in it");
     }

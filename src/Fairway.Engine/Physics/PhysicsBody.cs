@@ -22,6 +22,11 @@ public sealed class PhysicsBody
     private AVector2 _moveTarget;
     private bool _restoreVelocity;
     private AVector2 _velocityBeforeMove;
+    private bool _skipsNeedlessSweeps;
+    private bool _sweepDue;
+    private AVector2 _sweepFrom;
+    // The forces Aether holds for the next step, as they were added: it keeps its own sum out of sight.
+    private AVector2 _pendingForce;
 
     internal PhysicsBody(PhysicsScene scene, RigidbodyType2D type, Vector2 position, float rotation)
     {
@@ -59,6 +64,7 @@ public sealed class PhysicsBody
                 return;
             }
             _body.BodyType = ToAether(value);
+            _pendingForce = default; // Aether drops the waiting forces of a body whose type changes
             RefreshMass();
         }
     }
@@ -87,6 +93,51 @@ public sealed class PhysicsBody
             WakeTouching();
         else
             _body.Awake = true;
+    }
+
+    /// <summary>
+    /// Puts the body back at a pose as if it had just been added: still, awake, with no force
+    /// waiting, no contacts and its sleep clock at zero, and its place in the broad phase made
+    /// afresh. Whatever the body did before, the scene then steps it as it steps the body
+    /// restarted at that pose from any other state: a planner that plays many shots out one
+    /// after another in one copy of the course gets the same outcome for a shot whichever it
+    /// played before (with <see cref="PhysicsScene.RayTiesByShapeOrder"/> set, a line's answer
+    /// does not depend on them either). Between steps only.
+    /// </summary>
+    public void Restart(Vector2 position, float rotation)
+    {
+        if (_destroyed)
+            throw new InvalidOperationException("a destroyed physics body cannot restart");
+        if (_scene.IsStepping)
+            throw new InvalidOperationException("a physics body cannot restart while its scene steps");
+        var world = _scene._world;
+        // Out of the world and back: its contacts and broad-phase proxies go, and the proxies
+        // come back at the new pose with the contacts they overlap, as for a body just added.
+        // A disabled body has neither, and is only moved.
+        bool rejoin = _body.World is not null && _body.Enabled;
+        if (rejoin)
+        {
+            world.Remove(_body);
+            // Outside a world these only store the pose; joining applies it.
+            _body.Position = position.ToAether();
+            _body.Rotation = rotation * Mathf.Deg2Rad;
+        }
+        else
+        {
+            Teleport(position, rotation);
+        }
+        if (_body.BodyType != ABodyType.Static)
+        {
+            // Asleep clears the motion, the forces and the sleep clock; then awake again.
+            _body.Awake = false;
+            _body.Awake = true;
+        }
+        HasPendingForce = false;
+        _pendingForce = default;
+        _hasMoveTarget = false;
+        _restoreVelocity = false;
+        if (rejoin)
+            world.Add(_body);
     }
 
     /// <summary>World units per second.</summary>
@@ -158,6 +209,28 @@ public sealed class PhysicsBody
         set => _body.IsBullet = value;
     }
 
+    /// <summary>
+    /// Leaves the body out of a step's continuous-collision pass when the pass could not stop it:
+    /// when no static shape comes within its touching distance anywhere along the straight path
+    /// the body's circle swept in the step. The step then ends exactly as with the pass, bit for
+    /// bit, only sooner; a ball rolling or flying clear of the ground is never swept for nothing.
+    /// For a body of one circle, while it is the only body of the scene that moves; otherwise, and
+    /// off (as in the live scene), every step sweeps in full. A <see cref="PhysicsScene.Clone"/>
+    /// copies it.
+    /// </summary>
+    public bool SkipsNeedlessSweeps
+    {
+        get => _skipsNeedlessSweeps;
+        set
+        {
+            if (value == _skipsNeedlessSweeps || _destroyed)
+                return;
+            _skipsNeedlessSweeps = value;
+            _sweepDue = false;
+            _scene.SetSweepSkipper(this, value);
+        }
+    }
+
     public bool FixedRotation
     {
         get => _body.FixedRotation;
@@ -200,7 +273,11 @@ public sealed class PhysicsBody
     public void Sleep()
     {
         if (_body.BodyType != ABodyType.Static)
+        {
+            // Aether drops the waiting forces of a body put to sleep.
             _body.Awake = false;
+            _pendingForce = default;
+        }
     }
 
     public void WakeUp()
@@ -219,6 +296,7 @@ public sealed class PhysicsBody
         var f = force.ToAether();
         var c = _body.WorldCenter;
         _body.ApplyForce(ref f, ref c);
+        _pendingForce += f;
     }
 
     /// <summary>Changes the velocity at once by impulse / mass.</summary>
@@ -274,6 +352,7 @@ public sealed class PhysicsBody
     {
         if (_destroyed)
             return;
+        SkipsNeedlessSweeps = false;
         _destroyed = true;
         foreach (var shape in _shapes)
             _scene.RemoveShape(shape);
@@ -333,11 +412,35 @@ public sealed class PhysicsBody
             var g = _scene._world.Gravity * (_gravityScale * _body.Mass);
             var c = _body.WorldCenter;
             _body.ApplyForce(ref g, ref c);
+            _pendingForce += g;
         }
     }
 
+    /// <summary>Notes where the body's centre of mass starts the step, for the look along its path; false when it will not move.</summary>
+    internal bool BeforeSweep()
+    {
+        _sweepDue = _body.Enabled && _body.Awake && _body.World is not null;
+        _sweepFrom = _body.WorldCenter;
+        return _sweepDue;
+    }
+
+    /// <summary>Whether the body's path in this step is still to be looked along, and where it began; once only.</summary>
+    internal bool TakeSweepDue(out AVector2 from)
+    {
+        from = _sweepFrom;
+        if (!_sweepDue)
+            return false;
+        _sweepDue = false;
+        return true;
+    }
+
+    /// <summary>The force Aether applies in the next step, world units.</summary>
+    internal AVector2 PendingForce => _pendingForce;
+
     internal void AfterStep()
     {
+        _sweepDue = false;
+        _pendingForce = default;
         HasPendingForce = false;
         if (_restoreVelocity)
         {
@@ -355,6 +458,7 @@ public sealed class PhysicsBody
         copy._body.AngularDamping = _body.AngularDamping;
         copy._body.IsBullet = _body.IsBullet;
         copy._body.IgnoreCCD = _body.IgnoreCCD;
+        copy.SkipsNeedlessSweeps = _skipsNeedlessSweeps;
         copy._body.SleepingAllowed = _body.SleepingAllowed;
         copy.FixedRotation = _body.FixedRotation;
         foreach (var shape in _shapes)

@@ -20,7 +20,7 @@ namespace Fairway.Engine;
 /// Nothing changes the Aether world while it steps: changes asked for then (from an Aether
 /// callback) wait until the step ends.
 /// </remarks>
-public sealed class PhysicsScene
+public sealed partial class PhysicsScene
 {
     /// <summary>Beyond this a cast is cut: world units, far past any course.</summary>
     public const float MaxCastDistance = 100_000f;
@@ -29,12 +29,14 @@ public sealed class PhysicsScene
     private const float MinCastLengthSquared = 1e-12f;
 
     internal readonly World _world;
+    private readonly CountingBroadPhase _broadPhase;
     private SolverIterations _iterations;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsShape> _shapes = new();
     private readonly int[] _layerCollisions = new int[32];
     private readonly List<Action> _deferred = new();
     private bool _runningDeferred;
+    private int _shapesMade;
 
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private readonly RayCastReportFixtureDelegate _castCallback;
@@ -43,6 +45,7 @@ public sealed class PhysicsScene
     private int _queryMask;
     private bool _queryTriggers;
     private PhysicsShape? _queryFound;
+    private Fixture? _castFixture;
     private AVector2 _castPoint;
     private AVector2 _castNormal;
     private float _castFraction;
@@ -50,8 +53,8 @@ public sealed class PhysicsScene
     /// <summary>An empty scene with the given gravity in world units per second squared.</summary>
     public PhysicsScene(Vector2 gravity)
     {
-        _world = new World(gravity.ToAether());
-        _world.Tag = this;
+        _broadPhase = new CountingBroadPhase();
+        _world = new World(_broadPhase) { Gravity = gravity.ToAether(), Tag = this };
         // The iterations are fixed per scene so that a copy made later steps the same way even if
         // someone changes Aether's global defaults in between.
         _iterations = new SolverIterations
@@ -65,6 +68,8 @@ public sealed class PhysicsScene
         Array.Fill(_layerCollisions, -1);
         _overlapCallback = OverlapFixture;
         _castCallback = CastFixture;
+        _postSolve = AfterSolve;
+        _reachCallback = ReachFixture;
     }
 
     /// <summary>World units per second squared.</summary>
@@ -81,6 +86,16 @@ public sealed class PhysicsScene
             _world.Gravity = value.ToAether();
         }
     }
+
+    /// <summary>
+    /// Whether a line that meets two shapes at the very same distance (through the corner two
+    /// edges share) reports the one made first, and of an outline's edges the first, rather than
+    /// whichever the broad phase met last. The broad phase's order follows the moves bodies made
+    /// before: in a copy whose ball restarts for shot after shot (<see cref="PhysicsBody.Restart"/>)
+    /// ties would go by the shots played before. Off, as in the live scene, unless set; a
+    /// <see cref="Clone"/> takes it from its original.
+    /// </summary>
+    public bool RayTiesByShapeOrder { get; set; }
 
     /// <summary>True while <see cref="Step"/> runs the Aether world.</summary>
     public bool IsStepping => _world.IsLocked;
@@ -114,7 +129,19 @@ public sealed class PhysicsScene
         var bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
             bodies[i].BeforeStep(dt);
-        _world.Step(dt, ref _iterations);
+        if (_sweepSkippers.Count > 0)
+        {
+            _sweepStep = dt;
+            BeforeSweeps();
+        }
+        try
+        {
+            _world.Step(dt, ref _iterations);
+        }
+        finally
+        {
+            AfterSweeps();
+        }
         for (int i = 0; i < bodies.Count; i++)
             bodies[i].AfterStep();
         RunDeferred();
@@ -221,10 +248,12 @@ public sealed class PhysicsScene
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _queryFound = null;
+        _castFixture = null;
         _castFraction = 1f;
         _world.RayCast(_castCallback, start.ToAether(), end.ToAether());
         var found = _queryFound;
         _queryFound = null;
+        _castFixture = null;
         if (found is null)
             return default;
         return new RaycastHit2D(found, _castPoint.ToEngine(), _castNormal.ToEngine(), _castFraction, _castFraction * MathF.Sqrt(lengthSquared));
@@ -251,7 +280,7 @@ public sealed class PhysicsScene
     {
         if (IsStepping)
             throw new InvalidOperationException("a physics scene cannot be copied while it steps");
-        var copy = new PhysicsScene(Gravity) { _iterations = _iterations };
+        var copy = new PhysicsScene(Gravity) { _iterations = _iterations, RayTiesByShapeOrder = RayTiesByShapeOrder };
         Array.Copy(_layerCollisions, copy._layerCollisions, _layerCollisions.Length);
         foreach (var body in _bodies)
             body.CopyInto(copy);
@@ -260,7 +289,11 @@ public sealed class PhysicsScene
 
     internal int CollisionMaskOf(int layer) => _layerCollisions[layer];
 
-    internal void AddShape(PhysicsShape shape) => _shapes.Add(shape);
+    internal void AddShape(PhysicsShape shape)
+    {
+        shape.Order = _shapesMade++;
+        _shapes.Add(shape);
+    }
 
     internal void RemoveShape(PhysicsShape shape) => _shapes.Remove(shape);
 
@@ -304,12 +337,19 @@ public sealed class PhysicsScene
     {
         if (fixture.Tag is not PhysicsShape shape || !Accepts(shape, _queryMask, _queryTriggers))
             return -1f; // pass through and go on
+        // Aether reports a hit at the clipped distance too, so every shape of a tie comes here.
+        if (RayTiesByShapeOrder && fraction == _castFraction && _queryFound is { } held && !MadeBefore(shape, fixture, held, _castFixture!))
+            return fraction;
         _queryFound = shape;
+        _castFixture = fixture;
         _castPoint = point;
         _castNormal = normal;
         _castFraction = fraction;
         return fraction; // clip the line here: later reports can only be nearer
     }
+
+    private static bool MadeBefore(PhysicsShape shape, Fixture fixture, PhysicsShape other, Fixture otherFixture)
+        => shape.Order != other.Order ? shape.Order < other.Order : shape.IndexOf(fixture) < other.IndexOf(otherFixture);
 
     private static void CheckLayer(int layer, string name)
     {

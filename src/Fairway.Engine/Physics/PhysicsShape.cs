@@ -49,6 +49,12 @@ public sealed class PhysicsShape
 
     public PhysicsBody Body => _body;
 
+    /// <summary>Where the shape stands among those its scene has made, counted from 0: a copy's shapes stand where the original's do.</summary>
+    internal int Order { get; set; }
+
+    /// <summary>Where a fixture of this shape stands among its fixtures (an outline's edges, in order).</summary>
+    internal int IndexOf(Fixture fixture) => _fixtures.IndexOf(fixture);
+
     /// <summary>Whatever the creator wants to find the shape by; a collider puts itself here.</summary>
     public object? UserData { get; set; }
 

@@ -8,7 +8,8 @@ namespace Fairway.Game.Autoplay;
 /// and plays it through the same input as a person: a press on the ball, a drag over a few
 /// frames, a release. Keys and everything else come from the source it wraps (the window's, so
 /// F11 and Escape still work). Planning runs on a worker thread when asked, so frames never
-/// stall; headless it runs inside the frame, which keeps runs repeatable.
+/// stall; headless it runs inside the frame. Either way the planner shares its candidates among
+/// its own workers, and chooses as it would alone, so runs stay repeatable.
 /// <para>
 /// It learns from a miss: a shot that in the real game did not do what its plan said (it left
 /// the view, or it stopped far from where it was planned to stop, or a planned sink did not
@@ -64,13 +65,18 @@ public sealed class AutoplayInput : IInputSource
     /// <param name="stats">The run's counts, which tell a new hole and a shot taken.</param>
     /// <param name="keys">The input beneath, whose keys still reach the game.</param>
     /// <param name="planOffThread">Plan each shot on a worker, so a window's frames never wait on it.</param>
-    public AutoplayInput(RunStats stats, IInputSource keys, bool planOffThread)
+    /// <param name="planner">The planner to plan with; one of its own when null.</param>
+    public AutoplayInput(RunStats stats, IInputSource keys, bool planOffThread, ShotPlanner? planner = null)
     {
         _stats = stats ?? throw new ArgumentNullException(nameof(stats));
         _keys = keys;
         _planOffThread = planOffThread;
+        Planner = planner ?? new ShotPlanner();
         _onSentBack = () => _sentBack = true;
     }
+
+    /// <summary>The planner behind the shots, with the figures of the plans it made.</summary>
+    public ShotPlanner Planner { get; }
 
     /// <summary>Shots planned so far, and the planner's simulations behind them.</summary>
     public int ShotsPlanned { get; private set; }
@@ -152,9 +158,10 @@ public sealed class AutoplayInput : IInputSource
         var situation = ShotSituation.Capture(DragFrames + 1);
         // A copy: the planner may run on a worker while the list grows.
         Vector2[] deadEnds = _deadEnds.Count == 0 ? Array.Empty<Vector2>() : _deadEnds.ToArray();
+        var planner = Planner;
         _planning = _planOffThread
-            ? Task.Run(() => ShotPlanner.Plan(situation, excluded, safest, deadEnds))
-            : Task.FromResult(ShotPlanner.Plan(situation, excluded, safest, deadEnds));
+            ? Task.Run(() => planner.Plan(situation, excluded, safest, deadEnds))
+            : Task.FromResult(planner.Plan(situation, excluded, safest, deadEnds));
         _phase = Phase.Planning;
     }
 

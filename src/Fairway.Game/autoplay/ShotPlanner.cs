@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fairway.Engine;
 
 namespace Fairway.Game.Autoplay;
@@ -32,15 +33,26 @@ public readonly record struct ShotOutcome(float Score, bool Sinks, bool LeftView
 /// nearest the cup, or in it, wins. A coarse sweep of angles and strengths is refined around its
 /// best few. Shots that missed in the real game from the same place are left out; the safest
 /// shot is the one whose worst neighbour still ends best.
+/// <para>
+/// A candidate's outcome depends on the situation and the candidate alone (<see cref="ShotTrials"/>),
+/// and candidates that score alike rank in the order they were tried, so the choice is the same
+/// whatever else was tried before in the copy, however many workers share the candidates, and
+/// with or without the shortcuts of <see cref="ShotPlannerOptions.FastPath"/>.
+/// </para>
+/// <para>
+/// One planner serves one player (an <see cref="AutoplayInput"/>): it plans one shot at a time,
+/// keeps its scratch and its workers' copies of the course from plan to plan, and the figures of
+/// the plans it made: how many, their wall time and what they allocated.
+/// </para>
 /// </summary>
-public static class ShotPlanner
+public sealed class ShotPlanner
 {
     /// <summary>How long a candidate may run, in game seconds, before it is judged where it is.</summary>
-    private const float MaxSeconds = 14f;
+    internal const float MaxSeconds = 14f;
 
     // Outcomes are scored in world units of distance from the cup: lower is better.
-    private const float OutOfViewScore = 1000f;
-    private const float StillMovingPenalty = 20f;
+    internal const float OutOfViewScore = 1000f;
+    internal const float StillMovingPenalty = 20f;
 
     /// <summary>The weakest and the strongest shot tried, as force x pull: a nudge of a few units, and a drive past the view.</summary>
     public const float NudgeImpulse = 70f, DriveImpulse = 1800f;
@@ -66,9 +78,40 @@ public static class ShotPlanner
         public float Angle, Pull, Score;
         public bool Sinks;
         public Vector2 Stop;
+        /// <summary>Where the candidate stands in the sweep's order: of two that score alike, the first ranks first.</summary>
+        public int Index;
     }
 
-    /// <param name="s">The situation to plan in.</param>
+    // Best first; of two alike, the one tried first, so the ranking never depends on how a sort shuffles ties.
+    private static readonly Comparison<Candidate> s_ranking = static (a, b) =>
+        a.Score != b.Score ? a.Score.CompareTo(b.Score) : a.Index.CompareTo(b.Index);
+
+    private readonly object _planning = new();
+    private readonly ShotTrials _trials;
+    private readonly List<Candidate> _candidates = new(450);
+    private readonly FiguresCounter _figures = new();
+    private int _sims;
+
+    public ShotPlanner()
+        : this(new ShotPlannerOptions())
+    {
+    }
+
+    public ShotPlanner(ShotPlannerOptions options)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        if (options.Workers < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Workers, "a shot planner needs at least one worker (Workers = 1 plans on the calling thread alone)");
+        _trials = new ShotTrials(options.Workers, options.FastPath);
+    }
+
+    /// <summary>How this planner plans.</summary>
+    public ShotPlannerOptions Options { get; }
+
+    /// <summary>The plans made so far and what they took; safe to read while a plan is being made.</summary>
+    public PlanningFigures Figures => _figures.Read();
+
+    /// <param name="s">The situation to plan in; the planner plays in its copy of the course, and copies that for its workers.</param>
     /// <param name="excluded">Shots that missed from this place in the real game: none of them is chosen again.</param>
     /// <param name="safest">Choose the shot whose worst neighbour ends best, not the best shot.</param>
     /// <param name="deadEnds">
@@ -76,40 +119,46 @@ public static class ShotPlanner
     /// rest where it lay, and played again it would for good. A shot that stops in one scores
     /// worse than one that leaves the view (which at least brings the ball back to the tee).
     /// </param>
-    public static ShotPlan Plan(ShotSituation s, IReadOnlyList<ShotPlan>? excluded = null, bool safest = false, IReadOnlyList<Vector2>? deadEnds = null)
+    public ShotPlan Plan(ShotSituation s, IReadOnlyList<ShotPlan>? excluded = null, bool safest = false, IReadOnlyList<Vector2>? deadEnds = null)
     {
-        excluded ??= Array.Empty<ShotPlan>();
-        deadEnds ??= Array.Empty<Vector2>();
-        var candidates = new List<Candidate>();
-        int sims = 0;
-
-        // Up and to either side; strengths from a nudge to a long drive, spaced by ratio. The
-        // strengths are impulses (force x pull), so the same shots are tried whatever the scene's force.
-        float shortest = NudgeImpulse / s.Force, longest = DriveImpulse / s.Force;
-        for (float angle = 8f; angle <= 172f; angle += 8f)
+        ArgumentNullException.ThrowIfNull(s);
+        // One plan at a time: a plan given up by the player (the game moved on) may still be
+        // running on its worker when the next one starts, and the two share the scratch.
+        lock (_planning)
         {
-            for (float pull = shortest; pull <= longest; pull *= 1.18f)
+            long started = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
+            _trials.TakeHelpersBytes();
+            _trials.Begin(s, deadEnds ?? Array.Empty<Vector2>());
+            try
             {
-                if (IsExcluded(excluded, angle, pull))
-                    continue;
-                candidates.Add(Try(s, angle, pull, deadEnds, ref sims));
+                var plan = PlanShot(s.Force, excluded ?? Array.Empty<ShotPlan>(), safest);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated + _trials.TakeHelpersBytes();
+                _figures.Add(Stopwatch.GetElapsedTime(started), bytes, plan.Simulations);
+                return plan;
+            }
+            finally
+            {
+                _trials.End();
             }
         }
-        if (candidates.Count == 0)
-            throw new InvalidOperationException("every shot of the sweep is excluded: nothing is left to play");
+    }
 
-        candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        Candidate best = safest ? Safest(s, candidates, deadEnds, ref sims) : Refine(s, candidates, excluded, deadEnds, ref sims);
-
-        float rad = best.Angle * Mathf.Deg2Rad;
-        var flight = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        return new ShotPlan(-flight * best.Pull, best.Score, best.Sinks, sims)
+    /// <summary>Plays one shot out in the situation's copy; the score is the distance from the cup where it stops (0 in it).</summary>
+    public ShotOutcome Evaluate(ShotSituation s, float angleDegrees, float pull)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        lock (_planning)
         {
-            Angle = best.Angle,
-            Strength = best.Pull,
-            Stop = best.Stop,
-            Safest = safest,
-        };
+            _trials.Begin(s, Array.Empty<Vector2>());
+            try
+            {
+                return _trials.PlayOne(angleDegrees, pull);
+            }
+            finally
+            {
+                _trials.End();
+            }
+        }
     }
 
     /// <summary>Whether the candidate lies within the reach of a shot that missed.</summary>
@@ -124,50 +173,116 @@ public static class ShotPlanner
         return false;
     }
 
-    private static Candidate Refine(ShotSituation s, List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded, IReadOnlyList<Vector2> deadEnds, ref int sims)
+    private ShotPlan PlanShot(float force, IReadOnlyList<ShotPlan> excluded, bool safest)
     {
-        var best = candidates[0];
-        int seeds = Math.Min(4, candidates.Count);
-        for (int i = 0; i < seeds; i++)
+        _sims = 0;
+        var candidates = _candidates;
+        candidates.Clear();
+
+        // Up and to either side; strengths from a nudge to a long drive, spaced by ratio. The
+        // strengths are impulses (force x pull), so the same shots are tried whatever the scene's force.
+        // A sink ranks before every shot that does not sink and after every one tried before it,
+        // so the best shot is the first that sinks: nothing after it can rank first, and the
+        // sweep ends there. The safest choice looks at the ranking further down and sweeps it all.
+        float shortest = NudgeImpulse / force, longest = DriveImpulse / force;
+        var trials = _trials;
+        trials.Clear();
+        for (float angle = 8f; angle <= 172f; angle += 8f)
         {
-            var seed = candidates[i];
-            for (float da = -4f; da <= 4f; da += 2f)
+            for (float pull = shortest; pull <= longest; pull *= 1.18f)
             {
-                for (float k = 0.92f; k <= 1.081f; k += 0.04f)
-                {
-                    float angle = seed.Angle + da, pull = seed.Pull * k;
-                    if (IsExcluded(excluded, angle, pull))
-                        continue;
-                    var c = Try(s, angle, pull, deadEnds, ref sims);
-                    // Prefer a sink whose neighbours sink too: the real shot differs a hair from the copy.
-                    if (c.Sinks && !best.Sinks || c.Score < best.Score)
-                        best = c;
-                }
+                if (!IsExcluded(excluded, angle, pull))
+                    trials.Add(angle, pull);
             }
         }
+        if (trials.Count == 0)
+            throw new InvalidOperationException("every shot of the sweep is excluded: nothing is left to play");
+        trials.Run(safest ? ShotTrials.Rule.All : ShotTrials.Rule.UpToFirstSink, judge: true);
+        for (int i = 0; i < trials.Count; i++)
+        {
+            if (!trials.WasPlayed(i))
+                break;
+            var o = trials.Outcome(i);
+            _sims++;
+            candidates.Add(new Candidate { Angle = trials.Angle(i), Pull = trials.Pull(i), Score = o.Score, Sinks = o.Sinks, Stop = o.Stop, Index = i });
+            if (o.Sinks && !safest)
+                break;
+        }
+
+        candidates.Sort(s_ranking);
+        Candidate best = safest ? Safest(candidates) : Refine(candidates, excluded);
+
+        float rad = best.Angle * Mathf.Deg2Rad;
+        var flight = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        return new ShotPlan(-flight * best.Pull, best.Score, best.Sinks, _sims)
+        {
+            Angle = best.Angle,
+            Strength = best.Pull,
+            Stop = best.Stop,
+            Safest = safest,
+        };
+    }
+
+    private Candidate Refine(List<Candidate> candidates, IReadOnlyList<ShotPlan> excluded)
+    {
+        var best = candidates[0];
+        // A sink is never bettered: no shot scores below it, and a sink does not replace a sink.
+        if (!best.Sinks)
+        {
+            var trials = _trials;
+            trials.Clear();
+            int seeds = Math.Min(4, candidates.Count);
+            for (int i = 0; i < seeds; i++)
+            {
+                var seed = candidates[i];
+                for (float da = -4f; da <= 4f; da += 2f)
+                {
+                    for (float k = 0.92f; k <= 1.081f; k += 0.04f)
+                    {
+                        float angle = seed.Angle + da, pull = seed.Pull * k;
+                        if (!IsExcluded(excluded, angle, pull))
+                            trials.Add(angle, pull);
+                    }
+                }
+            }
+            // Nothing after the first sink can replace it, so the batch ends there too.
+            trials.Run(ShotTrials.Rule.UpToFirstSink, judge: true);
+            for (int i = 0; i < trials.Count && trials.WasPlayed(i); i++)
+            {
+                _sims++;
+                var c = Played(trials, i);
+                if (c.Sinks && !best.Sinks || c.Score < best.Score)
+                    best = c;
+                if (best.Sinks)
+                    break;
+            }
+        }
+        // Prefer a sink whose neighbours sink too: the real shot differs a hair from the copy.
         if (best.Sinks)
-            best = MostRobustSink(s, best, excluded, deadEnds, ref sims);
+            best = MostRobustSink(best, excluded);
         return best;
     }
 
     /// <summary>Among sinking shots near the best, the one with the most sinking neighbours.</summary>
-    private static Candidate MostRobustSink(ShotSituation s, Candidate best, IReadOnlyList<ShotPlan> excluded, IReadOnlyList<Vector2> deadEnds, ref int sims)
+    private Candidate MostRobustSink(Candidate best, IReadOnlyList<ShotPlan> excluded)
     {
-        int Neighbours(float angle, float pull, ref int count)
+        var trials = _trials;
+        trials.Clear();
+        foreach (var (da, k) in s_neighbours)
+            trials.Add(best.Angle + da, best.Pull * k);
+        trials.Run(ShotTrials.Rule.All, judge: false);
+        int bestN = 0;
+        for (int i = 0; i < trials.Count; i++)
         {
-            int n = 0;
-            foreach (var (da, k) in s_neighbours)
-            {
-                count++;
-                if (Evaluate(s, angle + da, pull * k).Sinks)
-                    n++;
-            }
-            return n;
+            _sims++;
+            if (trials.Outcome(i).Sinks)
+                bestN++;
         }
-        int bestN = Neighbours(best.Angle, best.Pull, ref sims);
-        if (bestN == 4)
+        if (bestN == ShotTrials.NeighbourCount)
             return best;
-        var pick = best;
+
+        // Each nearby shot with its four neighbours after it; the neighbours count only when the shot sinks.
+        trials.Clear();
         for (float da = -1.5f; da <= 1.51f; da += 0.75f)
         {
             for (float k = 0.97f; k <= 1.031f; k += 0.015f)
@@ -175,17 +290,33 @@ public static class ShotPlanner
                 float angle = best.Angle + da, pull = best.Pull * k;
                 if (IsExcluded(excluded, angle, pull))
                     continue;
-                var c = Try(s, angle, pull, deadEnds, ref sims);
-                if (!c.Sinks)
-                    continue;
-                int n = Neighbours(angle, pull, ref sims);
-                if (n > bestN)
-                {
-                    bestN = n;
-                    pick = c;
-                    if (n == 4)
-                        return pick;
-                }
+                trials.Add(angle, pull);
+                foreach (var (nda, nk) in s_neighbours)
+                    trials.Add(angle + nda, pull * nk);
+            }
+        }
+        // Dead ends score the shot itself, as in the sweep; its sinking is what counts here.
+        trials.Run(ShotTrials.Rule.UpToFirstSinkingGroup, judge: true);
+        var pick = best;
+        for (int g = 0; g < trials.Count && trials.WasPlayed(g); g += ShotTrials.NeighbourCount + 1)
+        {
+            _sims++;
+            var c = Played(trials, g);
+            if (!c.Sinks)
+                continue;
+            int n = 0;
+            for (int j = 1; j <= ShotTrials.NeighbourCount; j++)
+            {
+                _sims++;
+                if (trials.Outcome(g + j).Sinks)
+                    n++;
+            }
+            if (n > bestN)
+            {
+                bestN = n;
+                pick = c;
+                if (n == ShotTrials.NeighbourCount)
+                    return pick;
             }
         }
         return pick;
@@ -196,23 +327,31 @@ public static class ShotPlanner
     /// stronger and weaker, is best: it stays in view and ends near the cup however the real
     /// game differs from the copy. Ties go to the better shot itself.
     /// </summary>
-    private static Candidate Safest(ShotSituation s, List<Candidate> candidates, IReadOnlyList<Vector2> deadEnds, ref int sims)
+    private Candidate Safest(List<Candidate> candidates)
     {
-        Candidate pick = candidates[0];
-        float pickWorst = float.PositiveInfinity;
+        var trials = _trials;
+        trials.Clear();
         int tried = 0;
         foreach (var c in candidates)
         {
-            if (tried == SafestCandidates)
-                break;
-            if (c.Score >= OutOfViewScore)
+            if (tried == SafestCandidates || c.Score >= OutOfViewScore)
                 break; // sorted: the rest leave the view too
             tried++;
-            float worst = c.Score;
             foreach (var (da, k) in s_wideNeighbours)
+                trials.Add(c.Angle + da, c.Pull * k);
+        }
+        trials.Run(ShotTrials.Rule.All, judge: true);
+
+        Candidate pick = candidates[0];
+        float pickWorst = float.PositiveInfinity;
+        for (int i = 0; i < tried; i++)
+        {
+            var c = candidates[i];
+            float worst = c.Score;
+            for (int j = 0; j < s_wideNeighbours.Length; j++)
             {
-                sims++;
-                var n = Judge(s, c.Angle + da, c.Pull * k, deadEnds);
+                _sims++;
+                var n = trials.Outcome(i * s_wideNeighbours.Length + j);
                 worst = MathF.Max(worst, n.Sinks ? 0f : n.Score);
                 if (worst >= pickWorst)
                     break;
@@ -226,80 +365,61 @@ public static class ShotPlanner
         return pick;
     }
 
-    private static Candidate Try(ShotSituation s, float angle, float pull, IReadOnlyList<Vector2> deadEnds, ref int sims)
+    private static Candidate Played(ShotTrials trials, int i)
     {
-        sims++;
-        var o = Judge(s, angle, pull, deadEnds);
-        return new Candidate { Angle = angle, Pull = pull, Score = o.Score, Sinks = o.Sinks, Stop = o.Stop };
+        var o = trials.Outcome(i);
+        return new Candidate { Angle = trials.Angle(i), Pull = trials.Pull(i), Score = o.Score, Sinks = o.Sinks, Stop = o.Stop };
+    }
+}
+
+/// <summary>How a <see cref="ShotPlanner"/> plans. Whatever they say, it chooses the same shot in the same situation.</summary>
+public sealed record ShotPlannerOptions
+{
+    /// <summary>
+    /// The shortcuts that change nothing a plan finds, only how soon: the copy's ball left out of
+    /// the continuous-collision pass in steps where it could not be stopped
+    /// (<see cref="PhysicsBody.SkipsNeedlessSweeps"/>), and a candidate ended as soon as its ball
+    /// lies asleep on the ground, where it stays. Off, every candidate is played out in full, as a check on them.
+    /// </summary>
+    public bool FastPath { get; init; } = true;
+
+    /// <summary>
+    /// Threads that play candidates at once, each in a copy of the course of its own: the one
+    /// that plans and <c>Workers - 1</c> of the thread pool. 1 plays every candidate on the
+    /// thread that plans. The choice is the same for any number.
+    /// </summary>
+    public int Workers { get; init; } = DefaultWorkers;
+
+    /// <summary>
+    /// Up to four, one core being left to the game: each worker's copy of the course is made
+    /// afresh for every plan (about 90 KB once played in), and past four the plans of a game
+    /// gain little, most of them ending with the sweep's first sink.
+    /// </summary>
+    public static int DefaultWorkers { get; } = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+}
+
+/// <summary>What the plans of one planner took: their count, wall time, managed bytes and simulations.</summary>
+public readonly record struct PlanningFigures(int Plans, TimeSpan Time, long Bytes, long Simulations)
+{
+    /// <summary>Mean wall time of a plan in milliseconds; null before the first.</summary>
+    public double? MillisecondsPerPlan => Plans == 0 ? null : Time.TotalMilliseconds / Plans;
+}
+
+/// <summary>Figures added by the thread that plans and read by another (a report at the end of a run).</summary>
+internal sealed class FiguresCounter
+{
+    private readonly object _gate = new();
+    private PlanningFigures _sum;
+
+    public void Add(TimeSpan time, long bytes, int simulations)
+    {
+        lock (_gate)
+            _sum = new PlanningFigures(_sum.Plans + 1, _sum.Time + time, _sum.Bytes + bytes, _sum.Simulations + simulations);
     }
 
-    /// <summary>The shot played out, scored past leaving the view when it stops in a dead end.</summary>
-    private static ShotOutcome Judge(ShotSituation s, float angle, float pull, IReadOnlyList<Vector2> deadEnds)
+    public PlanningFigures Read()
     {
-        var o = Evaluate(s, angle, pull);
-        if (o.Sinks || o.LeftView)
-            return o;
-        for (int i = 0; i < deadEnds.Count; i++)
-        {
-            if ((o.Stop - deadEnds[i]).magnitude <= DeadEndReach)
-                return o with { Score = OutOfViewScore + o.Score };
-        }
-        return o;
+        lock (_gate)
+            return _sum;
     }
-
-    /// <summary>Plays one shot out in the copy; the score is the distance from the cup where it stops (0 in it).</summary>
-    public static ShotOutcome Evaluate(ShotSituation s, float angleDegrees, float pull)
-    {
-        var scene = s.Scene;
-        var ball = s.Ball;
-        ball.Teleport(s.BallStart, s.BallRotation);
-        ball.Velocity = Vector2.zero;
-        ball.AngularVelocity = 0f;
-        ball.WakeUp();
-
-        float rad = angleDegrees * Mathf.Deg2Rad;
-        var flight = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        // The release frame pushes with the wind first when the ball is in the air, then adds the shot.
-        if (!Grounded(s))
-            ball.AddForce(new Vector2(-s.Wind, 0f));
-        ball.AddForce(flight * (s.Force * pull));
-
-        double bank = s.AccumulatorAtRelease;
-        int slowSteps = 0;
-        int maxFrames = (int)(MaxSeconds / s.FrameTime);
-        int stillFrames = 0;
-        for (int frame = 0; frame < maxFrames; frame++)
-        {
-            bank = ShotSituation.AdvanceBank(bank, s.FrameTime, s.StepTime, s.MaxStepsPerFrame, out int steps);
-            for (int k = 0; k < steps; k++)
-            {
-                s.Rolling.Step(scene, ball, s.BallRadius, ref slowSteps, s.StepTime);
-                scene.Step(s.StepTime);
-            }
-
-            Vector2 p = ball.Position;
-            if (p.x >= s.ViewRight || p.x <= s.ViewLeft)
-                return new ShotOutcome(OutOfViewScore, false, true, s.BallStart); // back on the tee
-            bool onLine = scene.Linecast(s.CupLineStart, s.CupLineEnd, s.BallMask);
-            if (!Grounded(s))
-                ball.AddForce(new Vector2(-s.Wind, 0f));
-
-            bool still = !ball.IsAwake || ball.Velocity.sqrMagnitude < 0.0004f;
-            stillFrames = still ? stillFrames + 1 : 0;
-            if (stillFrames >= 8)
-            {
-                if (onLine)
-                    return new ShotOutcome(0f, true, false, p);
-                return new ShotOutcome(Distance(s, p), false, false, p);
-            }
-        }
-        return new ShotOutcome(Distance(s, ball.Position) + StillMovingPenalty, false, false, ball.Position);
-    }
-
-    private static bool Grounded(ShotSituation s)
-        => s.Scene.OverlapCircle(s.Ball.Position + s.ProbeOffset, s.ProbeRadius, s.GroundMask) is not null;
-
-    // Sideways distance counts most; a ball on the rim is nearly as good as in the cup.
-    private static float Distance(ShotSituation s, Vector2 p)
-        => MathF.Abs(p.x - s.CupBottom.x) + 0.25f * MathF.Abs(p.y - s.CupBottom.y);
 }

@@ -49,6 +49,8 @@ public sealed class ShotSituation
         var ballObject = GameObject.FindWithTag("Player")!;
         var rb = ballObject.GetComponent<Rigidbody2D>()!;
         var copy = runtime.Physics.Scene.Clone();
+        // Its ball restarts for every shot tried, and a line's ties must not go by the shots before.
+        copy.RayTiesByShapeOrder = true;
         PhysicsBody? ball = null;
         foreach (var b in copy.Bodies)
         {
