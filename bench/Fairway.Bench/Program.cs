@@ -28,6 +28,8 @@ public static class Program
             return DisplayMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
         if (args.Length > 0 && args[0] == "startup")
             return StartupMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
+        if (args.Length > 0 && args[0] == "cost")
+            return CostMeasure.Run(args[1..]);
         if (args.Length > 0 && args[0] == "key-aim")
             return KeyAimMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 20_000);
         if (args.Length > 0 && args[0] == "large-inputs")

@@ -89,7 +89,7 @@ public static class StartupMeasure
         throw new InvalidOperationException($"no Fairway.slnx above {AppContext.BaseDirectory}: run the benchmark from the repository");
     }
 
-    private static bool Build(string project)
+    internal static bool Build(string project)
     {
         var (code, output) = Launch("dotnet", ["build", "-c", "Release", project, "--nologo", "-v", "q"]);
         if (code != 0)
@@ -116,7 +116,7 @@ public static class StartupMeasure
         return doc.RootElement.Clone();
     }
 
-    private static (int Code, string Output) Launch(string file, string[] args)
+    internal static (int Code, string Output) Launch(string file, string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args)

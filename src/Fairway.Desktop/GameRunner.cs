@@ -215,6 +215,16 @@ public static class GameRunner
                 json.WriteFinite("longestFrameSeconds", longest, 4);
                 json.WriteNumber("longestFrame", stats.LongestFrame);
             }
+            if (stats.Cost is { } cost)
+            {
+                // What a picture after the first cost, and the most memory the process held.
+                json.WriteFinite("cpuMsPerFrame", cost.ProcessMsPerPicture, 3);
+                if (cost.LoopThreadMsPerPicture is { } thread)
+                    json.WriteFinite("mainThreadMsPerFrame", thread, 3);
+                json.WriteNumber("slowFrames", cost.SlowFrames);
+                using var self = System.Diagnostics.Process.GetCurrentProcess();
+                json.WriteFinite("peakRssMB", self.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
+            }
             json.WriteBoolean("fullscreen", window.Fullscreen);
             if (window.Placement is { } place)
             {

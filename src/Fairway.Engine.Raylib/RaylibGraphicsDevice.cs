@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs.Raylib;
 using RL = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
@@ -19,6 +20,8 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     // glBlendFuncSeparate factors: colour blends "over" by source alpha, and alpha accumulates as
     // coverage, so translucent drawing never punches holes into the alpha of a render texture.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private readonly GpuTextures _textures = new();
     private readonly BlurPass _blur = new();
@@ -39,6 +42,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
     // costs real time on a software renderer, so a camera's background replaces the black.
     private bool _viewCleared;
     private bool _disposed;
+    private delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void> _blit;
 
     /// <summary>
     /// A device whose fonts start rasterising at once, on workers; it measures text from now on,
@@ -60,6 +64,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         _onWindow = true;
         FitViewToWindow();
         _white = Rlgl.GetTextureIdDefault();
+        _blit = FindBlit();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -173,27 +178,53 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
 
     public void ReleaseTexture(Texture texture) => _textures.Release(texture);
 
-    /// <summary>Draws the logical view into the window, letterboxed, without showing it yet.</summary>
+    /// <summary>
+    /// Puts the logical view into the window, letterboxed, without showing it yet: copied as it
+    /// is (the view is drawn at the size it takes there), with no blending and no second pass
+    /// through a shader, and the window cleared only where bars show beside it.
+    /// </summary>
     internal void Present()
     {
         int ww = Rl.GetRenderWidth(), wh = Rl.GetRenderHeight();
         var box = new Letterbox(ww, wh);
         Rlgl.DrawRenderBatchActive();
-        // In the window's own pixels: raylib's screen units are not pixels on a scaled screen.
-        Rlgl.Viewport(0, 0, ww, wh);
-        Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, ww, wh, 0, 0, 1);
-        Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rl.ClearBackground(RL.Color.Black);
         var (vw, vh) = ViewSize;
-        // A render texture's rows run bottom to top; the negative height turns it the right way up.
-        Rl.DrawTexturePro(_view.Texture, new RL.Rectangle(0, 0, vw, -vh),
-            new RL.Rectangle(MathF.Round(box.X), MathF.Round(box.Y), vw, vh), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
-        // Ends the frame as EndDrawing would, minus its F12 screenshot and GIF keys (see RaylibHost).
-        Rlgl.DrawRenderBatchActive();
+        int x = (int)MathF.Round(box.X), top = (int)MathF.Round(box.Y);
+        // The window's rows run bottom to top, as the view's do: the copy needs no turn.
+        int y = wh - top - vh;
+        if (x > 0 || y > 0 || x + vw < ww || y + vh < wh)
+        {
+            Rlgl.Viewport(0, 0, ww, wh);
+            Rl.ClearBackground(RL.Color.Black);
+        }
+        if (_blit is null)
+        {
+            // A raylib without its blit: the view drawn as a texture instead.
+            Rlgl.Viewport(0, 0, ww, wh);
+            Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, ww, wh, 0, 0, 1);
+            Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableColorBlend();
+            // A render texture's rows run bottom to top; the negative height turns it the right way up.
+            Rl.DrawTexturePro(_view.Texture, new RL.Rectangle(0, 0, vw, -vh), new RL.Rectangle(x, top, vw, vh), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _view.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        // raylib's blit takes the far corners where it names widths and heights.
+        _blit(0, 0, vw, vh, x, y, x + vw, y + vh, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
+
+    /// <summary>raylib's framebuffer blit, which its C# binding offers without its arguments; null where the library lacks it.</summary>
+    private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void> FindBlit()
+        => NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, "rlBlitFramebuffer", out var blit)
+            ? (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void>)blit
+            : null;
 
     /// <summary>The last frame of the logical view as PNG bytes at 1280 x 720, top row first.</summary>
     public byte[] ViewPng()

@@ -413,9 +413,11 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Sleeps out the frame. The window's events are read as they come when they can be had;
-    /// otherwise it reads the window's states about once a millisecond, so a press or release
-    /// held a little longer than that is not lost.
+    /// Sleeps out the frame. The window's events are read as they come when they can be had,
+    /// and the wait sleeps in one go to a fifth of a millisecond before its end where the
+    /// system sleeps that finely; otherwise it reads the window's states about once a
+    /// millisecond, so a press or release held a little longer than that is not lost. The
+    /// rest is spun out: a sleep would overshoot it.
     /// </summary>
     internal void WaitUntil(long deadline)
     {
@@ -425,15 +427,17 @@ public sealed class RaylibHost : IDisposable
                 Input.Pump();
             if (Input.CloseRequested)
                 return;
+            bool fine = Input.ReadsEvents && FineSleep.Available;
+            long spin = Stopwatch.Frequency / (fine ? 5000 : 1000);
             long remaining = deadline - Stopwatch.GetTimestamp();
             if (remaining <= 0)
                 return;
-            if (remaining * 1000 > Stopwatch.Frequency)
+            if (remaining > spin)
             {
-                Thread.Sleep(1);
+                if (!fine || !FineSleep.Sleep(remaining - spin))
+                    Thread.Sleep(1);
                 continue;
             }
-            // The last millisecond: sleeping would overshoot it, so spin without reading events.
             while (Stopwatch.GetTimestamp() < deadline)
                 Thread.SpinWait(32);
             return;

@@ -9,6 +9,11 @@ using Fairway.Platform;
 
 // Draws the fixture scene in a real window and writes what came of it into --out DIR:
 // view.png (the logical view), window.png (the window with its bars) and result.json.
+if (args.Length == 3 && args[0] == "--out" && args[2] == "--backdrops")
+{
+    Directory.CreateDirectory(args[1]);
+    return BackdropLayers.Run(args[1]);
+}
 string? outDir = null;
 int frames = 60, width = 1280, height = 720;
 bool untilClick = false;

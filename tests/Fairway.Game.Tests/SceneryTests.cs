@@ -32,12 +32,10 @@ public sealed class SceneryTests
             var theme = g.backgr[g.rand];
             seen.Add(theme.name);
             Assert.Equal(theme.name, f.Run.ChosenTheme);
-            Assert.All(new[] { g.emptyBackground0, g.emptyBackground1, g.emptyBackground2 }, p => Assert.Same(theme.backgroundImage, p.sprite));
+            Assert.All(new[] { g.emptyBackground0, g.emptyBackground1, g.emptyBackground2 }, p => Assert.Same(theme.backdrop.Picture, p.sprite));
             Assert.All(new[] { g.bottomBackGround0, g.bottomBackGround1, g.bottomBackGround2 }, s => Assert.Equal(theme.backgroundColor, s.color));
             Assert.Equal(theme.groundColor, art.Ground.color);
             Assert.Equal(theme.grassColor, art.Turf.color);
-            Assert.Equal(theme.skyColor, art.Sky.GetColor(Material.ColorProperty));
-            Assert.Equal(theme.skyColor2, art.Sky.GetColor(Material.SecondColorProperty));
             Assert.Equal(new ParticleSystem.MinMaxGradient(theme.effectFallingColor), g.fallingEffect.main.startColor);
             Assert.Equal(theme.trailColor, g.trailRender.startColor);
             Assert.Equal(theme.trailColor, g.trailRender.endColor);
@@ -52,16 +50,46 @@ public sealed class SceneryTests
     {
         var themes = Scenery.Themes(GameArt.Shared);
         Assert.True(themes.Length >= 4);
-        Assert.Equal(themes.Length, themes.Select(t => t.backgroundImage).Distinct().Count());
+        Assert.Equal(themes.Length, themes.Select(t => t.backdrop.Picture).Distinct().Count());
         Assert.Equal(themes.Length, themes.Select(t => (t.skyColor, t.skyColor2)).Distinct().Count());
         Assert.Equal(themes.Length, themes.Select(t => t.groundColor).Distinct().Count());
-        // The strip below a picture carries on the picture's foot.
         foreach (var t in themes)
         {
-            var tex = t.backgroundImage.texture;
+            var tex = t.backdrop.Picture.texture;
+            var land = Backdrops.Land(t.backdrop);
             for (int x = 0; x < tex.width; x += 97)
+            {
+                // The strip below a picture carries on the picture's foot.
                 Assert.Equal((Color32)t.backgroundColor, tex.GetPixel32(x, 0));
+                // The picture is opaque, and where the scenery leaves the sky clear its row holds the theme's sky.
+                for (int y = 0; y < tex.height; y += 13)
+                {
+                    var px = tex.GetPixel32(x, y);
+                    Assert.Equal(255, px.a);
+                    if (land[y * tex.width + x].a != 0)
+                        continue;
+                    Color32 sky = Backdrops.SkyAt(t.skyColor, t.skyColor2, -Scenery.PictureDrop + (y + 0.5f) * Backdrops.Height / tex.height);
+                    Assert.True(Math.Abs(px.r - sky.r) <= 1 && Math.Abs(px.g - sky.g) <= 1 && Math.Abs(px.b - sky.b) <= 1,
+                        $"{t.name}: the sky at ({x}, {y}) is {px}, its theme's there {sky}");
+                }
+            }
         }
+    }
+
+    [Fact]
+    public void The_sky_eases_from_its_foot_colour_below_the_view_to_its_top_colour_above_it()
+    {
+        var top = Color.FromHex("#0A1230");
+        var foot = Color.FromHex("#FFF1CF");
+        Assert.Equal((Color32)foot, (Color32)Backdrops.SkyAt(top, foot, -Scenery.SkyHalfHeight));
+        Assert.Equal((Color32)top, (Color32)Backdrops.SkyAt(top, foot, Scenery.SkyHalfHeight));
+        // Past its ends it keeps its end colours; half-way it is half-way.
+        Assert.Equal((Color32)foot, (Color32)Backdrops.SkyAt(top, foot, -40f));
+        Assert.Equal((Color32)top, (Color32)Backdrops.SkyAt(top, foot, 40f));
+        Assert.Equal((Color32)Color.Lerp(foot, top, 0.5f), (Color32)Backdrops.SkyAt(top, foot, 0f));
+        // It eases: near its foot it moves slower than a straight blend would.
+        float low = -Scenery.SkyHalfHeight * 0.8f;
+        Assert.True(Backdrops.SkyAt(top, foot, low).r > Color.Lerp(foot, top, 0.1f).r);
     }
 
     [Fact]
@@ -69,22 +97,24 @@ public sealed class SceneryTests
     {
         foreach (var t in Scenery.Themes(GameArt.Shared))
         {
-            var tex = t.backgroundImage.texture;
-            foreach (int edge in new[] { 0, tex.width - 1 })
+            // The scenery alone, clear where the sky shows through.
+            var land = Backdrops.Land(t.backdrop);
+            int width = t.backdrop.Picture.texture.width, height = land.Length / width;
+            foreach (int edge in new[] { 0, width - 1 })
             {
                 // Mirrored, the edge column meets itself; the skyline must not jump between it and the column next to it.
                 int inner = edge == 0 ? 1 : edge - 1;
-                Assert.True(Math.Abs(Skyline(tex, edge) - Skyline(tex, inner)) <= 1.5f, $"{t.name}: the skyline steps at x {edge}");
+                Assert.True(Math.Abs(Skyline(edge) - Skyline(inner)) <= 1.5f, $"{t.name}: the skyline steps at x {edge}");
             }
-        }
 
-        // The height of the highest solid pixel of the land in a column, ignoring the sky's stars and clouds above it.
-        static float Skyline(Texture2D tex, int x)
-        {
-            int y = 0;
-            while (y < tex.height && tex.GetPixel32(x, y).a == 255)
-                y++;
-            return y;
+            // The height of the highest solid pixel of the land in a column, ignoring the sky's stars and clouds above it.
+            float Skyline(int x)
+            {
+                int y = 0;
+                while (y < height && land[y * width + x].a == 255)
+                    y++;
+                return y;
+            }
         }
     }
 

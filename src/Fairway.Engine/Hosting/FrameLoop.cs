@@ -12,8 +12,29 @@ namespace Fairway.Engine.Hosting;
 /// <param name="LongestFrameSeconds">Hosts that show their frames: the longest a turn of the loop after the first took to run its steps and draw and show its picture, its wait for the next not counted; null headless or with one turn.</param>
 /// <param name="LongestFrame">The frame (step) that turn ended on, counted from 1.</param>
 /// <param name="DrawnFrames">Pictures drawn: one a frame where each frame draws itself, the display's rate in a window that draws apart from the steps, 0 with no graphics device.</param>
+/// <param name="Cost">Hosts that show their frames: what the pictures after the first cost; null headless or with one picture.</param>
 public readonly record struct LoopStats(int Frames, double WallSeconds, long AllocatedBytes, bool StartFailed = false, bool Closed = false,
-    double? FirstFrameSeconds = null, double? LongestFrameSeconds = null, int LongestFrame = 0, int DrawnFrames = 0);
+    double? FirstFrameSeconds = null, double? LongestFrameSeconds = null, int LongestFrame = 0, int DrawnFrames = 0, FrameCost? Cost = null);
+
+/// <summary>What the pictures after a window's first cost, so a run's report tells it without a profiler.</summary>
+/// <param name="Pictures">Pictures drawn after the first.</param>
+/// <param name="ProcessCpuSeconds">CPU the whole process used meanwhile, every thread (a software renderer's among them).</param>
+/// <param name="LoopThreadCpuSeconds">CPU of the frame loop's own thread meanwhile; null where the system cannot tell it.</param>
+/// <param name="SlowFrames">Of the first <see cref="FrameCost.SlowFrameWindow"/> pictures after the first, those whose turn of the loop (its steps, the picture and showing it, not its wait) took longer than <see cref="FrameCost.SlowFrameSeconds"/>.</param>
+public readonly record struct FrameCost(int Pictures, double ProcessCpuSeconds, double? LoopThreadCpuSeconds, int SlowFrames)
+{
+    /// <summary>A frame slower than a 60 Hz display's refresh.</summary>
+    public const double SlowFrameSeconds = 1.0 / 60.0;
+
+    /// <summary>The pictures counted for <see cref="SlowFrames"/>.</summary>
+    public const int SlowFrameWindow = 600;
+
+    /// <summary>Process CPU milliseconds a picture.</summary>
+    public double ProcessMsPerPicture => Pictures > 0 ? ProcessCpuSeconds * 1000 / Pictures : 0;
+
+    /// <summary>The frame loop's thread's CPU milliseconds a picture; null where it cannot be told.</summary>
+    public double? LoopThreadMsPerPicture => LoopThreadCpuSeconds is { } t && Pictures > 0 ? t * 1000 / Pictures : null;
+}
 
 /// <summary>
 /// A host's part of the frame loop: how many steps fall due, how long each lasts, where the
@@ -91,6 +112,11 @@ public static class FrameLoop
         bool startFailed = false, closed = false;
         long longestTicks = 0;
         int longestFrame = 0;
+        // The cost of the pictures after the first: the CPU clocks read as the first turn ends.
+        long slowTicks = (long)(FrameCost.SlowFrameSeconds * Stopwatch.Frequency);
+        int slow = 0, drawnAtFirst = 0;
+        double processCpuAtFirst = 0;
+        double? threadCpuAtFirst = null;
         bool stepsDraw = pacer.StepsDraw;
         bool device = runtime.Rendering.Device is not null;
         while (frames < frameLimit && !runtime.App.QuitRequested)
@@ -126,6 +152,16 @@ public static class FrameLoop
                 longestTicks = took;
                 longestFrame = frames;
             }
+            if (turns == 1)
+            {
+                drawnAtFirst = drawn;
+                processCpuAtFirst = CpuClock.ProcessSeconds;
+                threadCpuAtFirst = CpuClock.ThreadSeconds;
+            }
+            else if (drew && took > slowTicks && drawn - drawnAtFirst <= FrameCost.SlowFrameWindow)
+            {
+                slow++;
+            }
             if (startFailed)
             {
                 pacer.AfterFrame(runtime, drew, last: true);
@@ -139,11 +175,16 @@ public static class FrameLoop
             }
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double processCpu = CpuClock.ProcessSeconds - processCpuAtFirst;
+        double? threadCpu = CpuClock.ThreadSeconds - threadCpuAtFirst;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         double? firstFrame = pacer.FirstFrameSeconds;
         // Only a host that shows its frames has frame times worth reporting.
         double? longest = firstFrame is not null && turns > 1 ? longestTicks / (double)Stopwatch.Frequency : null;
-        return new LoopStats(frames, wall, allocated, startFailed, closed, firstFrame, longest, longest is null ? 0 : longestFrame, drawn);
+        FrameCost? cost = firstFrame is not null && drawn - drawnAtFirst > 0
+            ? new FrameCost(drawn - drawnAtFirst, processCpu, threadCpu, slow)
+            : null;
+        return new LoopStats(frames, wall, allocated, startFailed, closed, firstFrame, longest, longest is null ? 0 : longestFrame, drawn, cost);
     }
 }
 

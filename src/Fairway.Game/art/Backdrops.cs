@@ -1,20 +1,58 @@
 using Fairway.Engine;
+using Fairway.Game.Scenes;
 
 namespace Fairway.Game.Art;
 
-/// <summary>A background picture and the colour of its foot, which the strip below the picture carries on.</summary>
+/// <summary>
+/// A theme's far scenery with its sky painted in behind it: one opaque picture the view draws
+/// once, where a gradient of the sky and the translucent scenery over it were two full-view
+/// layers. It is painted the first time it is asked for, on whatever thread asks, once.
+/// </summary>
 public sealed class Backdrop
 {
-    public required Sprite Picture { get; init; }
-    public required Color Foot { get; init; }
+    private readonly Lazy<Sprite> _picture;
+
+    internal Backdrop(string name, Color foot, Color skyTop, Color skyFoot, Func<Backdrop, Sprite> paint)
+    {
+        Name = name;
+        Foot = foot;
+        SkyTop = skyTop;
+        SkyFoot = skyFoot;
+        _picture = new Lazy<Sprite>(() => paint(this), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The theme's short name, as the picture's texture is named after it.</summary>
+    public string Name { get; }
+
+    /// <summary>The picture: the sky with the scenery over it, opaque; painted on first use.</summary>
+    public Sprite Picture => _picture.Value;
+
+    /// <summary>Whether the picture has been painted already.</summary>
+    public bool Painted => _picture.IsValueCreated;
+
+    /// <summary>The colour of the picture's foot, which the strip below the picture carries on.</summary>
+    public Color Foot { get; }
+
+    /// <summary>The sky at the top of the view.</summary>
+    public Color SkyTop { get; }
+
+    /// <summary>The sky at the foot of the view, toward the horizon.</summary>
+    public Color SkyFoot { get; }
 }
 
 /// <summary>
 /// The far scenery behind the course, one picture for each theme, painted by code in layers from
-/// the farthest to the nearest. A picture is shown three times side by side, every other copy
-/// mirrored, so its left edge meets a mirror of itself and so does its right edge: every layer
-/// runs level into both edges, and nothing stands across them, so the copies join without a
-/// seam or a kink.
+/// the farthest to the nearest over the theme's sky. A picture is shown three times side by
+/// side, every other copy mirrored, so its left edge meets a mirror of itself and so does its
+/// right edge: every layer runs level into both edges, and nothing stands across them, so the
+/// copies join without a seam or a kink.
+/// <para>
+/// The sky is the view's: it eases (smoothstep, in <see cref="SkyBands"/> bands blended straight
+/// between their edges) from its foot colour <see cref="Scenery.SkyHalfHeight"/> below the
+/// camera to its top colour as far above it. The picture's foot stands a fixed
+/// <see cref="Scenery.PictureDrop"/> below the camera whatever its height, so each row of the
+/// picture always meets the same colour of the sky, and the sky is painted into the picture.
+/// </para>
 /// </summary>
 public static class Backdrops
 {
@@ -31,10 +69,38 @@ public static class Backdrops
     // Each layer eases into level ground over this many pixels before an edge.
     private const float EdgeRun = 90f;
 
+    /// <summary>Bands of the sky's gradient between its foot and its top.</summary>
+    public const int SkyBands = 16;
+
     /// <summary>A green valley in the morning: far blue hills, rolling meadows with round trees, white clouds.</summary>
-    public static Backdrop Meadow()
+    public static Backdrop Meadow() => new("meadow", Color.FromHex("#8CCB7E"), Color.FromHex("#4F9BE3"), Color.FromHex("#FFF1CF"), PaintMeadow);
+
+    /// <summary>A desert at sunset: a low sun behind red mesas, dunes in front.</summary>
+    public static Backdrop Desert() => new("desert", Color.FromHex("#D98A4E"), Color.FromHex("#3E2C6B"), Color.FromHex("#FF9C57"), PaintDesert);
+
+    /// <summary>Snowy mountains under the moon at night, a dark pine forest in front.</summary>
+    public static Backdrop Snow() => new("snow", Color.FromHex("#22345A"), Color.FromHex("#0A1230"), Color.FromHex("#3A5688"), PaintSnow);
+
+    /// <summary>An autumn afternoon: hazy hills and a wood in orange, red and gold.</summary>
+    public static Backdrop Autumn() => new("autumn", Color.FromHex("#9E4A2E"), Color.FromHex("#86B2D6"), Color.FromHex("#FBD8A0"), PaintAutumn);
+
+    /// <summary>The scenery of <paramref name="backdrop"/> alone, clear where the sky shows: what the picture lays over its sky.</summary>
+    public static Color32[] Land(Backdrop backdrop) => backdrop.Name switch
     {
-        var foot = Color.FromHex("#8CCB7E");
+        "meadow" => PaintMeadowLand(backdrop.Foot),
+        "desert" => PaintDesertLand(backdrop.Foot),
+        "snow" => PaintSnowLand(backdrop.Foot),
+        "autumn" => PaintAutumnLand(backdrop.Foot),
+        _ => throw new ArgumentException($"no backdrop is called {backdrop.Name}", nameof(backdrop)),
+    };
+
+    private static Sprite PaintMeadow(Backdrop b) => OverSky(b, PaintMeadowLand(b.Foot));
+    private static Sprite PaintDesert(Backdrop b) => OverSky(b, PaintDesertLand(b.Foot));
+    private static Sprite PaintSnow(Backdrop b) => OverSky(b, PaintSnowLand(b.Foot));
+    private static Sprite PaintAutumn(Backdrop b) => OverSky(b, PaintAutumnLand(b.Foot));
+
+    private static Color32[] PaintMeadowLand(Color foot)
+    {
         var p = new Picture();
         Clouds(p, 11, 240f, 350f, new Color(1f, 1f, 1f, 0.85f));
         p.Layer(Level(x => 150f + 26f * Wave(x, 2, 0.3f) + 14f * Wave(x, 5, 1.1f) + 8f * Wobble(x, 0.012f, 1)), Color.FromHex("#A9C9DA"));
@@ -42,26 +108,22 @@ public static class Backdrops
         var near = Level(x => 70f + 14f * Wave(x, 4, 0.9f) + 6f * Wobble(x, 0.03f, 3));
         RoundTrees(p, near, 14, 12f, 20f, [Color.FromHex("#5E9E57"), Color.FromHex("#6FAE5F"), Color.FromHex("#558F4E")], 4);
         p.Layer(near, foot);
-        return p.Done("meadow", foot);
+        return p.Done();
     }
 
-    /// <summary>A desert at sunset: a low sun behind red mesas, dunes in front.</summary>
-    public static Backdrop Desert()
+    private static Color32[] PaintDesertLand(Color foot)
     {
-        var foot = Color.FromHex("#D98A4E");
         var p = new Picture();
         p.Glow(Middle, 175f, 30f, 110f, new Color(1f, 0.86f, 0.55f, 0.6f));
         p.Disc(Middle, 175f, 30f, Color.FromHex("#FFE7A3"));
         p.Layer(Level(x => 128f + 18f * Mesas(x, 11) + 12f * Wave(x, 3, 0.6f) + 4f * Wobble(x, 0.05f, 5)), Color.FromHex("#B0605A"));
         p.Layer(Level(x => 98f + 62f * Mesas(x, 12) + 4f * Wobble(x, 0.06f, 6)), Color.FromHex("#9A4637"));
         p.Layer(Level(x => 68f + 16f * Wave(x, 3, 1.7f) + 9f * Wave(x, 8, 0.2f) + 3f * Wobble(x, 0.02f, 7)), foot);
-        return p.Done("desert", foot);
+        return p.Done();
     }
 
-    /// <summary>Snowy mountains under the moon at night, a dark pine forest in front.</summary>
-    public static Backdrop Snow()
+    private static Color32[] PaintSnowLand(Color foot)
     {
-        var foot = Color.FromHex("#22345A");
         var p = new Picture();
         for (int i = 0; i < 90; i++)
         {
@@ -88,13 +150,11 @@ public static class Backdrops
         var forest = Level(x => 72f + 10f * Wave(x, 3, 0.5f) + 4f * Wobble(x, 0.03f, 9));
         Pines(p, forest, 46, 14f, 34f, foot, 10);
         p.Layer(forest, foot);
-        return p.Done("snow", foot);
+        return p.Done();
     }
 
-    /// <summary>An autumn afternoon: hazy hills and a wood in orange, red and gold.</summary>
-    public static Backdrop Autumn()
+    private static Color32[] PaintAutumnLand(Color foot)
     {
-        var foot = Color.FromHex("#9E4A2E");
         var p = new Picture();
         Clouds(p, 6, 270f, 360f, new Color(1f, 0.96f, 0.9f, 0.6f));
         p.Layer(Level(x => 148f + 22f * Wave(x, 2, 1.3f) + 12f * Wave(x, 6, 0.1f) + 6f * Wobble(x, 0.015f, 11)), Color.FromHex("#D9A88A"));
@@ -102,7 +162,50 @@ public static class Backdrops
         RoundTrees(p, wood, 26, 14f, 24f, [Color.FromHex("#E07B2E"), Color.FromHex("#C8502C"), Color.FromHex("#E8A33A"), Color.FromHex("#B8402A")], 13);
         p.Layer(wood, Color.FromHex("#C7643A"));
         p.Layer(Level(x => 64f + 12f * Wave(x, 5, 2.2f) + 4f * Wobble(x, 0.03f, 14)), foot);
-        return p.Done("autumn", foot);
+        return p.Done();
+    }
+
+    /// <summary>
+    /// The sky's colour at <paramref name="height"/> world units above the camera, as the view
+    /// blends it: each band's edges hold the eased colour in whole bytes, and between them the
+    /// colour runs straight.
+    /// </summary>
+    public static Color SkyAt(Color top, Color foot, float height)
+    {
+        float a = Mathf.Clamp01((height + Scenery.SkyHalfHeight) / (2f * Scenery.SkyHalfHeight)) * SkyBands;
+        int k = Math.Min(SkyBands - 1, (int)MathF.Floor(a));
+        Color from = Edge(k), to = Edge(k + 1);
+        return Color.Lerp(from, to, a - k);
+
+        Color Edge(int band)
+        {
+            float t = band / (float)SkyBands;
+            return (Color32)Color.Lerp(foot, top, t * t * (3f - 2f * t));
+        }
+    }
+
+    /// <summary>The scenery laid over its sky, row by row, into an opaque picture.</summary>
+    private static Sprite OverSky(Backdrop b, Color32[] land)
+    {
+        var pixels = new Color32[W * H];
+        for (int y = 0; y < H; y++)
+        {
+            // The height of the row's middle above the camera.
+            Color sky = SkyAt(b.SkyTop, b.SkyFoot, -Scenery.PictureDrop + (y + 0.5f) * Height / H);
+            for (int x = 0; x < W; x++)
+            {
+                Color32 px = land[y * W + x];
+                float a = px.a / 255f;
+                pixels[y * W + x] = new Color(px.r / 255f * a + sky.r * (1f - a), px.g / 255f * a + sky.g * (1f - a), px.b / 255f * a + sky.b * (1f - a), 1f);
+            }
+        }
+        var tex = new Texture2D(W, H) { name = b.Name + " backdrop", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        tex.SetPixels32(pixels);
+        tex.Apply();
+        // Pivot at the middle of the foot: a piece stands on its height and mirrors about its middle.
+        var sprite = Sprite.Create(tex, new Rect(0, 0, W, H), new Vector2(0.5f, 0f), W / Width);
+        sprite.name = b.Name;
+        return sprite;
     }
 
     // Shapes of the land, in pixels of the picture (x across, y up from the foot).
@@ -275,23 +378,21 @@ public static class Backdrops
         public void Rect(float x0, float y0, float x1, float y1, Color color)
             => Layer(_ => y1, color, _ => y0, x0, x1);
 
-        public Backdrop Done(string name, Color foot)
+        /// <summary>
+        /// The painted pixels in whole bytes, bottom row first, clear where nothing was painted.
+        /// Every clear pixel takes the colour of the nearest painted one in its column, still
+        /// clear, so the scenery can also be drawn filtered over a sky of its own without a dark
+        /// line along every hill.
+        /// </summary>
+        public Color32[] Done()
         {
             Bleed();
-            var tex = new Texture2D(W, H) { name = name + " backdrop", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
-            tex.SetPixels(_pixels);
-            tex.Apply();
-            // Pivot at the middle of the foot: a piece stands on its height and mirrors about its middle.
-            var sprite = Sprite.Create(tex, new Rect(0, 0, W, H), new Vector2(0.5f, 0f), W / Width);
-            sprite.name = name;
-            return new Backdrop { Picture = sprite, Foot = foot };
+            var pixels = new Color32[W * H];
+            for (int i = 0; i < pixels.Length; i++)
+                pixels[i] = _pixels[i];
+            return pixels;
         }
 
-        /// <summary>
-        /// Gives every clear pixel the colour of the nearest painted one in its column, still
-        /// clear: the texture is filtered, and an edge blended toward clear black would show a
-        /// dark line along every hill.
-        /// </summary>
         private void Bleed()
         {
             for (int x = 0; x < W; x++)

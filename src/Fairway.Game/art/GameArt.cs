@@ -16,8 +16,6 @@ public sealed class GameArt
     public required Sprite Dot { get; init; }
     /// <summary>A white square one world unit across, to be tinted and stretched: the sky, the strips under the scenery.</summary>
     public required Sprite Blank { get; init; }
-    /// <summary>The sky's gradient, shared by every load of the scene so a theme recolours it in one place.</summary>
-    public required Material Sky { get; init; }
     public required Material Ground { get; init; }
     public required Material Turf { get; init; }
     public required Sprite CoinPicture { get; init; }
@@ -49,7 +47,6 @@ public sealed class GameArt
 
     // The course's colours: a calm dusk over green hills.
     public static readonly Color SkyTop = Color.FromHex("#3B6FB6");
-    public static readonly Color SkyBottom = Color.FromHex("#F3C98B");
     public static readonly Color Earth = Color.FromHex("#4E9F3D");
     public static readonly Color Grass = Color.FromHex("#3C8A33");
 
@@ -75,12 +72,9 @@ public sealed class GameArt
         var skins = new SkinLooks();
         // The four pictures of far scenery are the largest paintings of all; they share nothing, so they are painted side by side.
         // The skins are painted beside them: both scenes list every skin with its pictures.
-        Backdrop meadow = null!, desert = null!, snow = null!, autumn = null!;
-        Parallel.Invoke(() => meadow = Backdrops.Meadow(), () => desert = Backdrops.Desert(), () => snow = Backdrops.Snow(), () => autumn = Backdrops.Autumn(),
-            skins.PaintAll);
+        Backdrop meadow = Backdrops.Meadow(), desert = Backdrops.Desert(), snow = Backdrops.Snow(), autumn = Backdrops.Autumn();
+        Parallel.Invoke(() => _ = meadow.Picture, () => _ = desert.Picture, () => _ = snow.Picture, () => _ = autumn.Picture, skins.PaintAll);
         var sound = sounds.GetAwaiter().GetResult();
-        var sky = new Material(Material.GradientShader) { name = "Sky", color = SkyTop };
-        sky.SetColor(Material.SecondColorProperty, SkyBottom);
         return new GameArt
         {
             Ball = skins.Classic.Ball,
@@ -90,7 +84,6 @@ public sealed class GameArt
             Flag = Sprites.Flag(5f, Color.FromHex("#E8452C")),
             Dot = Sprites.Dot(),
             Blank = Sprites.Blank(),
-            Sky = sky,
             Ground = new Material("Unlit/Color") { name = "Ground", color = Earth },
             Turf = new Material("Unlit/Color") { name = "Turf", color = Grass },
             CoinPicture = UiPictures.Coin(),

@@ -2,9 +2,9 @@ using Fairway.Engine;
 
 /// <summary>
 /// Picks one theme at random each time the scene loads and paints the course with it: the
-/// background pictures and the strips below them, the ground and its turf, the sky, the falling
-/// particles, the ball and its trail. A restart loads the scene again, so each game may get
-/// another theme. The materials are shared, so every ground segment and the sky change together.
+/// background pictures with their sky and the strips below them, the ground and its turf, the
+/// falling particles, the ball and its trail. A restart loads the scene again, so each game may
+/// get another theme. The materials are shared, so every ground segment changes together.
 /// </summary>
 public class BackgroundGenerator : MonoBehaviour
 {
@@ -21,8 +21,6 @@ public class BackgroundGenerator : MonoBehaviour
     public Material ground = null!;
     /// <summary>The turf's material, the band along the ground's surface.</summary>
     public Material grass = null!;
-    /// <summary>The sky's gradient material: "_Color" at the top, "_Color2" at the foot.</summary>
-    public Material skybox = null!;
     public SpriteRenderer player = null!;
     public TrailRenderer trailRender = null!;
     public ParticleSystem fallingEffect = null!;
@@ -45,16 +43,16 @@ public class BackgroundGenerator : MonoBehaviour
         var theme = backgr[rand];
         run.ChosenTheme = theme.name;
 
-        emptyBackground0.sprite = theme.backgroundImage;
-        emptyBackground1.sprite = theme.backgroundImage;
-        emptyBackground2.sprite = theme.backgroundImage;
+        // Painted here if nothing painted it ahead.
+        var picture = theme.backdrop.Picture;
+        emptyBackground0.sprite = picture;
+        emptyBackground1.sprite = picture;
+        emptyBackground2.sprite = picture;
         bottomBackGround0.color = theme.backgroundColor;
         bottomBackGround1.color = theme.backgroundColor;
         bottomBackGround2.color = theme.backgroundColor;
         ground.SetColor(Material.ColorProperty, theme.groundColor);
         grass.SetColor(Material.ColorProperty, theme.grassColor);
-        skybox.SetColor(Material.ColorProperty, theme.skyColor);
-        skybox.SetColor(Material.SecondColorProperty, theme.skyColor2);
         fallingEffect.main.startColor = theme.effectFallingColor;
         // The theme's tint is for the plain white ball only: a skin with colours of its own keeps
         // them, or a bought skin would look like another on every course.

@@ -6,8 +6,8 @@ public sealed record BackgroundType
     /// <summary>What the theme is called; the run's report names it, nothing else depends on it.</summary>
     public required string name { get; init; }
 
-    /// <summary>The picture the three background pieces show.</summary>
-    public required Sprite backgroundImage { get; init; }
+    /// <summary>The picture the three background pieces show, the sky painted in; painted when the theme is first shown.</summary>
+    public required Fairway.Game.Art.Backdrop backdrop { get; init; }
 
     /// <summary>The colour of the strips below the pictures: the colour of the pictures' foot.</summary>
     public required Color backgroundColor { get; init; }
@@ -21,10 +21,10 @@ public sealed record BackgroundType
     /// <summary>Start colour of the falling particles: pollen, dust, snow or leaves.</summary>
     public required Color effectFallingColor { get; init; }
 
-    /// <summary>The sky at the top of the view.</summary>
+    /// <summary>The sky at the top of the view, as the picture has it.</summary>
     public required Color skyColor { get; init; }
 
-    /// <summary>The sky at the foot of the view, toward the horizon.</summary>
+    /// <summary>The sky at the foot of the view, toward the horizon, as the picture has it.</summary>
     public required Color skyColor2 { get; init; }
 
     /// <summary>Tint of the plain white ball, so it sits in the light of the place.</summary>

@@ -19,7 +19,7 @@ public static class MainScene
     private const int GroundDepth = Tuning.GroundDepth;
 
     // Draw order, back to front.
-    private const int SkyOrder = -100, ParticleOrder = -50, FlagOrder = -5, GroundOrder = 0;
+    private const int ParticleOrder = -50, FlagOrder = -5, GroundOrder = 0;
     private const int TrailOrder = 9, BallOrder = 10, ArrowOrder = 20, WindOrder = 30;
 
     /// <param name="tune">Changes to the tuning, made before the scene wakes; tests and variants use it.</param>
@@ -30,7 +30,8 @@ public static class MainScene
         int playerLayer = LayerMask.NameToLayer(GameSetup.PlayerLayer);
         int groundLayer = LayerMask.NameToLayer(GameSetup.GroundLayer);
 
-        // Camera, with the sky, the falling particles and the wind indicator riding along.
+        // Camera, with the falling particles and the wind indicator riding along; the sky is
+        // painted into the far scenery's pictures (Backdrops), which cover the view.
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = OrthographicSize;
@@ -43,13 +44,6 @@ public static class MainScene
 
         float viewHeight = 2f * OrthographicSize;
         float viewWidth = viewHeight * Screen.width / Screen.height;
-        var sky = Child(cameraObject, "Sky", new Vector3(0f, 0f, 900f));
-        var skyRenderer = sky.AddComponent<SpriteRenderer>();
-        // A white square stretched a little past the view; the material paints the gradient the theme sets.
-        skyRenderer.sprite = art.Blank;
-        skyRenderer.sharedMaterial = art.Sky;
-        skyRenderer.sortingOrder = SkyOrder;
-        sky.transform.localScale = new Vector3(viewWidth * 1.1f, viewHeight * 1.1f, 1f);
 
         var falling = Child(cameraObject, "FallingEffect", new Vector3(0f, OrthographicSize + 2f, 40f));
         var fallingEffect = falling.AddComponent<ParticleSystem>();

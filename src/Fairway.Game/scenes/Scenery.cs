@@ -12,11 +12,17 @@ public static class Scenery
     /// <summary>How far below the camera the pictures' foot stands, world units: a little above the view's foot (22 below).</summary>
     public const float PictureDrop = 20f;
 
-    /// <summary>Depth of the scenery: behind the course (z 5) and in front of the sky (z 900).</summary>
+    /// <summary>Depth of the scenery: behind the course (z 5).</summary>
     public const float Depth = 800f;
 
-    /// <summary>Draw order of the scenery: over the sky, under the falling particles and the course.</summary>
+    /// <summary>Draw order of the scenery, the sky painted in: first, under the falling particles and the course.</summary>
     public const int Order = -80;
+
+    /// <summary>
+    /// Half the height of the sky's gradient about the camera, world units: a little past the
+    /// view's top and foot (22 from its middle). The pictures paint it in behind their scenery.
+    /// </summary>
+    public const float SkyHalfHeight = 1.1f * Tuning.OrthographicSize;
 
     /// <summary>Height of the strips below the pictures, world units: far past the view's foot.</summary>
     private const float StripHeight = 40f;
@@ -27,52 +33,52 @@ public static class Scenery
         new()
         {
             name = "Meadow Morning",
-            backgroundImage = art.Meadow.Picture,
+            backdrop = art.Meadow,
             backgroundColor = art.Meadow.Foot,
             groundColor = Color.FromHex("#4E9A3A"),
             grassColor = Color.FromHex("#3B7F2D"),
             effectFallingColor = new Color(1f, 1f, 1f, 0.55f),
-            skyColor = Color.FromHex("#4F9BE3"),
-            skyColor2 = Color.FromHex("#FFF1CF"),
+            skyColor = art.Meadow.SkyTop,
+            skyColor2 = art.Meadow.SkyFoot,
             ballColor = Color.white,
             trailColor = new Color(1f, 1f, 1f, 0.55f),
         },
         new()
         {
             name = "Desert Sunset",
-            backgroundImage = art.Desert.Picture,
+            backdrop = art.Desert,
             backgroundColor = art.Desert.Foot,
             groundColor = Color.FromHex("#E3B061"),
             grassColor = Color.FromHex("#C58B42"),
             effectFallingColor = Color.FromHex("#FFE2B873"),
-            skyColor = Color.FromHex("#3E2C6B"),
-            skyColor2 = Color.FromHex("#FF9C57"),
+            skyColor = art.Desert.SkyTop,
+            skyColor2 = art.Desert.SkyFoot,
             ballColor = Color.FromHex("#FFF1DC"),
             trailColor = Color.FromHex("#FFD8A88C"),
         },
         new()
         {
             name = "Snowy Night",
-            backgroundImage = art.Snow.Picture,
+            backdrop = art.Snow,
             backgroundColor = art.Snow.Foot,
             groundColor = Color.FromHex("#EEF3FA"),
             grassColor = Color.FromHex("#AFC4E2"),
             effectFallingColor = new Color(1f, 1f, 1f, 0.85f),
-            skyColor = Color.FromHex("#0A1230"),
-            skyColor2 = Color.FromHex("#3A5688"),
+            skyColor = art.Snow.SkyTop,
+            skyColor2 = art.Snow.SkyFoot,
             ballColor = Color.FromHex("#E0EAFF"),
             trailColor = Color.FromHex("#CFE0FF80"),
         },
         new()
         {
             name = "Autumn Afternoon",
-            backgroundImage = art.Autumn.Picture,
+            backdrop = art.Autumn,
             backgroundColor = art.Autumn.Foot,
             groundColor = Color.FromHex("#9A8A3B"),
             grassColor = Color.FromHex("#77692A"),
             effectFallingColor = Color.FromHex("#E8782CD9"),
-            skyColor = Color.FromHex("#86B2D6"),
-            skyColor2 = Color.FromHex("#FBD8A0"),
+            skyColor = art.Autumn.SkyTop,
+            skyColor2 = art.Autumn.SkyFoot,
             ballColor = Color.FromHex("#FFF0E0"),
             trailColor = Color.FromHex("#FFD2A08C"),
         },
@@ -122,7 +128,6 @@ public static class Scenery
         painter.bottomBackGround2 = strips[2];
         painter.ground = art.Ground;
         painter.grass = art.Turf;
-        painter.skybox = art.Sky;
         painter.player = ball;
         painter.trailRender = trail;
         painter.fallingEffect = fallingEffect;
