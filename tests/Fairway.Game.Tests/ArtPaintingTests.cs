@@ -10,15 +10,21 @@ namespace Fairway.Game.Tests;
 public sealed class ArtPaintingTests
 {
     [Fact]
-    public void A_new_set_of_art_leaves_the_far_scenery_for_later_and_the_rest_paints_every_theme()
+    public void A_new_set_of_art_leaves_the_far_scenery_and_the_music_for_later_and_the_rest_makes_them_all()
     {
         var art = GameArt.Create();
         Assert.All(art.AllBackdrops, b => Assert.False(b.Painted, $"{b.Name} was painted at the start"));
+        Assert.False(art.Background.isReady);
+        var music = SoundSynth.Background();
+        // The scene plays the music's clip from the start: it is the whole tune's length already.
+        Assert.Equal((music.name, music.samples, music.frequency), (art.Background.name, art.Background.samples, art.Background.frequency));
 
         art.PaintRest();
 
         Assert.All(art.AllBackdrops, b => Assert.True(b.Painted, $"{b.Name} was left unpainted"));
         Assert.Equal(["meadow", "desert", "snow", "autumn"], art.AllBackdrops.Select(b => b.Name));
+        Assert.True(art.Background.isReady);
+        Assert.True(music.sampleData.SequenceEqual(art.Background.sampleData), "the music mixed later is not the tune");
     }
 
     [Fact]

@@ -60,9 +60,9 @@ public sealed class GameArt
 
     public static GameArt Create()
     {
-        // The music is the longest to make by far: it is made beside everything else.
-        var music = Task.Run(SoundSynth.Background);
-        // So are the sunburst, the largest picture of the interface, and the short sounds.
+        // The sunburst, the largest picture of the interface, and the short sounds are made beside
+        // the rest. The music, the longest to make by far, is mixed once the first frame is up
+        // (PaintRest): the scene plays its clip from the start, and it sounds when it is there.
         var sunburst = Task.Run(UiPictures.Sunburst);
         var sounds = Task.Run(() => new[]
         {
@@ -106,7 +106,7 @@ public sealed class GameArt
             Coin = sound[5],
             Rewarded = sound[6],
             Unlock = sound[7],
-            Background = music.GetAwaiter().GetResult(),
+            Background = SoundSynth.BackgroundToCome(),
         };
     }
 
@@ -114,13 +114,16 @@ public sealed class GameArt
     public Backdrop[] AllBackdrops => [Meadow, Desert, Snow, Autumn];
 
     /// <summary>
-    /// Paints what the start left for later, on the calling thread: the other themes' far
-    /// scenery, then every skin's ball and its carousel map. A picture a scene asks for before
+    /// Makes what the start left for later, on the calling thread: the music first (mixed on up
+    /// to <see cref="MusicSlices"/> threads), then the other themes' far scenery, then every
+    /// skin's ball and its carousel map. A picture a scene asks for before
     /// this thread reaches it is painted for the scene on a worker, and one this thread is
     /// painting is waited for: never shown blank, and painted once either way.
     /// </summary>
     public void PaintRest()
     {
+        if (Interlocked.Exchange(ref _musicMade, 1) == 0)
+            SoundSynth.MakeBackground(Background, MusicSlices);
         foreach (var backdrop in AllBackdrops)
             backdrop.PaintHere();
         Skins.PaintAll();
@@ -148,7 +151,10 @@ public sealed class GameArt
         { Name = "art painting", IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
     }
 
-    private int _restStarted;
+    private int _restStarted, _musicMade;
+
+    /// <summary>Threads the music is mixed on after the first frame: it sounds in a few milliseconds without taking every core from the frames.</summary>
+    public const int MusicSlices = 4;
 }
 
 /// <summary>The look of every ball skin, painted once.</summary>
