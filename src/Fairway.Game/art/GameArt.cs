@@ -114,16 +114,15 @@ public sealed class GameArt
     public Backdrop[] AllBackdrops => [Meadow, Desert, Snow, Autumn];
 
     /// <summary>
-    /// Makes what the start left for later, on the calling thread: the music first (mixed on up
-    /// to <see cref="MusicSlices"/> threads), then the other themes' far scenery, then every
-    /// skin's ball and its carousel map. A picture a scene asks for before
+    /// Makes what the start left for later, on the calling thread: the music first, then the
+    /// other themes' far scenery, then every skin's ball and its carousel map. A picture a scene asks for before
     /// this thread reaches it is painted for the scene on a worker, and one this thread is
     /// painting is waited for: never shown blank, and painted once either way.
     /// </summary>
     public void PaintRest()
     {
         if (Interlocked.Exchange(ref _musicMade, 1) == 0)
-            SoundSynth.MakeBackground(Background, MusicSlices);
+            SoundSynth.MakeBackground(Background, slices: 1);
         foreach (var backdrop in AllBackdrops)
             backdrop.PaintHere();
         Skins.PaintAll();
@@ -137,7 +136,7 @@ public sealed class GameArt
     {
         if (Interlocked.Exchange(ref _restStarted, 1) != 0)
             return;
-        new Thread(() =>
+        BackgroundThread.Start("art painting", () =>
         {
             try
             {
@@ -147,14 +146,10 @@ public sealed class GameArt
             {
                 // Kept with the picture that failed and thrown again to the scene that asks for it.
             }
-        })
-        { Name = "art painting", IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
+        });
     }
 
     private int _restStarted, _musicMade;
-
-    /// <summary>Threads the music is mixed on after the first frame: it sounds in a few milliseconds without taking every core from the frames.</summary>
-    public const int MusicSlices = 4;
 }
 
 /// <summary>The look of every ball skin, painted once.</summary>
