@@ -71,6 +71,10 @@ for rid in "${rids[@]}"; do
         --artifacts-path "$dir" -o "$dir/app" -p:FairwayIconFile="$build/icons/fairway.ico"; then
         fail "no archive for $rid: its build failed (see above), and nothing was written for it"
     fi
+    # A natively compiled program (Linux) needs no fairway.deps.json; the build's own, the list of
+    # what was compiled into it, goes beside it for the notices and for anyone who checks them.
+    [ -f "$dir/app/fairway.deps.json" ] || cp "$dir/bin/Fairway.Desktop/release_$rid/fairway.deps.json" "$dir/app/" ||
+        fail "no archive for $rid: its build left no fairway.deps.json to write the notices from"
     notices="$dir/THIRD-PARTY-NOTICES.txt"
     tool notices "$dir/app/fairway.deps.json" "$packages" packaging/notices.json \
         "Endless Fairway $version for $rid: third-party notices" "$notices"

@@ -14,7 +14,8 @@ namespace Fairway.Bench;
 /// first 600 and the time to the first frame, as the game's report gives them and as
 /// bench/Fairway.BareWindow measures them drawing its small scene (a gradient sky, 200 ground
 /// triangles, a ball and a line of text through a render texture). With --against another build
-/// of the game (its fairway.dll) is taken in the same rounds, for a before and after.
+/// of the game (its fairway.dll, or the native fairway of a Linux release) is taken in the same
+/// rounds, for a before and after.
 /// </summary>
 public static class CostMeasure
 {
@@ -144,7 +145,10 @@ public static class CostMeasure
     private static Figures RunGame(string dll, string data, string[] args)
     {
         string report = data + ".json";
-        var (code, output) = StartupMeasure.Launch("dotnet", [dll, "--data-dir", data, "--report", report, .. args]);
+        // A build's fairway.dll runs under dotnet; a natively compiled one (a Linux release's fairway) runs as it is.
+        var (code, output) = dll.EndsWith(".dll", StringComparison.Ordinal)
+            ? StartupMeasure.Launch("dotnet", [dll, "--data-dir", data, "--report", report, .. args])
+            : StartupMeasure.Launch(dll, ["--data-dir", data, "--report", report, .. args]);
         if (code != 0)
             throw new InvalidOperationException($"the game failed (exit {code}): {output}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

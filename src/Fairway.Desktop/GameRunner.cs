@@ -32,7 +32,7 @@ public static class GameRunner
             error.WriteLine(conflict);
             return ExitUsage;
         }
-        // The pictures and sounds are painted on workers while the files are read and the window opens.
+        // The pictures the first frame shows and the sounds are made on workers while the files are read and the window opens.
         GameSetup.PaintAhead();
         using var stop = StopSignals.Watch();
         IRunWindow window;
@@ -59,7 +59,9 @@ public static class GameRunner
         }
         var runtime = session.Runtime!;
         stop.Attach(runtime);
-        var stats = FrameLoop.Run(runtime, window.Pacer, session.FrameLimit);
+        // What the first frame does not show is painted behind the loop once that frame is up.
+        var pacer = window.Shows ? new AfterFirstFrame(window.Pacer, GameSetup.PaintRestBehind) : window.Pacer;
+        var stats = FrameLoop.Run(runtime, pacer, session.FrameLimit);
         return Finish(session, stats, output, error);
     }
 

@@ -34,6 +34,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public RL.Music Music;
         public byte* Wav;
         public bool Loaded;
+        /// <summary>A clip asked to play before its samples were made (<see cref="AudioClip.isReady"/>), to start once they are.</summary>
+        public AudioClip? Waiting;
+        public float WaitingFrom;
         public bool Playing;
         public bool Paused;
         public float Volume = 1f;
@@ -146,6 +149,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!IsReady)
             return;
         var s = StreamOf(source);
+        s.Waiting = null;
+        if (!clip.isReady)
+        {
+            // Its samples are still being made (the music, at the start): it starts when they are there.
+            if (s.Loaded)
+                Rl.StopMusicStream(s.Music);
+            s.Playing = s.Paused = false;
+            s.Waiting = clip;
+            s.WaitingFrom = fromSeconds;
+            // Kept where SetLoop sets it meanwhile, and taken when the clip starts.
+            s.Music.Looping = loop;
+            s.Volume = volume;
+            return;
+        }
+        Start(s, clip, loop, volume, fromSeconds);
+    }
+
+    private static void Start(SourceStream s, AudioClip clip, bool loop, float volume, float fromSeconds)
+    {
         if (!s.Loaded || s.Clip != clip || s.ClipVersion != clip.version)
             Load(s, clip);
         if (!s.Loaded)
@@ -163,18 +185,30 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Pause(AudioSource source)
     {
-        if (IsReady && _sources.TryGetValue(source, out var s) && s.Loaded && s.Playing)
+        if (!IsReady || !_sources.TryGetValue(source, out var s))
+            return;
+        if (s.Loaded && s.Playing)
         {
             Rl.PauseMusicStream(s.Music);
+            s.Paused = true;
+        }
+        else if (s.Waiting is not null)
+        {
             s.Paused = true;
         }
     }
 
     public void Resume(AudioSource source)
     {
-        if (IsReady && _sources.TryGetValue(source, out var s) && s.Loaded && s.Paused)
+        if (!IsReady || !_sources.TryGetValue(source, out var s))
+            return;
+        if (s.Loaded && s.Paused)
         {
             Rl.ResumeMusicStream(s.Music);
+            s.Paused = false;
+        }
+        else if (s.Waiting is not null)
+        {
             s.Paused = false;
         }
     }
@@ -183,10 +217,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!IsReady)
             return;
-        if (_sources.TryGetValue(source, out var s) && s.Loaded)
+        if (_sources.TryGetValue(source, out var s))
         {
-            Rl.StopMusicStream(s.Music);
-            s.Playing = s.Paused = false;
+            s.Waiting = null;
+            if (s.Loaded)
+            {
+                Rl.StopMusicStream(s.Music);
+                s.Playing = s.Paused = false;
+            }
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
@@ -250,6 +288,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         foreach (var s in _sources.Values)
         {
+            if (s.Waiting is { isReady: true } ready)
+            {
+                // Its samples are there now: it starts from where it was asked to, paused if it was paused meanwhile.
+                bool paused = s.Paused;
+                s.Waiting = null;
+                Start(s, ready, s.Music.Looping, s.Volume, s.WaitingFrom);
+                if (paused && s.Loaded)
+                {
+                    Rl.PauseMusicStream(s.Music);
+                    s.Paused = true;
+                }
+            }
             if (!s.Loaded || !s.Playing)
                 continue;
             Rl.UpdateMusicStream(s.Music);

@@ -49,6 +49,12 @@ public static class GameSetup
     /// </summary>
     public static void PaintAhead() => _ = s_paintingAhead.Value;
 
+    /// <summary>
+    /// Starts painting, behind the frame loop, the pictures the start left for later: the
+    /// themes and skins the first frame does not show. For the window's loop after its first frame.
+    /// </summary>
+    public static void PaintRestBehind() => GameArt.Shared.PaintRestBehind();
+
     // Once a process: the art is the same for every run.
     private static readonly Lazy<bool> s_paintingAhead = new(static () =>
     {

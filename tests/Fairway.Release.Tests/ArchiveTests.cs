@@ -8,7 +8,7 @@ public sealed class ArchiveTests
     private const string App = "Endless Fairway.app/Contents/";
     public static readonly string[] Rids = ["linux-x64", "win-x64", "osx-arm64", "osx-x64"];
 
-    /// <summary>The Linux folder: the program, its natives, the licences and the desktop integration.</summary>
+    /// <summary>The Linux folder: the program (compiled natively, so no runtime beside it), its natives, the licences and the desktop integration.</summary>
     public static TheoryData<string, bool> LinuxFiles()
     {
         var rows = new TheoryData<string, bool>
@@ -16,7 +16,6 @@ public sealed class ArchiveTests
             { "endless-fairway/fairway", true },
             { "endless-fairway/libraylib.so", false },
             { "endless-fairway/libe_sqlite3.so", false },
-            { "endless-fairway/libcoreclr.so", false },
             { "endless-fairway/LICENSE", false },
             { "endless-fairway/THIRD-PARTY-NOTICES.txt", false },
             { "endless-fairway/install.sh", true },
@@ -76,25 +75,34 @@ public sealed class ArchiveTests
 
     /// <summary>
     /// Every archive plays without .NET installed (the runtime travels in it, with the settings
-    /// the game runs with), and its notices name every package it bundles, with the full text of
-    /// every licence they are under.
+    /// the game runs with, or the Linux program is native code with the runtime compiled in), and
+    /// its notices name every package it bundles, with the full text of every licence they are under.
     /// </summary>
     [SkippableTheory]
     [MemberData(nameof(AllRids))]
     public void Every_archive_is_self_contained_and_its_notices_name_each_bundled_package(string rid)
     {
         var files = Releases.Open(rid);
-        string program = files.Keys.Single(k => k.EndsWith("fairway.runtimeconfig.json", StringComparison.Ordinal));
-        string folder = program[..^"fairway.runtimeconfig.json".Length];
-        using (var config = JsonDocument.Parse(files[program].Bytes))
+        string list = files.Keys.Single(k => k.EndsWith("fairway.deps.json", StringComparison.Ordinal));
+        string folder = list[..^"fairway.deps.json".Length];
+        bool native = rid.StartsWith("linux", StringComparison.Ordinal);
+        if (native)
         {
+            Assert.False(files.ContainsKey(folder + "fairway.runtimeconfig.json"), $"{rid}: the native program carries a runtime's settings");
+            Assert.DoesNotContain(files.Keys, k => k.EndsWith(".dll", StringComparison.Ordinal) || k.EndsWith("libcoreclr.so", StringComparison.Ordinal));
+            Assert.True(files[folder + "fairway"].Bytes.AsSpan(0, 4).SequenceEqual("\u007fELF"u8), $"{rid}: the program is not native code");
+        }
+        else
+        {
+            Assert.True(files.ContainsKey(folder + (rid.StartsWith("win", StringComparison.Ordinal) ? "coreclr.dll" : "libcoreclr.dylib")), $"{rid}: no runtime beside the program");
+            using var config = JsonDocument.Parse(files[folder + "fairway.runtimeconfig.json"].Bytes);
             var options = config.RootElement.GetProperty("runtimeOptions");
             Assert.True(options.TryGetProperty("includedFrameworks", out _), $"{rid}: the build needs an installed .NET");
             Assert.False(options.GetProperty("configProperties").GetProperty("System.Runtime.TieredCompilation").GetBoolean());
         }
 
         string notices = System.Text.Encoding.UTF8.GetString(files[rid.StartsWith("osx", StringComparison.Ordinal) ? "THIRD-PARTY-NOTICES.txt" : folder + "THIRD-PARTY-NOTICES.txt"].Bytes);
-        using var deps = JsonDocument.Parse(files[folder + "fairway.deps.json"].Bytes);
+        using var deps = JsonDocument.Parse(files[list].Bytes);
         var missing = new List<string>();
         foreach (var library in deps.RootElement.GetProperty("libraries").EnumerateObject())
         {

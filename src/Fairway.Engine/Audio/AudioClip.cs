@@ -9,6 +9,8 @@ namespace Fairway.Engine;
 public sealed class AudioClip
 {
     private readonly float[] _data;
+    // Set and cleared across threads: the samples are written before it is cleared.
+    private volatile bool _pending;
 
     private AudioClip(string name, int samples, int channels, int frequency)
     {
@@ -37,6 +39,22 @@ public sealed class AudioClip
         return new AudioClip(name, lengthSamples, channels, frequency);
     }
 
+    /// <summary>
+    /// A clip of the given size whose samples come later, from any thread, through one
+    /// <see cref="SetData"/>: its name and length, and so every play, position and record the
+    /// engine keeps of it, are there at once, and a device holds a play of it until
+    /// <see cref="isReady"/>. For a long sound made by code, so that making it need not hold up the start.
+    /// </summary>
+    public static AudioClip CreatePending(string name, int lengthSamples, int channels, int frequency)
+    {
+        var clip = Create(name, lengthSamples, channels, frequency);
+        clip._pending = true;
+        return clip;
+    }
+
+    /// <summary>The samples are there: false only for a <see cref="CreatePending"/> clip until its samples are set.</summary>
+    public bool isReady => !_pending;
+
     public string name { get; set; }
 
     /// <summary>Sample frames in the clip.</summary>
@@ -61,6 +79,7 @@ public sealed class AudioClip
         CheckRange(data.Length, offsetSamples, nameof(data));
         data.AsSpan().CopyTo(_data.AsSpan(offsetSamples * channels));
         version++;
+        _pending = false;
         return true;
     }
 

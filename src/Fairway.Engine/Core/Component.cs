@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Fairway.Engine;
@@ -11,6 +12,10 @@ namespace Fairway.Engine;
 /// <c>OnApplicationFocus</c> and <c>OnApplicationPause</c> run on every live component when the
 /// window loses or regains the focus, or is minimised or restored.
 /// </summary>
+// Which hooks a type overrides is found by reflection (HookSet); the attribute keeps every
+// component type's methods and its constructor in a trimmed or ahead-of-time compiled build, so
+// none of its hooks can be dropped and AddComponent(Type) can make it.
+[DynamicallyAccessedMembers(HookSet.Members)]
 public abstract class Component : EngineObject
 {
     internal bool _awoken;
@@ -118,7 +123,11 @@ internal readonly struct HookSet
         FixedUpdate = fixedStep;
     }
 
-    public static HookSet Of(Type type)
+    /// <summary>What the look-up needs of a component type: its hooks, and its constructor for AddComponent(Type).</summary>
+    public const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
+    public static HookSet Of([DynamicallyAccessedMembers(Members)] Type type)
     {
         lock (s_cache)
         {
@@ -131,7 +140,7 @@ internal readonly struct HookSet
         }
     }
 
-    private static bool Overrides(Type type, string hook)
+    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string hook)
     {
         var m = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fairway.Engine;
 
 /// <summary>
@@ -28,6 +30,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Creates an object and adds the given component types in order.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "AddComponent takes component types only, and the annotation on Component keeps the constructor of every one")]
     public GameObject(string name, params Type[] components) : this(name)
     {
         foreach (var type in components)
@@ -78,7 +81,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));

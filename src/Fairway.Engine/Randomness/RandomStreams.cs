@@ -31,6 +31,19 @@ public sealed class RandomStreamSet
         return stream;
     }
 
+    /// <summary>
+    /// A copy of the named stream as it stands now, or as it would start if nothing has drawn
+    /// from it yet: what it will give, seen without drawing from it, and without creating it
+    /// (a stream not yet drawn from stays out of <see cref="Capture"/>).
+    /// </summary>
+    public RandomStream Preview(string name)
+    {
+        var copy = new RandomStream(Mix(Seed, name));
+        if (_streams.TryGetValue(name, out var stream))
+            copy.State = stream.State;
+        return copy;
+    }
+
     /// <summary>Starts every stream over from a new seed.</summary>
     public void Reseed(int seed)
     {
@@ -162,4 +175,7 @@ public static class RandomStreams
     public static RandomStream Misc => EngineRuntime.Current.Random.Get("misc");
 
     public static RandomStream Get(string name) => EngineRuntime.Current.Random.Get(name);
+
+    /// <inheritdoc cref="RandomStreamSet.Preview"/>
+    public static RandomStream Preview(string name) => EngineRuntime.Current.Random.Preview(name);
 }

@@ -6,11 +6,12 @@ namespace Fairway.Game.Art;
 /// <summary>
 /// A theme's far scenery with its sky painted in behind it: one opaque picture the view draws
 /// once, where a gradient of the sky and the translucent scenery over it were two full-view
-/// layers. It is painted the first time it is asked for, on whatever thread asks, once.
+/// layers. It is painted once, on a worker, when first asked for or started ahead; a thread
+/// that asks meanwhile waits for it.
 /// </summary>
 public sealed class Backdrop
 {
-    private readonly Lazy<Sprite> _picture;
+    private readonly PaintedOnce<Sprite> _picture;
 
     internal Backdrop(string name, Color foot, Color skyTop, Color skyFoot, Func<Backdrop, Sprite> paint)
     {
@@ -18,7 +19,7 @@ public sealed class Backdrop
         Foot = foot;
         SkyTop = skyTop;
         SkyFoot = skyFoot;
-        _picture = new Lazy<Sprite>(() => paint(this), LazyThreadSafetyMode.ExecutionAndPublication);
+        _picture = new PaintedOnce<Sprite>(() => paint(this));
     }
 
     /// <summary>The theme's short name, as the picture's texture is named after it.</summary>
@@ -28,7 +29,13 @@ public sealed class Backdrop
     public Sprite Picture => _picture.Value;
 
     /// <summary>Whether the picture has been painted already.</summary>
-    public bool Painted => _picture.IsValueCreated;
+    public bool Painted => _picture.IsPainted;
+
+    /// <summary>Starts painting the picture on a worker, unless it is painted or being painted.</summary>
+    public void PaintAhead() => _picture.Start();
+
+    /// <summary>Paints the picture on the calling thread, unless it is painted or being painted (then waits for it).</summary>
+    public void PaintHere() => _picture.PaintHere();
 
     /// <summary>The colour of the picture's foot, which the strip below the picture carries on.</summary>
     public Color Foot { get; }

@@ -10,18 +10,18 @@ public delegate Color BallPattern(Vector3 n);
 
 /// <summary>
 /// One ball skin's pictures: the ball as the course shows it, and its pattern unrolled for the
-/// turning ball of the carousel. Each is painted the first time it is asked for: a run needs
-/// the one ball it plays with, and the maps only once the carousel opens.
+/// turning ball of the carousel. Each is painted once, on a worker, the first time it is asked
+/// for: a run needs the one ball it plays with, and the maps only once the carousel opens.
 /// </summary>
 public sealed class SkinArt
 {
-    private readonly Lazy<Sprite> _ball;
-    private readonly Lazy<Texture2D> _map;
+    private readonly PaintedOnce<Sprite> _ball;
+    private readonly PaintedOnce<Texture2D> _map;
 
     public SkinArt(Func<Sprite> ball, Func<Texture2D> map)
     {
-        _ball = new Lazy<Sprite>(ball);
-        _map = new Lazy<Texture2D>(map);
+        _ball = new PaintedOnce<Sprite>(ball);
+        _map = new PaintedOnce<Texture2D>(map);
     }
 
     /// <summary>The ball at rest, lit from the upper left, <see cref="GameArt.BallRadius"/> × 2 world units across.</summary>
@@ -29,6 +29,16 @@ public sealed class SkinArt
 
     /// <summary>The pattern around the ball, unlit: longitude across (−180° to 180°, wrapping), latitude up (−90° to 90°).</summary>
     public Texture2D Map => _map.Value;
+
+    /// <summary>Starts painting the ball on a worker, unless it is painted or being painted.</summary>
+    public void PaintBallAhead() => _ball.Start();
+
+    /// <summary>Paints the ball and the map on the calling thread, those not painted or being painted already.</summary>
+    public void PaintHere()
+    {
+        _ball.PaintHere();
+        _map.PaintHere();
+    }
 }
 
 /// <summary>

@@ -60,20 +60,18 @@ public sealed class GameArt
 
     public static GameArt Create()
     {
-        // The music is the longest to make by far: it is made beside everything else.
-        var music = Task.Run(SoundSynth.Background);
-        // So are the sunburst, the largest picture of the interface, and the short sounds.
+        // The sunburst, the largest picture of the interface, and the short sounds are made beside
+        // the rest. The music, the longest to make by far, is mixed once the first frame is up
+        // (PaintRest): the scene plays its clip from the start, and it sounds when it is there.
         var sunburst = Task.Run(UiPictures.Sunburst);
         var sounds = Task.Run(() => new[]
         {
             SoundSynth.Hit(), SoundSynth.Win(), SoundSynth.GameOver(), SoundSynth.Button(),
             SoundSynth.Tick(), SoundSynth.Coin(), SoundSynth.Rewarded(), SoundSynth.Unlock(),
         });
+        // The far scenery and the skins are painted when first asked for: a start shows one
+        // theme and one ball, and the scene asks for those ahead (see PaintRest for the others).
         var skins = new SkinLooks();
-        // The four pictures of far scenery are the largest paintings of all; they share nothing, so they are painted side by side.
-        // The skins are painted beside them: both scenes list every skin with its pictures.
-        Backdrop meadow = Backdrops.Meadow(), desert = Backdrops.Desert(), snow = Backdrops.Snow(), autumn = Backdrops.Autumn();
-        Parallel.Invoke(() => _ = meadow.Picture, () => _ = desert.Picture, () => _ = snow.Picture, () => _ = autumn.Picture, skins.PaintAll);
         var sound = sounds.GetAwaiter().GetResult();
         return new GameArt
         {
@@ -96,10 +94,10 @@ public sealed class GameArt
                 new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f),
             Skins = skins,
             GlobeParts = new SkinGlobe.Parts(Sprites.Shine(), Sprites.Shadow(), Sprites.WorldIcon(Icons.Shared.Padlock, 0.8f)),
-            Meadow = meadow,
-            Desert = desert,
-            Snow = snow,
-            Autumn = autumn,
+            Meadow = Backdrops.Meadow(),
+            Desert = Backdrops.Desert(),
+            Snow = Backdrops.Snow(),
+            Autumn = Backdrops.Autumn(),
             Hit = sound[0],
             Win = sound[1],
             GameOver = sound[2],
@@ -108,9 +106,50 @@ public sealed class GameArt
             Coin = sound[5],
             Rewarded = sound[6],
             Unlock = sound[7],
-            Background = music.GetAwaiter().GetResult(),
+            Background = SoundSynth.BackgroundToCome(),
         };
     }
+
+    /// <summary>Every theme's far scenery, in the order the scene lists the themes.</summary>
+    public Backdrop[] AllBackdrops => [Meadow, Desert, Snow, Autumn];
+
+    /// <summary>
+    /// Makes what the start left for later, on the calling thread: the music first, then the
+    /// other themes' far scenery, then every skin's ball and its carousel map. A picture a scene asks for before
+    /// this thread reaches it is painted for the scene on a worker, and one this thread is
+    /// painting is waited for: never shown blank, and painted once either way.
+    /// </summary>
+    public void PaintRest()
+    {
+        if (Interlocked.Exchange(ref _musicMade, 1) == 0)
+            SoundSynth.MakeBackground(Background, slices: 1);
+        foreach (var backdrop in AllBackdrops)
+            backdrop.PaintHere();
+        Skins.PaintAll();
+    }
+
+    /// <summary>
+    /// Starts <see cref="PaintRest"/> on a thread of its own below the frame loop's priority,
+    /// once: for the frame loop to call after its first frame, so the rest never holds it up.
+    /// </summary>
+    public void PaintRestBehind()
+    {
+        if (Interlocked.Exchange(ref _restStarted, 1) != 0)
+            return;
+        BackgroundThread.Start("art painting", () =>
+        {
+            try
+            {
+                PaintRest();
+            }
+            catch (Exception)
+            {
+                // Kept with the picture that failed and thrown again to the scene that asks for it.
+            }
+        });
+    }
+
+    private int _restStarted, _musicMade;
 }
 
 /// <summary>The look of every ball skin, painted once.</summary>
@@ -127,14 +166,11 @@ public sealed class SkinLooks
     public SkinArt Planet { get; } = BallSkins.Paint("planet", BallSkins.Planet());
     public SkinArt Lava { get; } = BallSkins.Paint("lava", BallSkins.Lava());
 
-    /// <summary>Every skin's ball and map painted now, side by side, rather than when a scene first lists them.</summary>
+    /// <summary>Every skin's ball and map painted now, one after another on the calling thread, rather than when a scene first lists them.</summary>
     public void PaintAll()
     {
         SkinArt[] all = [Classic, Stripe, Tennis, BeachBall, Soccer, Basketball, Watermelon, EightBall, Planet, Lava];
-        Parallel.ForEach(all, skin =>
-        {
-            _ = skin.Ball;
-            _ = skin.Map;
-        });
+        foreach (var skin in all)
+            skin.PaintHere();
     }
 }

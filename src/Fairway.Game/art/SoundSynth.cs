@@ -97,10 +97,25 @@ public static class SoundSynth
     public static AudioClip Background() => Background(slices: 16);
 
     /// <summary>The loop mixed in <paramref name="slices"/> slices of time side by side; any count gives the same samples.</summary>
-    internal static AudioClip Background(int slices)
+    internal static AudioClip Background(int slices) => Make(BackgroundName, BackgroundSamples(slices));
+
+    /// <summary>
+    /// The loop's clip with its length and no samples yet (<see cref="AudioClip.isReady"/> false):
+    /// what the scene plays from the start, while <see cref="MakeBackground"/> mixes it later.
+    /// </summary>
+    public static AudioClip BackgroundToCome() => AudioClip.CreatePending(BackgroundName, BackgroundLength, 1, SampleRate);
+
+    /// <summary>Mixes the loop into a clip of <see cref="BackgroundToCome"/>, in <paramref name="slices"/> slices side by side.</summary>
+    public static void MakeBackground(AudioClip clip, int slices) => clip.SetData(BackgroundSamples(slices), 0);
+
+    private const string BackgroundName = "background";
+    private const float Beat = 60f / 96f;
+    private static readonly int BackgroundLength = (int)MathF.Round(32 * Beat * SampleRate);
+
+    private static float[] BackgroundSamples(int slices)
     {
-        const float beat = 60f / 96f;
-        int total = (int)MathF.Round(32 * beat * SampleRate);
+        const float beat = Beat;
+        int total = BackgroundLength;
         var s = new float[total];
         int[][] chords =
         {
@@ -111,9 +126,9 @@ public static class SoundSynth
             E5, G5, A5, G5, E5, D5, C5, D5, E5, G5, E5, D5, C5, A4, C5, D5,
             E5, G5, A5, C6, A5, G5, E5, G5, A5, G5, E5, D5, C5, D5, C5, C5,
         };
-        // The longest sound by far, made while the window opens: the loop is mixed in slices of
-        // time side by side, each adding every note that sounds in it, in the tune's order, so
-        // every sample comes out exactly as one pass would make it.
+        // The longest sound by far: the loop is mixed in slices of time side by side, each adding
+        // every note that sounds in it, in the tune's order, so every sample comes out exactly as
+        // one pass would make it.
         Parallel.For(0, slices, slice =>
         {
             int lo = (int)((long)total * slice / slices), hi = (int)((long)total * (slice + 1) / slices);
@@ -131,7 +146,7 @@ public static class SoundSynth
                 AddPluck(s, k * beat, Note(melody[k]), 0.16f, beat * 1.6f, lo, hi);
             }
         });
-        return Make("background", Normalize(s, 0.55f));
+        return Normalize(s, 0.55f);
     }
 
     private static AudioClip Blip(string name, float hz, float seconds, float level)

@@ -6,6 +6,14 @@ public class BallSkin : MonoBehaviour
     /// <summary>The small ball of the marker shown while the ball is out of sight.</summary>
     public SpriteRenderer? marker;
 
+    protected override void Awake()
+    {
+        // The selected skin is painted on a worker while the rest of the scene is built, so it
+        // is ready, or nearly, when Start puts it on.
+        if (CharacterManager.Instance is { characters.Length: > 0 } skins)
+            skins.characters[Math.Clamp(skins.CurrentCharacterIndex, 0, skins.characters.Length - 1)].look.PaintBallAhead();
+    }
+
     protected override void Start()
     {
         if (CharacterManager.Instance is not { } skins)

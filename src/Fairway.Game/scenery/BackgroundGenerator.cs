@@ -35,11 +35,17 @@ public class BackgroundGenerator : MonoBehaviour
     {
         if (backgr.Length == 0)
             throw new InvalidOperationException("BackgroundGenerator has no themes: give backgr at least one BackgroundType");
+        // The theme Start will draw, as the stream stands now, is painted on a worker while the
+        // rest of the scene is built and the window opens. Should anything move the stream
+        // before Start, the theme drawn then is painted there instead.
+        backgr[ThemeFrom(RandomStreams.Preview(RandomStream))].backdrop.PaintAhead();
     }
+
+    private int ThemeFrom(RandomStream stream) => stream.Range(0, backgr.Length);
 
     protected override void Start()
     {
-        rand = RandomStreams.Get(RandomStream).Range(0, backgr.Length);
+        rand = ThemeFrom(RandomStreams.Get(RandomStream));
         var theme = backgr[rand];
         run.ChosenTheme = theme.name;
 

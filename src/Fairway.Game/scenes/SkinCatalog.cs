@@ -42,7 +42,6 @@ public static class SkinCatalog
         price = price,
         isFree = price == 0,
         takesThemeTint = takesThemeTint,
-        ball = look.Ball,
-        map = look.Map,
+        look = look,
     };
 }

@@ -19,11 +19,14 @@ public sealed class CharacterTemplate
     /// </summary>
     public bool takesThemeTint { get; init; }
 
+    /// <summary>The skin's pictures, each painted when first asked for.</summary>
+    public required Fairway.Game.Art.SkinArt look { get; init; }
+
     /// <summary>The ball as the course shows it.</summary>
-    public required Sprite ball { get; init; }
+    public Sprite ball => look.Ball;
 
     /// <summary>The pattern around the ball, for the carousel's turning model.</summary>
-    public required Texture2D map { get; init; }
+    public Texture2D map => look.Map;
 
     /// <summary>The preference key of the unlocked flag.</summary>
     public string Key => characterName.ToUpperInvariant();

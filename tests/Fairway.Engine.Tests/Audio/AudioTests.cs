@@ -95,6 +95,32 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_whose_samples_come_later_plays_as_one_that_has_them_and_is_ready_once_they_are_set()
+    {
+        var later = AudioClip.CreatePending("later", 22050, 1, 44100);
+        Assert.False(later.isReady);
+        Assert.Equal((0.5f, 22050), (later.length, later.samples));
+        _sfx.clip = later;
+        _sfx.Play();
+        _f.Host.Step(29);
+        Assert.True(_sfx.isPlaying);
+        Assert.Equal(29 / 60f, _sfx.time, 3);
+        _f.Host.Step(2);
+        Assert.False(_sfx.isPlaying);
+        Assert.Equal(1, Audio.CountOf("later", AudioEventKind.Play));
+
+        var samples = Enumerable.Range(0, 22050).Select(i => MathF.Sin(i * 0.01f)).ToArray();
+        var made = new Thread(() => later.SetData(samples, 0));
+        made.Start();
+        made.Join();
+        Assert.True(later.isReady);
+        var back = new float[22050];
+        later.GetData(back, 0);
+        Assert.Equal(samples, back);
+        Assert.True(AudioClip.Create("ready", 10, 1, 44100).isReady);
+    }
+
+    [Fact]
     public void A_muted_source_still_plays_and_records_but_says_it_is_muted()
     {
         _music.mute = true;

@@ -34,6 +34,21 @@ public sealed class RandomSnapshotTests
     }
 
     [Fact]
+    public void A_preview_shows_what_a_stream_gives_next_without_moving_it_or_adding_it_to_a_capture()
+    {
+        var set = new RandomStreamSet(8);
+        Draw(set, "terrain", 5);
+        var drawn = set.Preview("terrain");
+        var fresh = set.Preview("themes"); // not drawn from yet
+        Assert.DoesNotContain("themes", set.Capture().ToText(), StringComparison.Ordinal);
+
+        var seenDrawn = new[] { drawn.value, drawn.value, drawn.value };
+        var seenFresh = new[] { fresh.value, fresh.value };
+        Assert.Equal(seenDrawn, Draw(set, "terrain", 3));
+        Assert.Equal(seenFresh, Draw(set, "themes", 2));
+    }
+
+    [Fact]
     public void A_capture_read_back_from_its_text_restores_the_same_streams_in_another_set()
     {
         var set = new RandomStreamSet(null);
