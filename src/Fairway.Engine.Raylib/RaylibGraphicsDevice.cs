@@ -323,9 +323,9 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
 
     private static void Vertex(float x, float y, float u, float v, Color32 c)
     {
-        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(x, y);
+        BatchCalls.Color(c);
+        BatchCalls.TexCoord(u, v);
+        BatchCalls.Vertex(x, y);
     }
 
     public void Dispose()
