@@ -15,10 +15,41 @@ namespace Fairway.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private bool _uiScaleInPlace;
+
+    public Vector2 anchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            _anchorMin = value;
+            UILayoutChanged();
+        }
+    }
+
+    public Vector2 anchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            _anchorMax = value;
+            UILayoutChanged();
+        }
+    }
+
     /// <summary>The point the node is placed, scaled and turned by, 0..1 across its rect.</summary>
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            UILayoutChanged();
+        }
+    }
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
     private Kept<Vector2> _keptPosition;
@@ -32,6 +63,7 @@ public sealed class RectTransform : Component
         {
             _keptPosition.Changing(_anchoredPosition, StepNow);
             _anchoredPosition = value;
+            UILayoutChanged();
         }
     }
 
@@ -43,6 +75,7 @@ public sealed class RectTransform : Component
         {
             _keptSize.Changing(_sizeDelta, StepNow);
             _sizeDelta = value;
+            UILayoutChanged();
         }
     }
 
@@ -56,11 +89,23 @@ public sealed class RectTransform : Component
     public float uiScale
     {
         get => _uiScale;
-        set => _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+        set
+        {
+            _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+            UILayoutChanged();
+        }
     }
 
     /// <summary>The node grows about its own pivot, not its anchor: a label placed over something in the world stays over it.</summary>
-    public bool uiScaleInPlace { get; set; }
+    public bool uiScaleInPlace
+    {
+        get => _uiScaleInPlace;
+        set
+        {
+            _uiScaleInPlace = value;
+            UILayoutChanged();
+        }
+    }
 
     /// <summary>The box the node covers as drawn, in logical pixels, every scale and turn above it included.</summary>
     public Rect GetDrawnRect() => gameObject._runtime.UI.DrawnBounds(transform);
