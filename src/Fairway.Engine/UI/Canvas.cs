@@ -15,6 +15,8 @@ public sealed class Canvas : Behaviour
         get => _sortingOrder;
         set
         {
+            if (_sortingOrder == value)
+                return;
             _sortingOrder = value;
             UILayoutChanged();
         }

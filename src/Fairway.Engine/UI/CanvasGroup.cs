@@ -29,6 +29,8 @@ public sealed class CanvasGroup : Behaviour
         get => _interactable;
         set
         {
+            if (_interactable == value)
+                return;
             _interactable = value;
             UILayoutChanged();
         }
@@ -43,6 +45,8 @@ public sealed class CanvasGroup : Behaviour
         get => _blocksRaycasts;
         set
         {
+            if (_blocksRaycasts == value)
+                return;
             _blocksRaycasts = value;
             UILayoutChanged();
         }

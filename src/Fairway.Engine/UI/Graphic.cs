@@ -37,6 +37,8 @@ public abstract class Graphic : Behaviour
         get => _raycastTarget;
         set
         {
+            if (_raycastTarget == value)
+                return;
             _raycastTarget = value;
             UILayoutChanged();
         }

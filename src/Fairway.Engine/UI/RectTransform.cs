@@ -25,6 +25,8 @@ public sealed class RectTransform : Component
         get => _anchorMin;
         set
         {
+            if (_anchorMin == value)
+                return;
             _anchorMin = value;
             UILayoutChanged();
         }
@@ -35,6 +37,8 @@ public sealed class RectTransform : Component
         get => _anchorMax;
         set
         {
+            if (_anchorMax == value)
+                return;
             _anchorMax = value;
             UILayoutChanged();
         }
@@ -46,6 +50,8 @@ public sealed class RectTransform : Component
         get => _pivot;
         set
         {
+            if (_pivot == value)
+                return;
             _pivot = value;
             UILayoutChanged();
         }
@@ -61,9 +67,10 @@ public sealed class RectTransform : Component
         get => _anchoredPosition;
         set
         {
+            if (_anchoredPosition != value)
+                UILayoutChanged();
             _keptPosition.Changing(_anchoredPosition, StepNow);
             _anchoredPosition = value;
-            UILayoutChanged();
         }
     }
 
@@ -73,9 +80,10 @@ public sealed class RectTransform : Component
         get => _sizeDelta;
         set
         {
+            if (_sizeDelta != value)
+                UILayoutChanged();
             _keptSize.Changing(_sizeDelta, StepNow);
             _sizeDelta = value;
-            UILayoutChanged();
         }
     }
 
@@ -91,7 +99,10 @@ public sealed class RectTransform : Component
         get => _uiScale;
         set
         {
-            _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+            float scale = float.IsFinite(value) && value > 0f ? value : 1f;
+            if (_uiScale == scale)
+                return;
+            _uiScale = scale;
             UILayoutChanged();
         }
     }
@@ -102,6 +113,8 @@ public sealed class RectTransform : Component
         get => _uiScaleInPlace;
         set
         {
+            if (_uiScaleInPlace == value)
+                return;
             _uiScaleInPlace = value;
             UILayoutChanged();
         }
