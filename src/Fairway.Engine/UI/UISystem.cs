@@ -188,6 +188,14 @@ public sealed partial class UISystem
         Array.Clear(_canvasOrder, 0, n);
     }
 
+    /// <summary>
+    /// Rises with every change that can move what the UI shows where or what it hits: a node's
+    /// rect, scale or turn, what is active, enabled, added or destroyed, the hierarchy and sibling
+    /// order, a group's switches, a graphic's raycastTarget, a canvas's sortingOrder. Equal values
+    /// mean none of those changed in between.
+    /// </summary>
+    public int LayoutVersion => _layoutVersion;
+
     /// <summary>Something that can change what the pointer hits has changed.</summary>
     internal void LayoutChanged() => _layoutVersion++;
 
