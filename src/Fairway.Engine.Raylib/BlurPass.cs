@@ -7,6 +7,9 @@ namespace Fairway.Engine.Raylib;
 /// The blur of a camera with an enabled <see cref="BlurEffect"/>: a two-pass Gaussian over what
 /// the camera drew into the view, across into a scratch texture of the view's size and back down into the view,
 /// before the UI is drawn on top. The shader and the scratch texture are made on first use.
+/// Over a still world the blurred picture is also kept, with what it was made for (the card,
+/// the radius and the view's size), and copied into the view again on later frames: a copy of
+/// the view instead of drawing the world and seventeen taps twice over every pixel.
 /// </summary>
 internal sealed class BlurPass : IDisposable
 {
@@ -37,10 +40,19 @@ internal sealed class BlurPass : IDisposable
 
     private RL.Shader _shader;
     private RL.RenderTexture2D _scratch;
+    // The blurred picture kept over a still world, and what it was made for.
+    private RL.RenderTexture2D _kept;
+    private (int Card, float Radius, int Width, int Height) _keptFor;
+    private bool _hasKept;
     private int _stepLoc, _radiusLoc;
     private bool _ready;
 
-    public void Apply(RL.RenderTexture2D view, float radius)
+    /// <summary>
+    /// Blurs what was drawn into the view. With <paramref name="keepFor"/> (a blur over a still
+    /// world) the picture goes into the kept texture instead, which the caller copies into the
+    /// view, for <see cref="TryKept"/>; without it any kept picture is forgotten.
+    /// </summary>
+    public void Apply(RL.RenderTexture2D view, float radius, int? keepFor)
     {
         int w = view.Texture.Width, h = view.Texture.Height;
         if (!_ready)
@@ -59,7 +71,28 @@ internal sealed class BlurPass : IDisposable
             Rl.SetTextureFilter(_scratch.Texture, RL.TextureFilter.Bilinear);
         }
         Pass(view.Texture, _scratch, new System.Numerics.Vector2(1f / w, 0f), radius);
-        Pass(_scratch.Texture, view, new System.Numerics.Vector2(0f, 1f / h), radius);
+        if (keepFor is not { } card)
+        {
+            _hasKept = false;
+            Pass(_scratch.Texture, view, new System.Numerics.Vector2(0f, 1f / h), radius);
+            return;
+        }
+        if (_kept.Texture.Width != w || _kept.Texture.Height != h)
+        {
+            if (_kept.Id != 0)
+                Rl.UnloadRenderTexture(_kept);
+            _kept = Rl.LoadRenderTexture(w, h);
+        }
+        Pass(_scratch.Texture, _kept, new System.Numerics.Vector2(0f, 1f / h), radius);
+        _keptFor = (card, radius, w, h);
+        _hasKept = true;
+    }
+
+    /// <summary>The blurred picture last kept, when it was made for this card, radius and view size.</summary>
+    public bool TryKept(int card, float radius, int width, int height, out RL.RenderTexture2D kept)
+    {
+        kept = _kept;
+        return _hasKept && _keptFor == (card, radius, width, height);
     }
 
     private void Pass(RL.Texture2D from, RL.RenderTexture2D into, System.Numerics.Vector2 step, float radius)
@@ -82,6 +115,9 @@ internal sealed class BlurPass : IDisposable
         Rl.UnloadShader(_shader);
         if (_scratch.Id != 0)
             Rl.UnloadRenderTexture(_scratch);
+        if (_kept.Id != 0)
+            Rl.UnloadRenderTexture(_kept);
+        _hasKept = false;
         _ready = false;
     }
 }

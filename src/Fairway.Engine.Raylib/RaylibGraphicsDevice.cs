@@ -160,7 +160,50 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         if (view.target is { } target)
             _textures.MarkDrawn(target);
         else if (view.camera.GetComponent<BlurEffect>() is { enabled: true, radius: > 0f } blur)
-            _blur.Apply(_view, blur.radius * _viewScale);
+        {
+            float radius = blur.radius * _viewScale;
+            if (!blur.worldStill)
+            {
+                _blur.Apply(_view, radius, keepFor: null);
+                return;
+            }
+            _blur.Apply(_view, radius, keepFor: blur.Card);
+            var (w, h) = ViewSize;
+            if (_blur.TryKept(blur.Card, radius, w, h, out var kept))
+                CopyIntoView(kept);
+        }
+    }
+
+    public bool TryShowKeptBlur(in CameraView view, BlurEffect blur)
+    {
+        var (w, h) = ViewSize;
+        if (view.target is not null || !_blur.TryKept(blur.Card, blur.radius * _viewScale, w, h, out var kept))
+            return false;
+        CopyIntoView(kept);
+        _viewCleared = true;
+        return true;
+    }
+
+    /// <summary>Copies a render texture of the view's size into the view, pixel for pixel.</summary>
+    private void CopyIntoView(RL.RenderTexture2D from)
+    {
+        var (w, h) = ViewSize;
+        Rlgl.DrawRenderBatchActive();
+        if (_blit is not null)
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, _view.Id);
+            _blit(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
+        Rl.BeginTextureMode(_view);
+        Rlgl.DisableColorBlend();
+        // A render texture's rows run bottom to top; the negative height keeps the copy upright.
+        Rl.DrawTextureRec(from.Texture, new RL.Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, RL.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rl.EndTextureMode();
     }
 
     public void BeginUI()
@@ -323,9 +366,9 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
 
     private static void Vertex(float x, float y, float u, float v, Color32 c)
     {
-        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(x, y);
+        BatchCalls.Color(c);
+        BatchCalls.TexCoord(u, v);
+        BatchCalls.Vertex(x, y);
     }
 
     public void Dispose()

@@ -414,8 +414,8 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Sleeps out the frame. The window's events are read as they come when they can be had,
-    /// and the wait sleeps in one go to a fifth of a millisecond before its end where the
-    /// system sleeps that finely; otherwise it reads the window's states about once a
+    /// and the wait sleeps in one go to just before its end (<see cref="FineSleep.MarginTicks"/>)
+    /// where the system sleeps that finely; otherwise it reads the window's states about once a
     /// millisecond, so a press or release held a little longer than that is not lost. The
     /// rest is spun out: a sleep would overshoot it.
     /// </summary>
@@ -428,7 +428,7 @@ public sealed class RaylibHost : IDisposable
             if (Input.CloseRequested)
                 return;
             bool fine = Input.ReadsEvents && FineSleep.Available;
-            long spin = Stopwatch.Frequency / (fine ? 5000 : 1000);
+            long spin = fine ? FineSleep.MarginTicks : Stopwatch.Frequency / 1000;
             long remaining = deadline - Stopwatch.GetTimestamp();
             if (remaining <= 0)
                 return;

@@ -77,6 +77,15 @@ public static class FixtureScene
     /// <summary>A blur of this many pixels over the main camera's world (not the UI); 0 for none.</summary>
     public static float BlurRadius { get; set; }
 
+    /// <summary>The blur is over a still world and keeps its picture (though the tracer still moves, so a kept picture shows where it was).</summary>
+    public static bool KeepBlur { get; set; }
+
+    /// <summary>The frame the blur is switched off, to be switched on again the next (another card); 0 for never.</summary>
+    public static int NewBlurCardAt { get; set; }
+
+    /// <summary>The frame the window takes another size, and the size; frame 0 for never.</summary>
+    public static (int Frame, int Width, int Height) ResizeAt { get; set; }
+
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -85,7 +94,13 @@ public static class FixtureScene
         camera.orthographicSize = 3.6f;
         camera.backgroundColor = Background;
         if (BlurRadius > 0f)
-            cameraObject.AddComponent<BlurEffect>().radius = BlurRadius;
+        {
+            var blur = cameraObject.AddComponent<BlurEffect>();
+            blur.radius = BlurRadius;
+            blur.worldStill = KeepBlur;
+        }
+        if (NewBlurCardAt > 0 || ResizeAt.Frame > 0)
+            cameraObject.AddComponent<BlurCards>();
         cameraObject.AddComponent<KeyWatcher>();
 
         var mesh = new Mesh { name = "quad" };
@@ -272,6 +287,21 @@ public static class FixtureScene
         {
             float t = Math.Min(1f, Time.frameCount / 30f);
             transform.position = new Vector3(-5f + 4f * t, -1.5f, 0f);
+        }
+    }
+
+    /// <summary>Switches the blur off and on again, and resizes the window, at the frames asked for.</summary>
+    private sealed class BlurCards : MonoBehaviour
+    {
+        protected override void Update()
+        {
+            var blur = GetComponent<BlurEffect>();
+            if (blur is not null && NewBlurCardAt > 0 && Time.frameCount == NewBlurCardAt)
+                blur.enabled = false;
+            if (blur is not null && NewBlurCardAt > 0 && Time.frameCount == NewBlurCardAt + 1)
+                blur.enabled = true;
+            if (ResizeAt.Frame > 0 && Time.frameCount == ResizeAt.Frame)
+                Raylib_cs.Raylib.SetWindowSize(ResizeAt.Width, ResizeAt.Height);
         }
     }
 

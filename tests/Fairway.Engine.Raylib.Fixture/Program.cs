@@ -32,10 +32,16 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--until-click": untilClick = true; break;
         case "--blur": FixtureScene.BlurRadius = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--keep-blur": FixtureScene.KeepBlur = true; break;
+        case "--new-blur-card-at": FixtureScene.NewBlurCardAt = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--resize-at":
+            var resize = args[++i].Split(['@', 'x']);
+            FixtureScene.ResizeAt = (int.Parse(resize[0], CultureInfo.InvariantCulture), int.Parse(resize[1], CultureInfo.InvariantCulture), int.Parse(resize[2], CultureInfo.InvariantCulture));
+            break;
         case "--clip": clip = true; break;
         case "--build-while-opening": buildWhileOpening = true; break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS] [--clip] [--build-while-opening]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS] [--keep-blur] [--new-blur-card-at FRAME] [--resize-at FRAME@WxH] [--clip] [--build-while-opening]");
             return 1;
     }
 }

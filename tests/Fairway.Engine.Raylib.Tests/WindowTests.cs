@@ -79,6 +79,27 @@ public sealed class WindowTests
     }
 
     [SkippableTheory]
+    // Kept: the picture of the first frame, when the tracer had barely set off.
+    [InlineData("", false)]
+    // Another card (the blur switched off and on) and a view of another size each make it anew.
+    [InlineData(" --new-blur-card-at 40", true)]
+    [InlineData(" --resize-at 40@1100x620", true)]
+    public void A_blur_over_a_still_world_keeps_its_picture_until_the_card_or_the_view_changes(string change, bool madeAnew)
+    {
+        SkipWithoutDisplay();
+        using var run = Start("--frames 60 --blur 12 --keep-blur" + change);
+        Assert.Equal(0, run["errors"].GetInt32());
+        // The tracer's trail runs to x 540 by frame 30; the kept first picture shows none of it there.
+        var trailEnd = run.In(FixtureScene.TrailRect, 0.85f);
+        bool trailShows = trailEnd.R > FixtureScene.Background.r + 40;
+        Assert.True(trailShows == madeAnew, $"the trail's end {Show(trailEnd)}");
+        // Either way the world is blurred and the UI drawn over it sharp.
+        float x = FixtureScene.MeshRect.x, y = FixtureScene.MeshRect.center.y;
+        Assert.True(run.At(x - 4, y).G > FixtureScene.Background.g + 15, $"outside the mesh's edge {Show(run.At(x - 4, y))}");
+        Assert.True(Near(run.In(FixtureScene.PanelRect, 0.02f, 0.5f), FixtureScene.PanelColor, 6), $"panel edge {Show(run.In(FixtureScene.PanelRect, 0.02f, 0.5f))}");
+    }
+
+    [SkippableTheory]
     [InlineData("")]
     // As the game starts: the scene built and its text measured on a worker before the window is open.
     [InlineData(" --build-while-opening")]

@@ -62,9 +62,14 @@ public sealed class CameraControllerTests
             Assert.InRange(frames, 9, 12);
             Assert.Equal(start, chase.transform.position);
             chase.EnableBlur();
-            Assert.True(chase.blurComp!.enabled);
+            Assert.True(chase.blurComp!.enabled && !chase.blurComp.worldStill);
             chase.DisableBlur();
             Assert.False(chase.blurComp.enabled);
+            // Behind a pause card the world stands still until the card goes: the next card's world may move.
+            chase.EnableBlur(worldStill: true);
+            Assert.True(chase.blurComp.enabled && chase.blurComp.worldStill);
+            chase.DisableBlur();
+            Assert.False(chase.blurComp.enabled || chase.blurComp.worldStill);
         }
     }
 

@@ -94,6 +94,17 @@ public sealed class SharingTests
     }
 
     [Fact]
+    public void Exports_pressed_one_after_another_each_write_a_file_of_their_own()
+    {
+        using var f = new PlatformFixture();
+        int done = 0;
+        for (int i = 0; i < 3; i++)
+            f.Platform.GifEncoder.Export(Painted(), "clip", 0, 80, ThreadPriority.Lowest, (_, _) => { }, (_, _) => done++, (_, e) => throw new Xunit.Sdk.XunitException(e));
+        Assert.True(f.WaitFor(() => done == 3 && !f.Platform.GifEncoder.IsExporting));
+        Assert.Equal(3, Directory.GetFiles(f.Pictures, "*.gif").Length);
+    }
+
+    [Fact]
     public void An_export_that_cannot_write_its_file_ends_in_the_failure_callback()
     {
         using var f = new PlatformFixture();

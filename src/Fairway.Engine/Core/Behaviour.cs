@@ -18,7 +18,10 @@ public abstract class Behaviour : Component
                 return;
             _enabled = value;
             if (!_destroyed && gameObject is not null)
+            {
+                gameObject._runtime.UI.LayoutChanged();
                 gameObject._runtime.RefreshEnabled(this);
+            }
         }
     }
 

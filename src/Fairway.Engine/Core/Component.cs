@@ -58,6 +58,13 @@ public abstract class Component : EngineObject
         _hooks = HookSet.Of(GetType());
     }
 
+    /// <summary>A value that can change what the pointer hits in the UI has changed.</summary>
+    internal void UILayoutChanged()
+    {
+        if (gameObject is { } go)
+            go._runtime.UI.LayoutChanged();
+    }
+
     /// <summary>The step running now, for values a drawing between steps blends; 0 before the component is on an object.</summary>
     internal int StepNow => gameObject is { } go ? go._runtime.Clock.FrameCount : 0;
 

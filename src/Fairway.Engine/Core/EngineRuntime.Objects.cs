@@ -290,6 +290,7 @@ public sealed partial class EngineRuntime
         }
         go._destroyed = true;
         _anyDestroyed = true;
+        UI.LayoutChanged();
     }
 
     private void DestroyComponent(Component c)
@@ -317,6 +318,7 @@ public sealed partial class EngineRuntime
         }
         _withDestroyedComponents.Add(c.gameObject);
         _anyDestroyed = true;
+        UI.LayoutChanged();
     }
 
     private void LoadScene(string name, Action build)

@@ -69,6 +69,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || _destroyed)
             return;
         _activeSelf = value;
+        _runtime.UI.LayoutChanged();
         _runtime.RefreshActive(this);
     }
 
@@ -101,6 +102,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException("every object already has its transform");
         c.Attach(this);
         _components.Add(c);
+        _runtime.UI.LayoutChanged();
         _runtime.RegisterComponent(c);
     }
 

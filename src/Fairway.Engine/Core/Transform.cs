@@ -185,6 +185,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        gameObject._runtime.UI.LayoutChanged();
         // Its local pose now means something else: a drawing between steps shows it where it stands.
         _snappedIn = gameObject._runtime.Clock.FrameCount;
         if (worldPositionStays)
@@ -235,6 +236,7 @@ public sealed class Transform : Component
             return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        gameObject._runtime.UI.LayoutChanged();
     }
 
     public void SetAsFirstSibling()
@@ -243,6 +245,7 @@ public sealed class Transform : Component
             return;
         _parent._children.Remove(this);
         _parent._children.Insert(0, this);
+        gameObject._runtime.UI.LayoutChanged();
     }
 
     /// <summary>
@@ -323,9 +326,15 @@ public sealed class Transform : Component
 
     private void MarkChanged()
     {
+        MarkChangedBelow();
+        gameObject._runtime.UI.TransformChanged(this);
+    }
+
+    private void MarkChangedBelow()
+    {
         _worldDirty = true;
         _version++;
         foreach (var c in _children)
-            c.MarkChanged();
+            c.MarkChangedBelow();
     }
 }

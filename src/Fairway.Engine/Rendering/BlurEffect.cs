@@ -9,4 +9,17 @@ public sealed class BlurEffect : Behaviour
 {
     /// <summary>Blur radius in pixels of the logical 1280 x 720 view.</summary>
     public float radius = 6f;
+
+    /// <summary>
+    /// The world behind stands still (a paused game under a card): the first blurred picture is
+    /// kept and shown again in place of drawing and blurring the world each frame, until the blur
+    /// is switched off and on (another card), its radius or the view's size changes, or this is
+    /// cleared. Whoever sets it promises that nothing the camera sees moves meanwhile.
+    /// </summary>
+    public bool worldStill;
+
+    /// <summary>Rises each time the blur is switched on: a picture kept before belongs to another card.</summary>
+    public int Card { get; private set; }
+
+    protected override void OnEnable() => Card++;
 }

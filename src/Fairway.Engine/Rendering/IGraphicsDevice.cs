@@ -32,6 +32,14 @@ public interface IGraphicsDevice
 
     void EndCamera(in CameraView view);
 
+    /// <summary>
+    /// For a screen camera whose <paramref name="blur"/> is on over a world that stands still:
+    /// shows again the blurred picture kept from an earlier frame of the same card, radius and
+    /// view size, in place of the camera's renderers, and is true; false when the device keeps no
+    /// such picture, and the camera is then drawn and blurred as usual (and the picture kept).
+    /// </summary>
+    bool TryShowKeptBlur(in CameraView view, BlurEffect blur) => false;
+
     void DrawMesh(in MeshDraw draw);
 
     void DrawSprite(in SpriteDraw draw);

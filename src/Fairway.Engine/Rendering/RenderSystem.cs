@@ -184,6 +184,10 @@ public sealed class RenderSystem
     private void DrawCamera(Camera camera, IGraphicsDevice device)
     {
         var view = camera.BuildView();
+        // A card over a still world: its blurred picture is made once and shown again.
+        if (view.target is null && camera.GetComponent<BlurEffect>() is { enabled: true, worldStill: true, radius: > 0f } blur
+            && device.TryShowKeptBlur(in view, blur))
+            return;
         device.BeginCamera(in view);
         int n = Gather(camera, in view);
         for (int i = 0; i < n; i++)

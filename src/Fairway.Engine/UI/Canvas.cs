@@ -10,7 +10,19 @@ namespace Fairway.Engine;
 public sealed class Canvas : Behaviour
 {
     /// <summary>Draw order across canvases: higher is on top and is hit first.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            UILayoutChanged();
+        }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>The area the canvas covers, in logical pixels.</summary>
     public Rect pixelRect => UISystem.ScreenRect;

@@ -24,8 +24,31 @@ public sealed class CanvasGroup : Behaviour
     internal float drawnAlpha => DrawsBlended(_keptAlpha.Step) ? Mathf.Lerp(_keptAlpha.Before, _alpha, DrawBlend) : _alpha;
 
     /// <summary>False makes every button below show disabled and ignore clicks.</summary>
-    public bool interactable { get; set; } = true;
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+                return;
+            _interactable = value;
+            UILayoutChanged();
+        }
+    }
+
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
 
     /// <summary>False lets presses pass through every graphic below, to what lies under them or to the game.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value)
+                return;
+            _blocksRaycasts = value;
+            UILayoutChanged();
+        }
+    }
 }

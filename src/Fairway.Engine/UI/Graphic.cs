@@ -32,7 +32,19 @@ public abstract class Graphic : Behaviour
     internal Color drawnColor => DrawsBlended(_keptColor.Step) ? Color.Lerp(_keptColor.Before, _color, DrawBlend) : _color;
 
     /// <summary>Catches pointer presses over its rect.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value)
+                return;
+            _raycastTarget = value;
+            UILayoutChanged();
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>The node's rect transform, added when the object has none.</summary>
     public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();

@@ -15,10 +15,47 @@ namespace Fairway.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private bool _uiScaleInPlace;
+
+    public Vector2 anchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            if (_anchorMin == value)
+                return;
+            _anchorMin = value;
+            UILayoutChanged();
+        }
+    }
+
+    public Vector2 anchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            if (_anchorMax == value)
+                return;
+            _anchorMax = value;
+            UILayoutChanged();
+        }
+    }
+
     /// <summary>The point the node is placed, scaled and turned by, 0..1 across its rect.</summary>
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (_pivot == value)
+                return;
+            _pivot = value;
+            UILayoutChanged();
+        }
+    }
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
     private Kept<Vector2> _keptPosition;
@@ -30,6 +67,8 @@ public sealed class RectTransform : Component
         get => _anchoredPosition;
         set
         {
+            if (_anchoredPosition != value)
+                UILayoutChanged();
             _keptPosition.Changing(_anchoredPosition, StepNow);
             _anchoredPosition = value;
         }
@@ -41,6 +80,8 @@ public sealed class RectTransform : Component
         get => _sizeDelta;
         set
         {
+            if (_sizeDelta != value)
+                UILayoutChanged();
             _keptSize.Changing(_sizeDelta, StepNow);
             _sizeDelta = value;
         }
@@ -56,11 +97,28 @@ public sealed class RectTransform : Component
     public float uiScale
     {
         get => _uiScale;
-        set => _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+        set
+        {
+            float scale = float.IsFinite(value) && value > 0f ? value : 1f;
+            if (_uiScale == scale)
+                return;
+            _uiScale = scale;
+            UILayoutChanged();
+        }
     }
 
     /// <summary>The node grows about its own pivot, not its anchor: a label placed over something in the world stays over it.</summary>
-    public bool uiScaleInPlace { get; set; }
+    public bool uiScaleInPlace
+    {
+        get => _uiScaleInPlace;
+        set
+        {
+            if (_uiScaleInPlace == value)
+                return;
+            _uiScaleInPlace = value;
+            UILayoutChanged();
+        }
+    }
 
     /// <summary>The box the node covers as drawn, in logical pixels, every scale and turn above it included.</summary>
     public Rect GetDrawnRect() => gameObject._runtime.UI.DrawnBounds(transform);

@@ -32,7 +32,12 @@ public sealed partial class UISystem
     private readonly LiveList<Canvas> _canvases = new();
     private readonly LiveList<Button> _buttons = new();
     private Canvas[] _canvasOrder = new Canvas[4];
-    private int _hitFrame = -1;
+    // The hit under the pointer is kept until the pointer moves or anything that could change it
+    // does: a node's rect, scale or turn, what is active, enabled, destroyed or added, the
+    // hierarchy and sibling order, a group's blocking and interactable switches, a graphic's
+    // raycastTarget, a canvas's sortingOrder. Each of those raises the layout version.
+    private int _layoutVersion;
+    private int _hitVersion = -1;
     private Vector2 _hitPointer;
     private Graphic? _hit;
     private bool _hitInteractable;
@@ -183,12 +188,35 @@ public sealed partial class UISystem
         Array.Clear(_canvasOrder, 0, n);
     }
 
+    /// <summary>
+    /// Rises with every change that can move what the UI shows where or what it hits: a node's
+    /// rect, scale or turn, what is active, enabled, added or destroyed, the hierarchy and sibling
+    /// order, a group's switches, a graphic's raycastTarget, a canvas's sortingOrder. Equal values
+    /// mean none of those changed in between.
+    /// </summary>
+    public int LayoutVersion => _layoutVersion;
+
+    /// <summary>Something that can change what the pointer hits has changed.</summary>
+    internal void LayoutChanged() => _layoutVersion++;
+
+    /// <summary>A transform moved, scaled or turned: it matters to hits when it is part of a UI tree.</summary>
+    internal void TransformChanged(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+        {
+            if (p.GetComponent<Canvas>() is not null)
+            {
+                _layoutVersion++;
+                return;
+            }
+        }
+    }
+
     private Graphic? CachedHit(Vector2 pointer)
     {
-        int frame = _runtime.Clock.FrameCount;
-        if (_hitFrame != frame || _hitPointer != pointer)
+        if (_hitVersion != _layoutVersion || _hitPointer != pointer)
         {
-            _hitFrame = frame;
+            _hitVersion = _layoutVersion;
             _hitPointer = pointer;
             Hit(pointer, out _hit, out _hitInteractable);
         }

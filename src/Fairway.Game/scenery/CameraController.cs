@@ -65,16 +65,25 @@ public class CameraController : MonoBehaviour, IOriginShiftHandler
         }
     }
 
-    public void EnableBlur()
+    /// <summary>
+    /// Blurs the world behind a card. <paramref name="worldStill"/> when nothing moves behind it
+    /// (the game paused, its time stopped): the blurred picture is then made once for the card
+    /// and shown again, instead of drawing and blurring the world every frame.
+    /// </summary>
+    public void EnableBlur(bool worldStill = false)
     {
-        if (blurComp is not null)
-            blurComp.enabled = true;
+        if (blurComp is null)
+            return;
+        blurComp.worldStill = worldStill;
+        blurComp.enabled = true;
     }
 
     public void DisableBlur()
     {
-        if (blurComp is not null)
-            blurComp.enabled = false;
+        if (blurComp is null)
+            return;
+        blurComp.enabled = false;
+        blurComp.worldStill = false;
     }
 
     /// <summary>Puts the camera at once where the follow is heading.</summary>

@@ -8,7 +8,7 @@ public interface IGifEncoder
     /// <param name="filename">A name, not a path: anything else in it is reduced to a safe name.</param>
     /// <param name="loop">Repeats written into the GIF; 0 plays for ever.</param>
     /// <param name="quality">1..100: how rich each frame's palette is.</param>
-    /// <param name="priority">The worker thread's priority.</param>
+    /// <param name="priority">The priority the encoding runs at on its worker.</param>
     /// <param name="onProgress">0..1 as the frames are encoded.</param>
     /// <param name="onCompleted">The path of the file written.</param>
     /// <param name="onFailed">Why it could not be written (a full disk, a folder that cannot be written).</param>

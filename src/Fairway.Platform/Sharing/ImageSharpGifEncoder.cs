@@ -8,8 +8,9 @@ using SixLabors.ImageSharp.Processing.Processors.Quantization;
 namespace Fairway.Platform;
 
 /// <summary>
-/// GIF export with ImageSharp, each export on a thread of its own at the priority asked for.
-/// Progress and completion are handed to the main thread's queue. The file is written beside
+/// GIF export with ImageSharp, each export on a thread of the pool, lowered to the priority asked
+/// for while it encodes: starting a thread of its own cost the main thread milliseconds at the
+/// press, a pool thread is already there. Progress and completion are handed to the main thread's queue. The file is written beside
 /// its final name and moved into place only when it is whole, so a run that ends mid-export
 /// leaves no broken GIF behind. Only the game's own frames are ever encoded; nothing is decoded.
 /// </summary>
@@ -52,13 +53,29 @@ public sealed class ImageSharpGifEncoder : IGifEncoder
         // game begins), its frames go back for reuse only once the worker is done with them.
         var job = new Job(clip, Math.Max(0, loop), Math.Clamp(quality, 1, 100));
         Interlocked.Increment(ref _running);
-        var worker = new Thread(() => Run(job, name, queue, clip, onProgress, onCompleted, onFailed))
+        ThreadPool.UnsafeQueueUserWorkItem(_ => RunAt(priority, job, name, queue, clip, onProgress, onCompleted, onFailed), null);
+    }
+
+    /// <summary>
+    /// The export at the priority asked for (below normal by default, so the frame loop keeps its
+    /// core on a busy machine), and the pool thread given back as it was found.
+    /// </summary>
+    private void RunAt(ThreadPriority priority, Job job, string name, MainThreadQueue queue, AnimatedClip clip,
+        Action<AnimatedClip, float> onProgress, Action<AnimatedClip, string> onCompleted, Action<AnimatedClip, string> onFailed)
+    {
+        var thread = Thread.CurrentThread;
+        var before = thread.Priority;
+        if (before != priority)
+            thread.Priority = priority;
+        try
         {
-            Name = "gif encoder",
-            IsBackground = true,
-            Priority = priority,
-        };
-        worker.Start();
+            Run(job, name, queue, clip, onProgress, onCompleted, onFailed);
+        }
+        finally
+        {
+            if (before != priority)
+                thread.Priority = before;
+        }
     }
 
     private sealed record Job(AnimatedClip Clip, int Loop, int Quality);

@@ -38,6 +38,9 @@ public sealed class UiScaler : MonoBehaviour
     private float _scale = 1f;
     private long _structure = long.MinValue;
     private long _shownPattern = long.MinValue;
+    // The UI's layout version when the nodes were last weighed: while it stands, neither the
+    // nodes found nor which of them show can have changed, and the walks are skipped.
+    private int _weighedAt = -1;
 
     // In Update for what the input showed, and again before the drawing for what Update and the
     // delayed calls showed: a card opened this frame is drawn at its size at once.
@@ -47,7 +50,17 @@ public sealed class UiScaler : MonoBehaviour
 
     private void Refit()
     {
-        float scale = EngineRuntime.Current.UI.Scale;
+        var ui = EngineRuntime.Current.UI;
+        float scale = ui.Scale;
+        if (ui.LayoutVersion == _weighedAt && scale == _scale)
+            return;
+        Weigh(scale);
+        // What the weighing itself set (each node's uiScale) changes neither the nodes nor which show.
+        _weighedAt = ui.LayoutVersion;
+    }
+
+    private void Weigh(float scale)
+    {
         long structure = Structure(transform, 0);
         if (structure != _structure)
         {

@@ -40,7 +40,23 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         Calls.Add($"camera {view.camera.name} -> {(view.target is null ? "screen" : view.target.name)}");
     }
 
-    public void EndCamera(in CameraView view) => Calls.Add("/camera");
+    public void EndCamera(in CameraView view)
+    {
+        Calls.Add("/camera");
+        // Keeps a blurred picture the way a window's device does: over a still world only.
+        if (view.target is null && view.camera.GetComponent<BlurEffect>() is { enabled: true } blur)
+            _keptBlur = blur.worldStill ? (blur.Card, blur.radius) : null;
+    }
+
+    private (int Card, float Radius)? _keptBlur;
+
+    public bool TryShowKeptBlur(in CameraView view, BlurEffect blur)
+    {
+        if (_keptBlur != (blur.Card, blur.radius))
+            return false;
+        Calls.Add($"kept blur of card {blur.Card}");
+        return true;
+    }
 
     public void DrawMesh(in MeshDraw draw)
     {
