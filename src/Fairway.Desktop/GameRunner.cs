@@ -32,6 +32,9 @@ public static class GameRunner
             error.WriteLine(conflict);
             return ExitUsage;
         }
+        // Before the workers below start, so their native allocations share the one heap.
+        if (!settings.Headless)
+            NativeHeap.ShareOneHeap();
         // The pictures and sounds are painted on workers while the files are read and the window opens.
         GameSetup.PaintAhead();
         using var stop = StopSignals.Watch();
