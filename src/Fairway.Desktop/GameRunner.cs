@@ -32,6 +32,9 @@ public static class GameRunner
             error.WriteLine(conflict);
             return ExitUsage;
         }
+        // Before the workers below start, so their native allocations share the one heap.
+        if (!settings.Headless)
+            NativeHeap.ShareOneHeap();
         // The pictures the first frame shows and the sounds are made on workers while the files are read and the window opens.
         GameSetup.PaintAhead();
         using var stop = StopSignals.Watch();
@@ -78,6 +81,8 @@ public static class GameRunner
             try
             {
                 refused = RunComposition.Compose(session);
+                if (refused is null)
+                    CollectStartupGarbage();
             }
             catch (Exception e)
             {
@@ -95,6 +100,16 @@ public static class GameRunner
         session.Runtime!.AdoptCurrentThread();
         return null;
     }
+
+    /// <summary>
+    /// The pictures painted at start-up leave tens of MB of scratch pixels behind, and steady play
+    /// allocates too little for the GC ever to come back for them, so they would stay resident
+    /// for the whole run. They are collected once, compacted and handed back to the system as
+    /// the game is built, while the window is still opening: the few milliseconds' pause falls
+    /// on a worker and on a window thread busy in native code, not on a frame.
+    /// </summary>
+    private static void CollectStartupGarbage()
+        => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Ends the run (components settle what they owe the store), saves, and writes what the command line asked for.</summary>
     private static int Finish(GameSession session, LoopStats stats, TextWriter output, TextWriter error)

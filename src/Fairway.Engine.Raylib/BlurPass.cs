@@ -67,7 +67,7 @@ internal sealed class BlurPass : IDisposable
         {
             if (_scratch.Id != 0)
                 Rl.UnloadRenderTexture(_scratch);
-            _scratch = Rl.LoadRenderTexture(w, h);
+            _scratch = ColorTargets.Load(w, h);
             Rl.SetTextureFilter(_scratch.Texture, RL.TextureFilter.Bilinear);
         }
         Pass(view.Texture, _scratch, new System.Numerics.Vector2(1f / w, 0f), radius);

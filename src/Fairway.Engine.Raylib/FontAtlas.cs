@@ -94,7 +94,9 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     /// The part of loading that needs no GPU and may run on any thread: the glyphs rasterised,
     /// packed into one atlas image, and its smaller levels made. Those levels are made here
     /// rather than by the GPU: text drawn below the atlas size stays smooth, and a software GL's
-    /// first mipmap pass (a tenth of a second) is never paid. Null when raylib could not read the data.
+    /// first mipmap pass (a tenth of a second) is never paid. The atlas keeps only its coverage,
+    /// one byte a pixel, where the GL can draw that as alpha (<see cref="AlphaTextures"/>): every
+    /// pixel of raylib's atlas is white, so nothing is lost. Null when raylib could not read the data.
     /// </summary>
     public static RasterisedFace? Rasterise(byte[] ttf, int pixelSize, FontCharset charset)
     {
@@ -112,8 +114,14 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         if (glyphs != null)
         {
             atlas = Rl.GenImageFontAtlas(glyphs, &recs, count, pixelSize, GlyphPadding, 0);
+            // Each glyph's own picture only served to pack the atlas; text draws from the atlas alone.
+            FreeGlyphImages(glyphs, count);
             if (atlas.Data != null)
+            {
                 Rl.ImageMipmaps(&atlas);
+                if (AlphaTextures.Available)
+                    atlas = CoverageOnly(atlas);
+            }
         }
         log?.EndCapture();
         var face = new RasterisedFace(pixelSize, count, glyphs, recs, atlas);
@@ -137,6 +145,15 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         var texture = Rl.LoadTextureFromImage(face.Atlas);
         if (texture.Id == 0)
             throw new InvalidOperationException($"the {BaseSize} px font atlas could not be put on the GPU");
+        // A coverage-only atlas would draw as grey boxes without its swizzle: put up the two channels instead.
+        if (face.Atlas.Format == RL.PixelFormat.UncompressedGrayscale && !AlphaTextures.Apply(texture.Id))
+        {
+            Rl.UnloadTexture(texture);
+            face.WidenToGrayAlpha();
+            texture = Rl.LoadTextureFromImage(face.Atlas);
+            if (texture.Id == 0)
+                throw new InvalidOperationException($"the {BaseSize} px font atlas could not be put on the GPU");
+        }
         _font = new RL.Font
         {
             BaseSize = face.PixelSize,
@@ -146,6 +163,7 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
+        BytesPerPixel = face.Atlas.Format == RL.PixelFormat.UncompressedGrayscale ? 1 : 2;
         face.HandOverGlyphs();
         face.Dispose();
         _face = null;
@@ -153,7 +171,48 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         _onGpu = true;
     }
 
+    /// <summary>Bytes a pixel of the atlas's picture: 1 where only its coverage is kept, else 2.</summary>
+    public int BytesPerPixel { get; private set; }
+
     public float Advance(int codepoint) => _advance[_charset.IndexOf(codepoint)];
+
+    private static void FreeGlyphImages(RL.GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>The alpha of every level of a grey-and-alpha atlas as a one-channel image; the atlas itself if any pixel is not white.</summary>
+    private static RL.Image CoverageOnly(RL.Image atlas)
+    {
+        long pixels = PixelsWithLevels(atlas);
+        var source = (byte*)atlas.Data;
+        for (long i = 0; i < pixels; i++)
+        {
+            if (source[2 * i] != 255)
+                return atlas;
+        }
+        var coverage = (byte*)Rl.MemAlloc((uint)pixels);
+        if (coverage == null)
+            return atlas;
+        for (long i = 0; i < pixels; i++)
+            coverage[i] = source[2 * i + 1];
+        var result = atlas with { Data = coverage, Format = RL.PixelFormat.UncompressedGrayscale };
+        Rl.UnloadImage(atlas);
+        return result;
+    }
+
+    /// <summary>Pixels of the image with all its smaller levels, each half the one before (at least 1).</summary>
+    internal static long PixelsWithLevels(RL.Image image)
+    {
+        long pixels = 0;
+        for (int level = 0, w = image.Width, h = image.Height; level < image.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            pixels += (long)w * h;
+        return pixels;
+    }
 
     /// <summary>Where the glyph's padded box lies in the atlas (pixels, y down from the top) and where it sits against the pen (pixels at the base size, y down from the line's top).</summary>
     public void Glyph(int codepoint, out RL.Rectangle atlasBox, out float offsetX, out float offsetY)
@@ -209,6 +268,24 @@ internal sealed unsafe class RasterisedFace : IDisposable
     {
         Glyphs = null;
         Recs = null;
+    }
+
+    /// <summary>Turns a coverage-only atlas back into raylib's white with alpha, two bytes a pixel.</summary>
+    public void WidenToGrayAlpha()
+    {
+        var atlas = Atlas;
+        long pixels = FontAtlas.PixelsWithLevels(atlas);
+        var wide = (byte*)Rl.MemAlloc((uint)(2 * pixels));
+        if (wide == null)
+            throw new OutOfMemoryException($"no memory for the {PixelSize} px font atlas");
+        var coverage = (byte*)atlas.Data;
+        for (long i = 0; i < pixels; i++)
+        {
+            wide[2 * i] = 255;
+            wide[2 * i + 1] = coverage[i];
+        }
+        Atlas = atlas with { Data = wide, Format = RL.PixelFormat.UncompressedGrayAlpha };
+        Rl.UnloadImage(atlas);
     }
 
     public void Dispose()

@@ -82,7 +82,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             if (e.Width != texture.width || e.Height != texture.height || e.Target.Id == 0)
             {
                 Free(e);
-                e.Target = Rl.LoadRenderTexture(texture.width, texture.height);
+                e.Target = ColorTargets.Load(texture.width, texture.height);
                 e.Width = texture.width;
                 e.Height = texture.height;
                 e.HasPixels = false;

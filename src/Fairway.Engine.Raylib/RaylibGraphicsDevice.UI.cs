@@ -158,4 +158,8 @@ public sealed partial class RaylibGraphicsDevice
         size = TextLayout.Measure(text, Fonts.Atlas(style, fontSize), fontSize, lineSpacing, ref _lines);
         return true;
     }
+
+    /// <summary>Bytes a pixel of the atlas text of the style and size is drawn from, once it is on the GPU; 0 before.</summary>
+    internal int TextAtlasBytesPerPixel(FontStyle style, float pixelSize)
+        => Fonts.AtlasToDraw(style, pixelSize) is { IsOnGpu: true } atlas ? atlas.BytesPerPixel : 0;
 }

@@ -103,7 +103,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
             Rlgl.DrawRenderBatchActive();
             Rl.UnloadRenderTexture(_view);
         }
-        _view = Rl.LoadRenderTexture(w, h);
+        _view = ColorTargets.Load(w, h);
         // Smooth when the window scales the view by a fraction.
         Rl.SetTextureFilter(_view.Texture, RL.TextureFilter.Bilinear);
         _viewScale = w / (float)Screen.LogicalWidth;
@@ -279,7 +279,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
         {
             // A view drawn at another size is scaled to the logical size the screenshot is read in.
             if (_logical.Id == 0)
-                _logical = Rl.LoadRenderTexture(Screen.LogicalWidth, Screen.LogicalHeight);
+                _logical = ColorTargets.Load(Screen.LogicalWidth, Screen.LogicalHeight);
             Rl.BeginTextureMode(_logical);
             Rl.ClearBackground(RL.Color.Black);
             Rl.BeginBlendMode(RL.BlendMode.CustomSeparate);

@@ -40,8 +40,9 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--clip": clip = true; break;
         case "--build-while-opening": buildWhileOpening = true; break;
+        case "--two-channel-text": AlphaTextures.Disabled = true; break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS] [--keep-blur] [--new-blur-card-at FRAME] [--resize-at FRAME@WxH] [--clip] [--build-while-opening]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use --out DIR [--frames N] [--window WxH] [--until-click] [--blur PIXELS] [--keep-blur] [--new-blur-card-at FRAME] [--resize-at FRAME@WxH] [--clip] [--build-while-opening] [--two-channel-text]");
             return 1;
     }
 }
@@ -198,6 +199,7 @@ using (runtime)
     WriteSize(json, "small", small);
     WriteSize(json, "large", large);
     json.WriteNumber("buttonClicks", FixtureScene.ButtonClicks);
+    json.WriteNumber("textAtlasBytesPerPixel", host.Graphics.TextAtlasBytesPerPixel(FontStyle.Normal, FixtureScene.LabelSize));
     json.WriteBoolean("clipboard", clipboardOk);
     json.WriteStartArray("keys");
     foreach (var key in FixtureScene.KeysSeen)

@@ -155,6 +155,37 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void Text_drawn_from_its_one_byte_coverage_atlas_looks_exactly_as_from_raylibs_grey_and_alpha()
+    {
+        SkipWithoutDisplay();
+        using var coverage = Start("--frames 20");
+        using var twoChannels = Start("--frames 20 --two-channel-text");
+        Assert.Equal(0, coverage["errors"].GetInt32());
+        Assert.Equal(0, twoChannels["errors"].GetInt32());
+        Assert.Equal(2, twoChannels["textAtlasBytesPerPixel"].GetInt32());
+        // One byte wherever the GL's swizzle can be reached (raylib's Linux build exports its loader's pointers).
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(1, coverage["textAtlasBytesPerPixel"].GetInt32());
+
+        // The label (48 px, drawn from a larger atlas through its smaller levels) and the button's caption, pixel for pixel.
+        foreach (var rect in new[] { FixtureScene.LabelRect, FixtureScene.ButtonRect })
+        {
+            int differing = 0, ink = 0;
+            for (int y = (int)rect.yMin; y < (int)rect.yMax; y++)
+                for (int x = (int)rect.xMin; x < (int)rect.xMax; x++)
+                {
+                    var a = coverage.At(x, y);
+                    if (a != twoChannels.At(x, y))
+                        differing++;
+                    if (a.R > 200 || a.R < 60)
+                        ink++;
+                }
+            Assert.True(ink > 150, $"no text drawn in {rect}");
+            Assert.True(differing == 0, $"{differing} pixels of the text in {rect} differ between the two atlases");
+        }
+    }
+
+    [SkippableFact]
     public void Sound_plays_pauses_overlaps_and_stops_or_the_game_runs_silent_after_one_warning()
     {
         SkipWithoutDisplay();

@@ -177,6 +177,55 @@ public sealed class SharingTests
     }
 
     [Fact]
+    public void A_ring_made_while_an_export_still_read_the_last_clip_is_let_go_once_both_clips_are_done_with()
+    {
+        using var f = new PlatformFixture();
+        Camera camera = null!;
+        f.Host.Load("Cam", () => camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>());
+        var recorder = (ClipRecorder)f.Platform.Clips.AttachRecorder(camera);
+        recorder.Setup(autoHeight: true, width: 320, height: 0, framesPerSecond: 15, lengthSeconds: 1);
+
+        recorder.Record();
+        f.Host.Step(10);
+        var first = recorder.Stop()!;
+        Assert.True(first.TryUse());                      // an export still reads the first clip
+        first.Release();
+        var secondRing = RecordBesideTheExport(f, recorder, first);
+        var pool = first.Frames.Pool!;
+        Assert.Same(first.Frames, pool.Spare);            // the export's ring is the spare
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(secondRing.IsAlive, "the second ring is still held after both clips were released");
+
+        // The spare serves the next recording; a recorder set up at another size lets it go.
+        recorder.Record();
+        f.Host.Step(2);
+        var third = recorder.Stop()!;
+        Assert.Same(first.Frames, third.Frames);
+        third.Release();
+        recorder.Setup(autoHeight: true, width: 160, height: 0, framesPerSecond: 15, lengthSeconds: 1);
+        recorder.Record();
+        f.Host.Step(2);
+        var small = recorder.Stop()!;
+        Assert.Equal(160, small.Width);
+        Assert.Null(pool.Spare);
+    }
+
+    /// <summary>The next game records into a second ring while the first clip is still read; then the export ends and both clips are released. Out of line, so nothing here holds the second ring.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference RecordBesideTheExport(PlatformFixture f, ClipRecorder recorder, AnimatedClip first)
+    {
+        recorder.Record();
+        f.Host.Step(10);
+        var second = recorder.Stop()!;
+        Assert.NotSame(first.Frames, second.Frames);
+        var ring = new WeakReference(second.Frames);
+        first.EndUse();
+        second.Release();
+        return ring;
+    }
+
+    [Fact]
     public void The_player_loops_the_clip_in_its_image_after_the_start_delay()
     {
         using var f = new PlatformFixture();

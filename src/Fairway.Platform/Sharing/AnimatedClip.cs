@@ -14,6 +14,9 @@ public sealed class AnimatedClip
     private readonly object _gate = new();
     private int _uses;
 
+    /// <summary>The ring the frames are in.</summary>
+    internal ClipFrames Frames => _frames;
+
     internal AnimatedClip(ClipFrames frames, int first, int count, int fps, bool hasPixels)
     {
         _frames = frames;
@@ -123,36 +126,48 @@ internal sealed class ClipFrames
 
     public ReadOnlySpan<Color32> Slot(int slot) => _slots[slot];
 
+    /// <summary>The pool the ring goes back to; null for a ring of its own.</summary>
+    public ClipFramePool? Pool => _pool;
+
     public void Return() => _pool?.Return(this);
 }
 
-/// <summary>Frame rings kept for reuse, by size; at most a few, so memory stays bounded whatever the number of games.</summary>
+/// <summary>
+/// The ring kept for the next recording. A recorder rents one ring at a time, so one spare is all
+/// reuse needs: a second ring is only made while an export still reads the last clip as the next
+/// game starts, and it is let go when it comes back rather than kept (about 10 MB at 320 x 180,
+/// 15 frames a second for 3 s). A ring of another size than the one asked for last goes too.
+/// </summary>
 internal sealed class ClipFramePool
 {
-    private const int Kept = 2;
-    private readonly List<ClipFrames> _free = new();
+    private readonly object _gate = new();
+    private ClipFrames? _spare;
+
+    /// <summary>The ring held for reuse, if any.</summary>
+    internal ClipFrames? Spare
+    {
+        get
+        {
+            lock (_gate)
+                return _spare;
+        }
+    }
 
     public ClipFrames Rent(int width, int height, int capacity)
     {
-        lock (_free)
+        lock (_gate)
         {
-            int i = _free.FindIndex(f => f.Width == width && f.Height == height && f.Capacity == capacity);
-            if (i >= 0)
-            {
-                var found = _free[i];
-                _free.RemoveAt(i);
-                return found;
-            }
+            var spare = _spare;
+            _spare = null;
+            if (spare is not null && spare.Width == width && spare.Height == height && spare.Capacity == capacity)
+                return spare;
         }
         return new ClipFrames(width, height, capacity, this);
     }
 
     public void Return(ClipFrames frames)
     {
-        lock (_free)
-        {
-            if (_free.Count < Kept && !_free.Contains(frames))
-                _free.Add(frames);
-        }
+        lock (_gate)
+            _spare ??= frames;
     }
 }

@@ -53,7 +53,11 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
 {
     private readonly GiphyOptions _options;
     private readonly Log _log;
-    private readonly HttpClient _http;
+    private readonly HttpMessageHandler? _handler;
+    private readonly object _gate = new();
+    // Made at the first upload: most runs never upload, and the HTTP stack is 1.6 MB of code to map.
+    private HttpClient? _http;
+    private bool _disposed;
     private readonly CancellationTokenSource _quit = new();
 
     /// <summary>The most of an answer that is read: Giphy's own answers are a few hundred bytes.</summary>
@@ -67,10 +71,18 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        // A handler given by the caller must not follow redirects either; ours never does.
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
-        // The options' own timeout runs each upload; the client's would cut it short.
-        _http.Timeout = Timeout.InfiniteTimeSpan;
+        _handler = handler;
+    }
+
+    private HttpClient Client()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            // A handler given by the caller must not follow redirects either; ours never does.
+            // The options' own timeout runs each upload; the client's would cut it short.
+            return _http ??= new HttpClient(_handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        }
     }
 
     public bool IsUsingAPI => Volatile.Read(ref _running) > 0;
@@ -167,7 +179,7 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
 
             using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = form };
             // Headers first: the body is read by hand, and only so far.
-            using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var answer = await Client().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)answer.StatusCode;
             if (status is >= 300 and < 400)
                 throw new UploadFailure($"the upload server moved: {Where(answer.Headers.Location, endpoint)}");
@@ -283,7 +295,15 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
     public void Dispose()
     {
         _quit.Cancel();
-        _http.Dispose();
+        lock (_gate)
+        {
+            _disposed = true;
+            // The client owns the handler it was made with; one never made leaves the caller's to free here.
+            if (_http is not null)
+                _http.Dispose();
+            else
+                _handler?.Dispose();
+        }
     }
 
     private sealed class UploadFailure(string message) : Exception(message);
