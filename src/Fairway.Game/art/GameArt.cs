@@ -124,9 +124,20 @@ public sealed class GameArt
         if (Interlocked.Exchange(ref _musicMade, 1) == 0)
             SoundSynth.MakeBackground(Background, slices: 1);
         foreach (var backdrop in AllBackdrops)
+        {
             backdrop.PaintHere();
+            LetScratchGo();
+        }
         Skins.PaintAll();
+        LetScratchGo();
     }
+
+    /// <summary>
+    /// A painting leaves megabytes of scratch behind, and steady play allocates too little for the
+    /// GC to come back for it: collected in the background after each large painting, so the next
+    /// one reuses that memory instead of adding to what the process holds.
+    /// </summary>
+    private static void LetScratchGo() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
 
     /// <summary>
     /// Starts <see cref="PaintRest"/> on a thread of its own below the frame loop's priority,
