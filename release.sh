@@ -75,6 +75,8 @@ for rid in "${rids[@]}"; do
     # what was compiled into it, goes beside it for the notices and for anyone who checks them.
     [ -f "$dir/app/fairway.deps.json" ] || cp "$dir/bin/Fairway.Desktop/release_$rid/fairway.deps.json" "$dir/app/" ||
         fail "no archive for $rid: its build left no fairway.deps.json to write the notices from"
+    # Nor do the game's own libraries' debug files: compiled into the program, there is nothing left for them to describe.
+    [ -f "$dir/app/fairway.dll" ] || rm -f "$dir/app/"*.pdb
     notices="$dir/THIRD-PARTY-NOTICES.txt"
     tool notices "$dir/app/fairway.deps.json" "$packages" packaging/notices.json \
         "Endless Fairway $version for $rid: third-party notices" "$notices"
