@@ -78,7 +78,10 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
     {
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
+            // An upload whose task starts only after the game ended meets a cancelled exchange,
+            // which reports nothing, as one already under way does.
+            if (_disposed)
+                throw new OperationCanceledException("the game has ended", _quit.Token);
             // A handler given by the caller must not follow redirects either; ours never does.
             // The options' own timeout runs each upload; the client's would cut it short.
             return _http ??= new HttpClient(_handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
@@ -128,6 +131,9 @@ public sealed class GiphyUpload : IGifUpload, IDisposable
             {
                 Interlocked.Decrement(ref _running);
             }
+            // However the exchange ended, once the game is ending there is no one to tell.
+            if (_quit.IsCancellationRequested)
+                return;
             if (error is not null)
             {
                 _log.Write(LogLevel.Warning, "the GIF upload failed: " + error);
