@@ -65,6 +65,15 @@ public abstract class Component : EngineObject
             go._runtime.UI.LayoutChanged();
     }
 
+    /// <summary>Sets a value that can change what the pointer hits, and says so only when it really changes.</summary>
+    internal void SetLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        UILayoutChanged();
+    }
+
     /// <summary>The step running now, for values a drawing between steps blends; 0 before the component is on an object.</summary>
     internal int StepNow => gameObject is { } go ? go._runtime.Clock.FrameCount : 0;
 

@@ -13,13 +13,7 @@ public sealed class Canvas : Behaviour
     public int sortingOrder
     {
         get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value)
-                return;
-            _sortingOrder = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _sortingOrder, value);
     }
 
     private int _sortingOrder;

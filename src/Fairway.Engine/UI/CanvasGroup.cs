@@ -27,13 +27,7 @@ public sealed class CanvasGroup : Behaviour
     public bool interactable
     {
         get => _interactable;
-        set
-        {
-            if (_interactable == value)
-                return;
-            _interactable = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _interactable, value);
     }
 
     private bool _interactable = true;
@@ -43,12 +37,6 @@ public sealed class CanvasGroup : Behaviour
     public bool blocksRaycasts
     {
         get => _blocksRaycasts;
-        set
-        {
-            if (_blocksRaycasts == value)
-                return;
-            _blocksRaycasts = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _blocksRaycasts, value);
     }
 }

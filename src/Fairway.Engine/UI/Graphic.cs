@@ -35,13 +35,7 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget
     {
         get => _raycastTarget;
-        set
-        {
-            if (_raycastTarget == value)
-                return;
-            _raycastTarget = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _raycastTarget, value);
     }
 
     private bool _raycastTarget = true;

@@ -23,38 +23,20 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set
-        {
-            if (_anchorMin == value)
-                return;
-            _anchorMin = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _anchorMin, value);
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set
-        {
-            if (_anchorMax == value)
-                return;
-            _anchorMax = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _anchorMax, value);
     }
 
     /// <summary>The point the node is placed, scaled and turned by, 0..1 across its rect.</summary>
     public Vector2 pivot
     {
         get => _pivot;
-        set
-        {
-            if (_pivot == value)
-                return;
-            _pivot = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _pivot, value);
     }
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
@@ -97,27 +79,14 @@ public sealed class RectTransform : Component
     public float uiScale
     {
         get => _uiScale;
-        set
-        {
-            float scale = float.IsFinite(value) && value > 0f ? value : 1f;
-            if (_uiScale == scale)
-                return;
-            _uiScale = scale;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _uiScale, float.IsFinite(value) && value > 0f ? value : 1f);
     }
 
     /// <summary>The node grows about its own pivot, not its anchor: a label placed over something in the world stays over it.</summary>
     public bool uiScaleInPlace
     {
         get => _uiScaleInPlace;
-        set
-        {
-            if (_uiScaleInPlace == value)
-                return;
-            _uiScaleInPlace = value;
-            UILayoutChanged();
-        }
+        set => SetLayout(ref _uiScaleInPlace, value);
     }
 
     /// <summary>The box the node covers as drawn, in logical pixels, every scale and turn above it included.</summary>
