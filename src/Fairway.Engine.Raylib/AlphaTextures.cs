@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Fairway.Engine.Raylib;
@@ -18,7 +17,7 @@ internal static unsafe class AlphaTextures
     private const int GlRed = 0x1903;
 
     // Where raylib's GL loader keeps its pointer to glTexParameteriv; zero where it is not exported.
-    private static readonly Lazy<IntPtr> s_texParameteriv = new(Find);
+    private static readonly Lazy<IntPtr> s_texParameteriv = new(() => RaylibExports.Find("glad_glTexParameteriv"));
 
     /// <summary>
     /// Off, every coverage picture keeps raylib's two channels: for a check that the two draw alike.
@@ -44,19 +43,5 @@ internal static unsafe class AlphaTextures
         setter(GlTexture2D, GlTextureSwizzleRgba, mask);
         Rlgl.DisableTexture();
         return true;
-    }
-
-    private static IntPtr Find()
-    {
-        try
-        {
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
-                && NativeLibrary.TryGetExport(library, "glad_glTexParameteriv", out var pointer))
-                return pointer;
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
-        {
-        }
-        return IntPtr.Zero;
     }
 }

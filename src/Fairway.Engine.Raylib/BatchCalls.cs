@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Fairway.Engine.Raylib;
@@ -20,16 +19,12 @@ internal static unsafe class BatchCalls
 
     static BatchCalls()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var library))
+        IntPtr color = RaylibExports.Find("rlColor4ub"), texCoord = RaylibExports.Find("rlTexCoord2f"), vertex = RaylibExports.Find("rlVertex2f");
+        if (color == IntPtr.Zero || texCoord == IntPtr.Zero || vertex == IntPtr.Zero)
             return;
-        if (NativeLibrary.TryGetExport(library, "rlColor4ub", out var color)
-            && NativeLibrary.TryGetExport(library, "rlTexCoord2f", out var texCoord)
-            && NativeLibrary.TryGetExport(library, "rlVertex2f", out var vertex))
-        {
-            s_color = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)color;
-            s_texCoord = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)texCoord;
-            s_vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)vertex;
-        }
+        s_color = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)color;
+        s_texCoord = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)texCoord;
+        s_vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)vertex;
     }
 
     /// <summary>The colour of the vertices that follow.</summary>

@@ -33,14 +33,12 @@ internal static unsafe class NativeSymbols
         addresses = new IntPtr[names.Length];
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library))
+            var anchors = Array.ConvertAll(s_anchors, RaylibExports.Find);
+            if (Array.IndexOf(anchors, IntPtr.Zero) is int missing and >= 0)
             {
-                why = "the raylib library is not loaded";
+                why = $"the raylib library is not loaded, or exports no {s_anchors[missing]}";
                 return false;
             }
-            var anchors = new IntPtr[s_anchors.Length];
-            for (int i = 0; i < anchors.Length; i++)
-                anchors[i] = NativeLibrary.GetExport(library, s_anchors[i]);
             if (DlAddr(anchors[0], out var info) == 0 || info.FileName == IntPtr.Zero)
             {
                 why = "the system does not say which file raylib was loaded from";

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Rl = Raylib_cs.Raylib;
 using RL = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
@@ -265,9 +264,7 @@ public sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDisp
 
     /// <summary>raylib's framebuffer blit, which its C# binding offers without its arguments; null where the library lacks it.</summary>
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void> FindBlit()
-        => NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, "rlBlitFramebuffer", out var blit)
-            ? (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void>)blit
-            : null;
+        => (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void>)RaylibExports.Find("rlBlitFramebuffer");
 
     /// <summary>The last frame of the logical view as PNG bytes at 1280 x 720, top row first.</summary>
     public byte[] ViewPng()
